@@ -1,0 +1,320 @@
+using System.Numerics;
+
+namespace Engine.Core;
+
+/// <summary>
+/// The loaded objects and the dispatch of component callbacks. Callback lists are only appended to
+/// during a pass and compacted between passes, so components may be added or destroyed from any callback.
+/// </summary>
+public sealed class Scene
+{
+    private readonly Runtime runtime;
+    private readonly List<SceneObject> objects = new();
+    private readonly List<Component?> ticks = new();
+    private readonly List<Component?> physicsSteps = new();
+    private readonly List<Component?> lateTicks = new();
+    private readonly List<Component?> guis = new();
+    private readonly List<Component> pendingStart = new();
+    private readonly List<SceneObject> pendingObjectDestroy = new();
+    private readonly List<Component> pendingComponentDestroy = new();
+    private readonly List<(SceneObject Target, double At)> delayedDestroy = new();
+    private bool listsDirty;
+
+    internal Scene(Runtime runtime) => this.runtime = runtime;
+
+    public IReadOnlyList<SceneObject> Objects => objects;
+
+    /// <summary>Creates an active root object, or a child of <paramref name="parent"/>.</summary>
+    public SceneObject CreateObject(string name, Transform? parent = null, bool active = true)
+    {
+        var o = new SceneObject(runtime, name);
+        if (!active)
+            o.SetActive(false);
+        objects.Add(o);
+        o.Registered = true;
+        if (parent is not null)
+            o.Transform.SetParent(parent, false);
+        o.UpdateActiveInHierarchy();
+        return o;
+    }
+
+    /// <summary>Builds a template's object tree at a pose; it wakes only once active.</summary>
+    public SceneObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent = null, bool active = true)
+    {
+        var root = CreateObject(template.Name, parent, active: false);
+        root.Transform.SetPositionAndRotation(position, rotation);
+        try
+        {
+            template.Build(root);
+        }
+        catch (Exception e)
+        {
+            runtime.Log.Error($"Template \"{template.Name}\" failed to build: {e.Message}");
+        }
+        root.Transform.SetPositionAndRotation(position, rotation);
+        if (active)
+            root.SetActive(true);
+        return root;
+    }
+
+    public SceneObject Instantiate(Template template) => Instantiate(template, Vector3.Zero, Quaternion.Identity);
+
+    /// <summary>Destroys the object (and its children) at the end of the frame, or after <paramref name="delaySeconds"/> of game time.</summary>
+    public void Destroy(SceneObject? obj, float delaySeconds = 0f)
+    {
+        if (obj is null || obj.IsDestroyed || obj.PendingDestroy)
+            return;
+        if (delaySeconds > 0f && float.IsFinite(delaySeconds))
+        {
+            delayedDestroy.Add((obj, runtime.Clock.Time + delaySeconds));
+            return;
+        }
+        obj.PendingDestroy = true;
+        pendingObjectDestroy.Add(obj);
+    }
+
+    public void Destroy(Component? c)
+    {
+        if (c is null || c.Destroyed)
+            return;
+        pendingComponentDestroy.Add(c);
+    }
+
+    public void DestroyImmediate(SceneObject? obj)
+    {
+        if (obj is null || obj.IsDestroyed)
+            return;
+        obj.SetActive(false);
+        DestroyTree(obj);
+        obj.Transform.DetachFromParentForDestroy();
+    }
+
+    public void DestroyImmediate(Component? c)
+    {
+        if (c is null || c.Destroyed)
+            return;
+        Deactivate(c);
+        c.Destroyed = true;
+        if (c.Created)
+            Safe(c, static x => x.CallOnDestroyed());
+        c.GameObject.RemoveComponentEntry(c);
+        listsDirty = true;
+    }
+
+    /// <summary>Keeps a root object (and its children) alive across scene loads.</summary>
+    public void DontDestroyOnLoad(SceneObject obj) => obj.Transform.Root.GameObject.Persistent = true;
+
+    public T? FindObjectOfType<T>() where T : class
+    {
+        foreach (var o in objects)
+        {
+            if (!o.ActiveInHierarchy)
+                continue;
+            var c = o.GetComponent<T>();
+            if (c is not null)
+                return c;
+        }
+        return null;
+    }
+
+    public void FindObjectsOfType<T>(List<T> results) where T : class
+    {
+        results.Clear();
+        foreach (var o in objects)
+        {
+            if (!o.ActiveInHierarchy)
+                continue;
+            foreach (var c in o.Components)
+                if (c is T t && !c.Destroyed)
+                    results.Add(t);
+        }
+    }
+
+    public SceneObject? Find(string name)
+    {
+        foreach (var o in objects)
+            if (o.ActiveInHierarchy && o.Name == name)
+                return o;
+        return null;
+    }
+
+    public SceneObject? FindWithTag(string tag)
+    {
+        foreach (var o in objects)
+            if (o.ActiveInHierarchy && o.Tag == tag)
+                return o;
+        return null;
+    }
+
+    public void FindAllWithTag(string tag, List<SceneObject> results)
+    {
+        results.Clear();
+        foreach (var o in objects)
+            if (o.ActiveInHierarchy && o.Tag == tag)
+                results.Add(o);
+    }
+
+    internal void Register(Component c)
+    {
+        var f = c.Callbacks;
+        if ((f & ComponentCallbacks.Tick) != 0)
+            ticks.Add(c);
+        if ((f & ComponentCallbacks.PhysicsStep) != 0)
+            physicsSteps.Add(c);
+        if ((f & ComponentCallbacks.LateTick) != 0)
+            lateTicks.Add(c);
+        if ((f & ComponentCallbacks.Gui) != 0)
+            guis.Add(c);
+    }
+
+    internal void Activate(Component c)
+    {
+        if (c.Destroyed)
+            return;
+        if (!c.Created)
+        {
+            c.Created = true;
+            Safe(c, static x => x.CallOnCreate());
+            if (c.Destroyed || !c.GameObject.ActiveInHierarchy)
+                return;
+        }
+        if (c.Enabled && !c.IsEnabledCallbackDone)
+        {
+            c.IsEnabledCallbackDone = true;
+            Safe(c, static x => x.CallOnEnabled());
+            if (!c.Started)
+                pendingStart.Add(c);
+        }
+    }
+
+    internal void Deactivate(Component c)
+    {
+        if (!c.IsEnabledCallbackDone)
+            return;
+        c.IsEnabledCallbackDone = false;
+        Safe(c, static x => x.CallOnDisabled());
+    }
+
+    internal void FlushStarts()
+    {
+        for (int i = 0; i < pendingStart.Count; i++)
+        {
+            var c = pendingStart[i];
+            if (c.Started || c.Destroyed)
+            {
+                pendingStart.RemoveAt(i--);
+                continue;
+            }
+            if (!c.IsActiveAndEnabled)
+                continue;
+            c.Started = true;
+            pendingStart.RemoveAt(i--);
+            Safe(c, static x => x.CallOnStart());
+        }
+    }
+
+    internal void DispatchTick() => Dispatch(ticks, static c => c.CallTick());
+    internal void DispatchPhysicsStep() => Dispatch(physicsSteps, static c => c.CallPhysicsStep());
+    internal void DispatchLateTick() => Dispatch(lateTicks, static c => c.CallLateTick());
+    internal void DispatchGui() => Dispatch(guis, static c => c.CallOnGui());
+
+    private void Dispatch(List<Component?> list, Action<Component> call)
+    {
+        int n = list.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = list[i];
+            if (c is null)
+                continue;
+            if (c.Destroyed)
+            {
+                list[i] = null;
+                listsDirty = true;
+                continue;
+            }
+            if (c.Started && c.IsEnabledCallbackDone)
+                Safe(c, call);
+        }
+    }
+
+    private void Safe(Component c, Action<Component> call)
+    {
+        try
+        {
+            call(c);
+        }
+        catch (Exception e)
+        {
+            runtime.Log.Error($"{c}: {e}");
+        }
+    }
+
+    /// <summary>End-of-frame work: due delayed destroys, then queued destroys, then list compaction.</summary>
+    internal void EndFrame()
+    {
+        double now = runtime.Clock.Time;
+        for (int i = delayedDestroy.Count - 1; i >= 0; i--)
+        {
+            if (delayedDestroy[i].At <= now + 1e-6)
+            {
+                var target = delayedDestroy[i].Target;
+                delayedDestroy.RemoveAt(i);
+                Destroy(target);
+            }
+        }
+        for (int i = 0; i < pendingComponentDestroy.Count; i++)
+            DestroyImmediate(pendingComponentDestroy[i]);
+        pendingComponentDestroy.Clear();
+        for (int i = 0; i < pendingObjectDestroy.Count; i++)
+            DestroyImmediate(pendingObjectDestroy[i]);
+        pendingObjectDestroy.Clear();
+        if (listsDirty)
+            Compact();
+    }
+
+    /// <summary>Destroys every object that does not survive scene loads.</summary>
+    internal void UnloadAll()
+    {
+        for (int i = objects.Count - 1; i >= 0; i--)
+        {
+            if (i >= objects.Count)
+                continue;
+            var o = objects[i];
+            if (o.Transform.Parent is null && !o.Persistent)
+                DestroyImmediate(o);
+        }
+        delayedDestroy.RemoveAll(d => d.Target.IsDestroyed);
+        Compact();
+    }
+
+    private void DestroyTree(SceneObject obj)
+    {
+        var children = obj.Transform.Children;
+        for (int i = children.Count - 1; i >= 0; i--)
+            DestroyTree(children[i].GameObject);
+        var comps = obj.Components;
+        for (int i = comps.Count - 1; i >= 0; i--)
+        {
+            var c = comps[i];
+            if (c.Destroyed)
+                continue;
+            c.Destroyed = true;
+            if (c.Created)
+                Safe(c, static x => x.CallOnDestroyed());
+        }
+        runtime.Routines.StopAllOn(obj);
+        obj.IsDestroyed = true;
+        obj.Registered = false;
+        listsDirty = true;
+    }
+
+    private void Compact()
+    {
+        listsDirty = false;
+        objects.RemoveAll(static o => o.IsDestroyed);
+        ticks.RemoveAll(static c => c is null || c.Destroyed);
+        physicsSteps.RemoveAll(static c => c is null || c.Destroyed);
+        lateTicks.RemoveAll(static c => c is null || c.Destroyed);
+        guis.RemoveAll(static c => c is null || c.Destroyed);
+    }
+}

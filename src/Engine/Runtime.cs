@@ -21,6 +21,9 @@ public sealed class Runtime : IDisposable
         Scenes = new SceneManager(this);
         Input = new Input.InputState();
         Physics = new Physics.PhysicsWorld(this);
+        Graphics = new Rendering.Graphics();
+        Audio = new Audio.AudioSystem();
+        Debug = new Rendering.DebugDraw();
     }
 
     public Clock Clock { get; }
@@ -30,6 +33,9 @@ public sealed class Runtime : IDisposable
     public SceneManager Scenes { get; }
     public Input.InputState Input { get; }
     public Physics.PhysicsWorld Physics { get; }
+    public Rendering.Graphics Graphics { get; }
+    public Audio.AudioSystem Audio { get; }
+    public Rendering.DebugDraw Debug { get; }
 
     /// <summary>Most physics steps one frame may run before the rest of the owed time is dropped.</summary>
     public int MaxStepsPerFrame { get; set; } = 8;

@@ -1,0 +1,140 @@
+using System.Numerics;
+using Engine.Core;
+
+namespace Engine.Audio;
+
+/// <summary>A sound: 16-bit mono PCM samples synthesised by the game at start (no binary assets).</summary>
+public sealed class AudioClip(string name, short[] samples, int sampleRate = 22050)
+{
+    public string Name { get; } = name;
+    public short[] Samples { get; } = samples;
+    public int SampleRate { get; } = sampleRate;
+    public float Length => SampleRate > 0 ? Samples.Length / (float)SampleRate : 0f;
+}
+
+/// <summary>
+/// Plays a clip at this object's position. The host mixes the live sources each frame; without an
+/// audio device everything here still works and nothing is heard.
+/// </summary>
+public sealed class AudioSource : Component
+{
+    private float volume = 1f;
+    private float pitch = 1f;
+
+    public AudioClip? Clip { get; set; }
+    public bool Loop { get; set; }
+    public bool PlayOnAwake { get; set; }
+    public bool IsPlaying { get; private set; }
+    /// <summary>0 = flat (2D), 1 = fully positional.</summary>
+    public float SpatialBlend { get; set; } = 1f;
+    public float MinDistance { get; set; } = 1f;
+    public float MaxDistance { get; set; } = 100f;
+    public bool Mute { get; set; }
+    /// <summary>Bumped on each Play so the host restarts the voice.</summary>
+    public int PlayVersion { get; private set; }
+    /// <summary>One-shots requested since the host last drained them.</summary>
+    public List<(AudioClip Clip, float Volume)> PendingOneShots { get; } = new(4);
+
+    public float Volume
+    {
+        get => volume;
+        set
+        {
+            if (float.IsFinite(value))
+                volume = Math.Clamp(value, 0f, 1f);
+        }
+    }
+
+    public float Pitch
+    {
+        get => pitch;
+        set
+        {
+            if (float.IsFinite(value))
+                pitch = Math.Clamp(value, -3f, 3f);
+        }
+    }
+
+    public void Play()
+    {
+        IsPlaying = Clip is not null;
+        PlayVersion++;
+    }
+
+    public void Stop() => IsPlaying = false;
+    public void Pause() => IsPlaying = false;
+
+    public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
+    {
+        if (clip is null || !float.IsFinite(volumeScale))
+            return;
+        if (PendingOneShots.Count < PendingOneShots.Capacity)
+            PendingOneShots.Add((clip, Math.Clamp(volumeScale, 0f, 1f)));
+    }
+
+    /// <summary>Called by the host when a non-looping voice reaches its end.</summary>
+    public void MarkFinished() => IsPlaying = false;
+
+    protected override void OnEnabled()
+    {
+        Runtime.Audio.Register(this);
+        if (PlayOnAwake)
+            Play();
+    }
+
+    protected override void OnDisabled()
+    {
+        Runtime.Audio.Unregister(this);
+        IsPlaying = false;
+    }
+}
+
+/// <summary>The listener (usually on the camera), the master volume and the mixer's exposed parameters.</summary>
+public sealed class AudioSystem
+{
+    private readonly List<AudioSource> sources = new();
+    private readonly Dictionary<string, float> mixer = new() { ["MasterPitch"] = 1f };
+    private float masterVolume = 1f;
+
+    public IReadOnlyList<AudioSource> Sources => sources;
+    public Transform? Listener { get; set; }
+
+    public float MasterVolume
+    {
+        get => masterVolume;
+        set
+        {
+            if (float.IsFinite(value))
+                masterVolume = Math.Clamp(value, 0f, 1f);
+        }
+    }
+
+    public bool SetMixerFloat(string name, float value)
+    {
+        if (!float.IsFinite(value) || !mixer.ContainsKey(name))
+            return false;
+        mixer[name] = value;
+        return true;
+    }
+
+    public bool GetMixerFloat(string name, out float value) => mixer.TryGetValue(name, out value);
+
+    /// <summary>Volume scale of a positional source from the listener distance (inverse-distance rolloff).</summary>
+    public float Attenuation(AudioSource s)
+    {
+        if (Listener is null || s.SpatialBlend <= 0f)
+            return 1f;
+        float d = Vector3.Distance(Listener.Position, s.Transform.Position);
+        float min = MathF.Max(0.01f, s.MinDistance);
+        float a = d <= min ? 1f : d >= s.MaxDistance ? 0f : min / d;
+        return 1f + (a - 1f) * Math.Clamp(s.SpatialBlend, 0f, 1f);
+    }
+
+    internal void Register(AudioSource s)
+    {
+        if (!sources.Contains(s))
+            sources.Add(s);
+    }
+
+    internal void Unregister(AudioSource s) => sources.Remove(s);
+}

@@ -19,7 +19,7 @@ public sealed class Runtime : IDisposable
         Scene = new Scene(this);
         Routines = new RoutineScheduler(Clock, Log);
         Scenes = new SceneManager(this);
-        Input = new Input.InputState();
+        Input = new Input.InputState(Log);
         Physics = new Physics.PhysicsWorld(this);
         Graphics = new Rendering.Graphics();
         Audio = new Audio.AudioSystem();

@@ -36,11 +36,14 @@ public sealed class TiltSimulator
     /// <summary>Smoothing time of the spring back to level once let go, seconds.</summary>
     public float ReturnSeconds { get; set; } = 0.2f;
 
+    /// <summary>Once let go, a lean this small (under a thousandth of a g) snaps to exactly level.</summary>
+    private const float RestDegrees = 0.05f;
+
     public float RollDegrees => rollDegrees;
     public float PitchDegrees => pitchDegrees;
 
-    /// <summary>True while the virtual device is noticeably off level.</summary>
-    public bool IsLeaning => MathF.Abs(rollDegrees) > 0.01f || MathF.Abs(pitchDegrees) > 0.01f;
+    /// <summary>True while the virtual device is off level.</summary>
+    public bool IsLeaning => rollDegrees != 0f || pitchDegrees != 0f;
 
     public Vector3 Tilt
     {
@@ -94,7 +97,7 @@ public sealed class TiltSimulator
     private float Step(float current, float target, ref float velocity, bool held, float max, float deltaTime)
     {
         float next = Mathx.SmoothDamp(current, target, ref velocity, held ? LeanSeconds : ReturnSeconds, deltaTime);
-        if (!held && MathF.Abs(next) < 0.005f)
+        if (!held && MathF.Abs(next) < RestDegrees)
         {
             velocity = 0f;
             return 0f;

@@ -9,6 +9,9 @@ namespace Engine.Input;
 /// in the device's frame, in units of standard gravity: held level in landscape it is (0, -1, 0);
 /// leaning right gives +x, leaning the top edge away gives -z (x runs across the screen, z
 /// through it).
+/// <see cref="InputState"/> runs one from its own keys and stick by default
+/// (<see cref="InputState.SimulateTilt"/>); a host with other ideas turns that off and reports
+/// tilt through <see cref="DeviceState.Tilt"/>, for example from its own simulator.
 /// </summary>
 public sealed class TiltSimulator
 {

@@ -137,6 +137,51 @@ public sealed class InputStateTests
         Assert.Equal(new[] { 5 }, ups);
     }
 
+    private static ScriptedInputBackend DrivingScript()
+    {
+        var script = new ScriptedInputBackend();
+        script.At(0, static s => s.Press(Key.W));
+        script.At(3, static s => s.Press(Key.L));
+        script.At(5, static s => { s.PressMouse(MouseButton.Left); s.MoveMouse(new Vector2(40, 60)); });
+        script.At(7, static s => { s.Release(Key.L); s.Press(Key.A); s.MoveMouse(new Vector2(55, 61)); });
+        script.At(9, static s => s.HoldAxis(GamepadAxis.RightStickX, 0.7f));
+        script.At(12, static s => { s.ReleaseMouse(MouseButton.Left); s.Tap(Key.Space); });
+        return script;
+    }
+
+    private static string Record(Runtime rt, int frames)
+    {
+        var sb = new System.Text.StringBuilder();
+        for (int f = 0; f < frames; f++)
+        {
+            rt.Frame(0.02f);
+            var i = rt.Input;
+            sb.Append($"{i.GetAxis("Horizontal"):R} {i.GetAxis("Vertical"):R} {i.GetAxis("Camera X"):R} {i.Tilt} {i.TouchCount} ");
+            sb.Append(i.TouchCount > 0 ? $"{i.GetTouch(0).Phase} {i.GetTouch(0).DeltaTime:R} " : "- ");
+            sb.Append(i.GetButtonDown("Jump")).Append('\n');
+        }
+        return sb.ToString();
+    }
+
+    [Fact]
+    public void A_recorded_script_replays_identically_in_a_fresh_runtime()
+    {
+        string first, second;
+        using (var rt = new Runtime())
+        {
+            rt.Input.Backend = DrivingScript();
+            first = Record(rt, 40);
+        }
+        using (var rt = new Runtime())
+        {
+            rt.Input.Backend = DrivingScript();
+            second = Record(rt, 40);
+        }
+        Assert.Equal(first, second);
+        Assert.Contains("Began", first);
+        Assert.Contains("True", first);
+    }
+
     [Fact]
     public void Unknown_names_read_as_rest_and_warn_once_per_name()
     {

@@ -565,10 +565,10 @@ public sealed class Rigidbody : Core.Component
         return false;
     }
 
-    /// <summary>Logs a refused value; a body fed garbage every step logs the first time and then every 250th.</summary>
+    /// <summary>Logs a refused value; a body fed garbage every step logs the first few and then every 250th.</summary>
     internal void Refuse(string what, string value)
     {
-        if (refusals++ % 250 == 0)
+        if (refusals++ < 8 || refusals % 250 == 0)
             GameObject?.Runtime.Log.Warning($"Rigidbody on \"{GameObject.Name}\": refused {what} {value} (not finite or out of range)");
     }
 

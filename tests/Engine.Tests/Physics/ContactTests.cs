@@ -167,7 +167,7 @@ public sealed class ContactTests
         long before = GC.GetAllocatedBytesForCurrentThread();
         rt.StepPhysics(50);
         long perStep = (GC.GetAllocatedBytesForCurrentThread() - before) / 50;
-        Assert.True(perStep < 64, $"{perStep} bytes per step");
+        Assert.Equal(0, perStep);
     }
 
     /// <summary>Listens to contacts without storing anything, so the dispatch itself is measured.</summary>

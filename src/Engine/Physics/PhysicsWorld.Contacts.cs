@@ -45,6 +45,9 @@ public sealed partial class PhysicsWorld
         public long LastSeen;
         public bool IsNew;
         public bool Ended;
+        /// <summary>Some component of the four objects involved listens; pairs nobody hears skip the contact math.</summary>
+        public bool Listened;
+        public int ListenerStamp = -1;
         public readonly Collision ForA = new();
         public readonly Collision ForB = new();
     }
@@ -78,6 +81,7 @@ public sealed partial class PhysicsWorld
         }
         if (ignore)
         {
+            NotePairFilters();
             layerMasks[layerA] &= ~(1 << layerB);
             layerMasks[layerB] &= ~(1 << layerA);
         }
@@ -105,7 +109,10 @@ public sealed partial class PhysicsWorld
             b.Id = ++nextColliderId;
         long key = PairKey(a.Id, b.Id);
         if (ignore)
+        {
+            NotePairFilters();
             ignoredPairs.Add(key);
+        }
         else
             ignoredPairs.Remove(key);
     }
@@ -209,6 +216,11 @@ public sealed partial class PhysicsWorld
                 if (c1 is null || c2 is null || c1 == c2)
                     continue;
                 var pair = ContactPairFor(c1, c2);
+                if (!IsListened(pair))
+                {
+                    pair.LastSeen = stepIndex;
+                    continue;
+                }
                 var forOne = pair.A == c1 ? pair.ForA : pair.ForB;
                 var forTwo = pair.A == c1 ? pair.ForB : pair.ForA;
                 if (pair.LastSeen != stepIndex)
@@ -261,7 +273,9 @@ public sealed partial class PhysicsWorld
                 Release(pair);
                 continue;
             }
-            if (pair.LastSeen == stepIndex)
+            if (pair.LastSeen == stepIndex && !pair.Listened)
+                pair.IsNew = false;
+            else if (pair.LastSeen == stepIndex)
             {
                 FinishCollision(pair.ForA, pair.A, pair.B, pair.IsNew);
                 FinishCollision(pair.ForB, pair.B, pair.A, pair.IsNew);
@@ -274,13 +288,54 @@ public sealed partial class PhysicsWorld
                 contactPairs.Remove(pair.Key);
                 pair.ForA.ContactCount = 0;
                 pair.ForB.ContactCount = 0;
-                events.Add(new PendingEvent(EventKind.ContactEnd, pair));
+                if (pair.Listened)
+                    events.Add(new PendingEvent(EventKind.ContactEnd, pair));
+                else
+                    Release(pair);
                 continue;
             }
             // else: both asleep, the touch stands without reports.
             contactList[keep++] = pair;
         }
         contactList.RemoveRange(keep, contactList.Count - keep);
+    }
+
+    /// <summary>Rechecked whenever a component is added to or removed from one of the objects involved.</summary>
+    private static bool IsListened(ContactPair pair)
+    {
+        int stamp = ComponentCount(pair.A) * 65599 + ComponentCount(pair.B);
+        if (stamp != pair.ListenerStamp)
+        {
+            pair.ListenerStamp = stamp;
+            pair.Listened = Listens(pair.A) || Listens(pair.B);
+        }
+        return pair.Listened;
+    }
+
+    private static int ComponentCount(Collider c)
+    {
+        int n = c.GameObject.Components.Count;
+        var body = c.AttachedRigidbody;
+        if (body is not null && body.GameObject != c.GameObject)
+            n += body.GameObject.Components.Count << 8;
+        return n;
+    }
+
+    private static bool Listens(Collider c)
+    {
+        if (HasContactCallbacks(c.GameObject))
+            return true;
+        var body = c.AttachedRigidbody;
+        return body is not null && body.GameObject != c.GameObject && HasContactCallbacks(body.GameObject);
+    }
+
+    private static bool HasContactCallbacks(SceneObject o)
+    {
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if ((comps[i].Callbacks & ComponentCallbacks.Contact) != 0)
+                return true;
+        return false;
     }
 
     private ContactPair ContactPairFor(Collider c1, Collider c2)
@@ -295,6 +350,7 @@ public sealed partial class PhysicsWorld
         pair.IsNew = true;
         pair.Ended = false;
         pair.LastSeen = -1;
+        pair.ListenerStamp = -1;
         contactPairs.Add(key, pair);
         newContacts.Add(pair);
         return pair;

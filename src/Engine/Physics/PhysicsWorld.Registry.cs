@@ -217,6 +217,8 @@ public sealed partial class PhysicsWorld
     {
         if (c.Id == 0)
             c.Id = ++nextColliderId;
+        if (c.IsTrigger)
+            NoteTriggers();
         var rb = FindLiveBody(c.Transform);
         if (rb is not null && c.IsStaticGeometry)
         {

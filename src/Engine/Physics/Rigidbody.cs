@@ -22,6 +22,7 @@ public sealed class Rigidbody : Core.Component
     private float maxAngularVelocity = 50f;
     private bool isKinematic;
     private bool useGravity = true;
+    private bool detectCollisions = true;
     private RigidbodyConstraints constraints;
     private int refusals;
 
@@ -242,7 +243,16 @@ public sealed class Rigidbody : Core.Component
     public bool Interpolate { get; set; } = true;
 
     /// <summary>False: no contacts and no triggers for this body's colliders (ray casts still see them).</summary>
-    public bool DetectCollisions { get; set; } = true;
+    public bool DetectCollisions
+    {
+        get => detectCollisions;
+        set
+        {
+            detectCollisions = value;
+            if (!value && GameObject is not null)
+                World.NotePairFilters();
+        }
+    }
 
     public bool IsSleeping => Body is { } b && !b.IsActive;
 

@@ -22,7 +22,7 @@ public abstract class Collider : Core.Component
         {
             isTrigger = value;
             if (value && GameObject is not null)
-                Runtime.Physics.NoteTriggers();
+                Runtime.Physics.NoteNarrowFilter();
         }
     }
 
@@ -32,6 +32,8 @@ public abstract class Collider : Core.Component
         set
         {
             material = value;
+            if (value is not null && GameObject is not null)
+                Runtime.Physics.NoteNarrowFilter();
             MarkShapeChanged();
         }
     }

@@ -144,14 +144,47 @@ public sealed partial class PhysicsWorld
     {
         public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
         {
-            if (shapeA is IOwnedShape a && shapeB is IOwnedShape b && (a.Owner.IsTrigger || b.Owner.IsTrigger))
+            if (shapeA is not IOwnedShape a || shapeB is not IOwnedShape b)
+                return owner.edgeFilter.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration);
+            if (a.Owner.IsTrigger || b.Owner.IsTrigger)
             {
                 owner.RecordTrigger(a.Owner, b.Owner);
                 return false;
             }
-            return owner.edgeFilter.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration);
+            if (!owner.edgeFilter.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration))
+                return false;
+            if (a.Owner.Material is not null || b.Owner.Material is not null)
+                owner.CombineMaterials(shapeA, shapeB, a.Owner.Material, b.Owner.Material);
+            return true;
         }
     }
+
+    /// <summary>
+    /// Jitter gives a new pair the larger of the two bodies' friction and bounce. At the first touch
+    /// (the filter runs before the pair's arbiter exists) we make the arbiter ourselves and give it
+    /// the two colliders' values combined by their materials' rules.
+    /// </summary>
+    private void CombineMaterials(RigidBodyShape shapeA, RigidBodyShape shapeB, PhysicMaterial? a, PhysicMaterial? b)
+    {
+        if (world.GetArbiter(shapeA.ShapeId, shapeB.ShapeId, out _) || world.GetArbiter(shapeB.ShapeId, shapeA.ShapeId, out _))
+            return;
+        world.GetOrCreateArbiter(shapeA.ShapeId, shapeB.ShapeId, shapeA.RigidBody, shapeB.RigidBody, out var arbiter);
+        ref var data = ref arbiter.Handle.Data;
+        var frictionMode = (CombineMode)Math.Max((int)(a?.FrictionCombine ?? CombineMode.Average), (int)(b?.FrictionCombine ?? CombineMode.Average));
+        var bounceMode = (CombineMode)Math.Max((int)(a?.BounceCombine ?? CombineMode.Average), (int)(b?.BounceCombine ?? CombineMode.Average));
+        float friction = Combine(a?.DynamicFriction ?? DefaultFriction, b?.DynamicFriction ?? DefaultFriction, frictionMode);
+        float bounce = Combine(a?.Bounciness ?? 0f, b?.Bounciness ?? 0f, bounceMode);
+        data.Friction = float.IsFinite(friction) ? MathF.Max(0f, friction) : DefaultFriction;
+        data.Restitution = float.IsFinite(bounce) ? Math.Clamp(bounce, 0f, 1f) : 0f;
+    }
+
+    internal static float Combine(float x, float y, CombineMode mode) => mode switch
+    {
+        CombineMode.Minimum => MathF.Min(x, y),
+        CombineMode.Multiply => x * y,
+        CombineMode.Maximum => MathF.Max(x, y),
+        _ => (x + y) * 0.5f,
+    };
 
     private void RecordTrigger(Collider a, Collider b)
     {

@@ -217,8 +217,8 @@ public sealed partial class PhysicsWorld
     {
         if (c.Id == 0)
             c.Id = ++nextColliderId;
-        if (c.IsTrigger)
-            NoteTriggers();
+        if (c.IsTrigger || c.Material is not null)
+            NoteNarrowFilter();
         var rb = FindLiveBody(c.Transform);
         if (rb is not null && c.IsStaticGeometry)
         {

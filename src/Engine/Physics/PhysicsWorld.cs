@@ -26,7 +26,7 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly NarrowFilter narrowFilter;
     // The filters cost a call per candidate pair; they are installed once something needs them.
     private bool pairFiltersUsed;
-    private bool triggersUsed;
+    private bool narrowFilterUsed;
     private bool disposed;
     private long stepIndex;
     private float stepDt = Timing.Clock.DefaultFixedDeltaTime;
@@ -74,7 +74,7 @@ public sealed partial class PhysicsWorld : IDisposable
             SubstepCount = substeps,
             AllowDeactivation = AllowSleep,
             BroadPhaseFilter = pairFiltersUsed ? broadFilter : null,
-            NarrowPhaseFilter = triggersUsed ? narrowFilter : edgeFilter,
+            NarrowPhaseFilter = narrowFilterUsed ? narrowFilter : edgeFilter,
         };
         world.PreSubStep += preSubStep;
     }
@@ -117,12 +117,12 @@ public sealed partial class PhysicsWorld : IDisposable
         world.BroadPhaseFilter = broadFilter;
     }
 
-    /// <summary>A trigger collider exists from now on.</summary>
-    internal void NoteTriggers()
+    /// <summary>A trigger collider or a physics material exists from now on.</summary>
+    internal void NoteNarrowFilter()
     {
-        if (triggersUsed)
+        if (narrowFilterUsed)
             return;
-        triggersUsed = true;
+        narrowFilterUsed = true;
         world.NarrowPhaseFilter = narrowFilter;
     }
 

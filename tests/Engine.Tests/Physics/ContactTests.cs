@@ -130,23 +130,28 @@ public sealed class ContactTests
         Assert.True(rt.Physics.GetIgnoreLayerCollision(Layers.Default, Layers.DetachablePart));
     }
 
-    [Fact]
-    public void Bouncy_material_bounces_and_disabled_collider_falls_through()
+    [Theory]
+    [InlineData(0.8f, CombineMode.Average, 0.4f)]   // with a ground of no material (bounciness 0)
+    [InlineData(0.8f, CombineMode.Maximum, 0.8f)]
+    [InlineData(0.8f, CombineMode.Minimum, 0f)]
+    [InlineData(0.5f, CombineMode.Multiply, 0f)]
+    public void Bounce_follows_the_materials_combine_rule_and_a_disabled_ground_lets_go(float bounciness, CombineMode mode, float expected)
     {
         using var rt = new Runtime();
         var ground = PhysicsFixture.Ground(rt);
-        ground.Material = new PhysicMaterial { Bounciness = 0.8f };
         var ball = rt.Scene.CreateObject("ball");
         ball.Transform.Position = new Vector3(0f, 2f, 0f);
-        ball.AddComponent<SphereCollider>().Material = new PhysicMaterial { Bounciness = 0.8f };
+        ball.AddComponent<SphereCollider>().Material = new PhysicMaterial { Bounciness = bounciness, BounceCombine = mode };
         var rb = ball.AddComponent<Rigidbody>();
-        float maxUp = 0f;
+        rb.AngularDrag = 0f;
+        float impact = 0f, rebound = 0f;
         for (int i = 0; i < 60; i++)
         {
             rt.StepPhysics(1);
-            maxUp = MathF.Max(maxUp, rb.Velocity.Y);
+            impact = MathF.Max(impact, -rb.Velocity.Y);
+            rebound = MathF.Max(rebound, rb.Velocity.Y);
         }
-        Assert.True(maxUp > 3f, $"bounced up at {maxUp} m/s");
+        Assert.InRange(rebound / impact, expected - 0.1f, expected + 0.1f);
 
         ground.Enabled = false;
         rt.RunSeconds(1f);

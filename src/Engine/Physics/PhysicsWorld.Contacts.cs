@@ -421,6 +421,56 @@ public sealed partial class PhysicsWorld
         return jb.Velocity.N() + Vector3.Cross(jb.AngularVelocity.N(), point - jb.Position.N());
     }
 
+    /// <summary>
+    /// Jitter tests no pair without a dynamic body, so a kinematic body in a static or kinematic
+    /// trigger (or a kinematic trigger over static geometry) is tested here, shape against shape.
+    /// </summary>
+    private void DetectKinematicTriggers()
+    {
+        if (!narrowFilterUsed)
+            return;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (!rb.IsKinematic)
+                continue;
+            var link = rb.Link!;
+            if (!link.Body.IsActive)
+                continue;
+            for (int k = 0; k < link.Colliders.Count; k++)
+            {
+                var c = link.Colliders[k];
+                for (int s = 0; s < c.Shapes.Count; s++)
+                    TestKinematicShape(c, c.Shapes[s]);
+            }
+        }
+    }
+
+    private void TestKinematicShape(Collider c, RigidBodyShape shape)
+    {
+        var box = shape.WorldBoundingBox;
+        candidates.Clear();
+        world.DynamicTree.Query(candidates, in box);
+        for (int i = 0; i < candidates.Count; i++)
+        {
+            if (candidates[i] is not RigidBodyShape other || other is not IOwnedShape owned)
+                continue;
+            var oc = owned.Owner;
+            if (oc.Link == c.Link || (!c.IsTrigger && !oc.IsTrigger) || other.RigidBody is not { } ob || ob.MotionType == MotionType.Dynamic)
+                continue;
+            if (!ShouldCollide(c, oc))
+                continue;
+            var bodyA = shape.RigidBody;
+            var oriA = bodyA.Orientation;
+            var posA = bodyA.Position;
+            var oriB = ob.Orientation;
+            var posB = ob.Position;
+            if (NarrowPhase.Overlap(in shape, in other, in oriA, in oriB, in posA, in posB))
+                RecordTrigger(c, oc);
+        }
+        candidates.Clear();
+    }
+
     private void GatherTriggers()
     {
         if (newTriggers.Count > 0)

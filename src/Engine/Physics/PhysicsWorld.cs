@@ -104,6 +104,7 @@ public sealed partial class PhysicsWorld : IDisposable
         WriteBodyPoses();
         CheckJoints();
         GatherContacts();
+        DetectKinematicTriggers();
         GatherTriggers();
         DispatchEvents();
     }

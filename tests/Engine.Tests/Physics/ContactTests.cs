@@ -175,6 +175,48 @@ public sealed class ContactTests
         Assert.Equal(0, perStep);
     }
 
+    [Fact]
+    public void Kinematic_body_moved_into_a_static_trigger_reports_it()
+    {
+        using var rt = new Runtime();
+        var zone = rt.Scene.CreateObject("zone");
+        zone.Transform.Position = new Vector3(3f, 0f, 0f);
+        var trigger = zone.AddComponent<BoxCollider>();
+        trigger.IsTrigger = true;
+        var zoneLog = zone.AddComponent<ContactLog>();
+        var mover = PhysicsFixture.Box(rt, Vector3.Zero, name: "mover");
+        mover.IsKinematic = true;
+        for (int i = 1; i <= 60; i++)
+        {
+            mover.MovePosition(new Vector3(0.1f * i, 0f, 0f));
+            rt.StepPhysics(1);
+        }
+        Assert.Equal(1, zoneLog.Count("enter"));
+        Assert.Equal(1, zoneLog.Count("exit"));
+    }
+
+    [Fact]
+    public void Trigger_on_a_vehicle_child_tells_the_child_and_the_vehicle()
+    {
+        using var rt = new Runtime();
+        rt.Physics.Gravity = Vector3.Zero;
+        var car = PhysicsFixture.Box(rt, Vector3.Zero, mass: 1000f, name: "car");
+        var carLog = car.GameObject.AddComponent<ContactLog>();
+        var handle = rt.Scene.CreateObject("handle", car.Transform);
+        handle.Transform.LocalPosition = new Vector3(2f, 0f, 0f);
+        var zone = handle.AddComponent<SphereCollider>();
+        zone.IsTrigger = true;
+        var handleLog = handle.AddComponent<ContactLog>();
+        var walker = PhysicsFixture.Box(rt, new Vector3(5f, 0f, 0f), mass: 80f, size: 0.5f, name: "walker");
+        walker.Velocity = new Vector3(-2f, 0f, 0f);
+
+        rt.RunSeconds(1.2f);
+
+        Assert.Equal("enter walker", handleLog.Events[0]);
+        Assert.Contains("enter walker", carLog.Events);
+        Assert.Equal(0f, car.Velocity.X, 5);
+    }
+
     /// <summary>Listens to contacts without storing anything, so the dispatch itself is measured.</summary>
     private sealed class Quiet : Component
     {

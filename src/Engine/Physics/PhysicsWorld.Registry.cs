@@ -132,6 +132,7 @@ public sealed partial class PhysicsWorld
         jb.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         jb.AffectedByGravity = rb.UseGravity;
         jb.AllowedMotion = Rigidbody.AllowedMotion(rb.Constraints);
+        jb.EnableCcd = rb.ContinuousDetection;
         jb.Damping = (0f, 0f);
         rb.DampingStep = -1f;
         jb.Velocity = rb.StoredVelocity.J();

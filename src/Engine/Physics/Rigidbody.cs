@@ -23,6 +23,7 @@ public sealed class Rigidbody : Core.Component
     private bool isKinematic;
     private bool useGravity = true;
     private bool detectCollisions = true;
+    private bool continuousDetection;
     private RigidbodyConstraints constraints;
     private int refusals;
 
@@ -236,6 +237,18 @@ public sealed class Rigidbody : Core.Component
             constraints = value;
             if (Body is { } b)
                 b.AllowedMotion = AllowedMotion(value);
+        }
+    }
+
+    /// <summary>Sweeps the body between steps so it cannot pass through thin geometry at speed (costs collision time; for fast vehicles and projectiles).</summary>
+    public bool ContinuousDetection
+    {
+        get => continuousDetection;
+        set
+        {
+            continuousDetection = value;
+            if (Body is { } b)
+                b.EnableCcd = value;
         }
     }
 

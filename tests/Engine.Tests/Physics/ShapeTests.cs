@@ -68,13 +68,52 @@ public sealed class ShapeTests
         using var rt = new Runtime();
         var wall = rt.Scene.CreateObject("wall");
         wall.AddComponent<BoxCollider>();
+        wall.AddComponent<SphereCollider>().Center = new Vector3(0f, 0f, 3f);
         Assert.True(rt.Physics.Raycast(new Vector3(0f, 5f, 0f), -Vector3.UnitY, out _));
 
         wall.Transform.Position = new Vector3(10f, 0f, 0f);
         rt.StepPhysics(1);
 
         Assert.False(rt.Physics.Raycast(new Vector3(0f, 5f, 0f), -Vector3.UnitY, out _));
+        Assert.False(rt.Physics.Raycast(new Vector3(0f, 5f, 3f), -Vector3.UnitY, out _));
         Assert.True(rt.Physics.Raycast(new Vector3(10f, 5f, 0f), -Vector3.UnitY, out var hit));
         Assert.Equal(4.5f, hit.Distance, 3);
+        Assert.True(rt.Physics.Raycast(new Vector3(10f, 5f, 3f), -Vector3.UnitY, out hit));
+        Assert.Equal("wall", hit.Collider.Name);
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void Continuous_detection_stops_a_fast_body_at_a_thin_wall(bool continuous, bool passesThrough)
+    {
+        using var rt = PhysicsFixture.Weightless();
+        var wall = rt.Scene.CreateObject("wall");
+        wall.Transform.Position = new Vector3(10f, 0f, 0f);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(0.1f, 4f, 4f);
+        var bullet = PhysicsFixture.Box(rt, Vector3.Zero, size: 0.2f, name: "bullet");
+        bullet.ContinuousDetection = continuous;
+        bullet.Velocity = new Vector3(150f, 0f, 0f);
+
+        rt.StepPhysics(10);
+
+        Assert.Equal(passesThrough, bullet.Transform.Position.X > 10f);
+    }
+
+    [Fact]
+    public void Removing_the_body_leaves_its_colliders_static_in_place()
+    {
+        using var rt = new Runtime();
+        PhysicsFixture.Ground(rt);
+        var crate = PhysicsFixture.Box(rt, new Vector3(0f, 3f, 0f), name: "crate");
+        rt.StepPhysics(10);
+        float y = crate.Transform.Position.Y;
+        rt.Scene.DestroyImmediate(crate);
+        rt.StepPhysics(10);
+
+        Assert.Equal(y, crate.Transform.Position.Y);
+        Assert.Null(crate.GameObject.GetComponent<BoxCollider>()!.AttachedRigidbody);
+        Assert.True(rt.Physics.Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, out var hit));
+        Assert.Equal("crate", hit.Collider.Name);
     }
 }

@@ -167,11 +167,13 @@ internal static class DisplayProbe
     public static bool Available(out string why)
     {
         why = string.Empty;
-        if (!OperatingSystem.IsLinux())
-            return true;
-        string? x = Environment.GetEnvironmentVariable("DISPLAY");
-        string? wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
-        if (string.IsNullOrEmpty(x) && string.IsNullOrEmpty(wayland))
+        return !OperatingSystem.IsLinux() || Available(Environment.GetEnvironmentVariable("DISPLAY"), Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"), out why);
+    }
+
+    public static bool Available(string? x11Display, string? waylandDisplay, out string why)
+    {
+        why = string.Empty;
+        if (string.IsNullOrEmpty(x11Display) && string.IsNullOrEmpty(waylandDisplay))
         {
             why = "no display (DISPLAY is not set). Run it in a desktop session, under xvfb-run, or with --headless";
             return false;

@@ -61,7 +61,10 @@ internal sealed unsafe class AudioPlayer : IDisposable
     public void Update(Runtime runtime)
     {
         if (!Ready)
+        {
+            UpdateSilent(runtime);
             return;
+        }
         frame++;
         var audio = runtime.Audio;
         float master = audio.MasterVolume;
@@ -84,6 +87,32 @@ internal sealed unsafe class AudioPlayer : IDisposable
             UpdateVoice(s, v, volume, pitch, pan);
         }
         SweepVoices();
+    }
+
+    private readonly Dictionary<AudioSource, (int Version, float EndTime)> silent = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>Without a device: one-shots are dropped and a played clip ends after its length, as game code waiting on it expects.</summary>
+    private void UpdateSilent(Runtime runtime)
+    {
+        float now = runtime.Clock.UnscaledTime;
+        var sources = runtime.Audio.Sources;
+        for (int i = 0; i < sources.Count; i++)
+        {
+            var s = sources[i];
+            s.PendingOneShots.Clear();
+            if (!s.IsPlaying || s.Loop || s.Clip is null)
+                continue;
+            if (!silent.TryGetValue(s, out var entry) || entry.Version != s.PlayVersion)
+            {
+                entry = (s.PlayVersion, now + s.Clip.Length / MathF.Max(MinPitch, MathF.Abs(s.Pitch)));
+                silent[s] = entry;
+            }
+            if (now >= entry.EndTime)
+            {
+                s.MarkFinished();
+                silent.Remove(s);
+            }
+        }
     }
 
     private static float Pan(Engine.Core.Transform? listener, AudioSource s)

@@ -19,7 +19,7 @@ public sealed class Runtime : IDisposable
         Scene = new Scene(this);
         Routines = new RoutineScheduler(Clock, Log);
         Scenes = new SceneManager(this);
-        Input = new Input.InputState();
+        Input = new Input.InputState(Log);
         Physics = new Physics.PhysicsWorld(this);
         Graphics = new Rendering.Graphics();
         Audio = new Audio.AudioSystem();
@@ -42,6 +42,20 @@ public sealed class Runtime : IDisposable
     public UI.UISystem UI { get; }
     /// <summary>The immediate-mode GUI that OnGui callbacks draw with.</summary>
     public UI.Gui Gui { get; }
+
+    private Prefs.PreferenceStore? prefs;
+
+    /// <summary>
+    /// The preference store. Opened on first use at the default location (or the path in
+    /// GAME_PREFS_PATH); hosts and tests set their own store before that. Saved at the end of a
+    /// frame when dirty (at most once per <see cref="Prefs.PreferenceStore.AutoSaveDelaySeconds"/>)
+    /// and when the runtime is disposed.
+    /// </summary>
+    public Prefs.PreferenceStore Prefs
+    {
+        get => prefs ??= Engine.Prefs.PreferenceStore.OpenDefault(Log);
+        set => prefs = value;
+    }
 
     /// <summary>Most physics steps one frame may run before the rest of the owed time is dropped.</summary>
     public int MaxStepsPerFrame { get; set; } = 8;
@@ -94,6 +108,7 @@ public sealed class Runtime : IDisposable
         Routines.ResumeFrame();
         Scene.DispatchLateTick();
         Scene.EndFrame();
+        prefs?.AutoSave(Clock.UnscaledTime);
     }
 
     /// <summary>The immediate-mode GUI pass; the host calls it after drawing the 3D view.</summary>
@@ -145,5 +160,6 @@ public sealed class Runtime : IDisposable
     {
         Scene.UnloadAll();
         Physics.Dispose();
+        prefs?.AutoSave(Clock.UnscaledTime, force: true);
     }
 }

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Engine.Physics.Internal;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
 
 namespace Engine.Physics;
 
@@ -8,102 +11,320 @@ namespace Engine.Physics;
 /// </summary>
 public abstract class Collider : Core.Component
 {
+    private PhysicMaterial? material;
+
+    /// <summary>Read live by the contact filter: a trigger reports overlaps and pushes nothing.</summary>
     public bool IsTrigger { get; set; }
-    public PhysicMaterial? Material { get; set; }
+
+    public PhysicMaterial? Material
+    {
+        get => material;
+        set
+        {
+            material = value;
+            MarkShapeChanged();
+        }
+    }
+
     public Rigidbody? AttachedRigidbody { get; internal set; }
+
     /// <summary>World-space bounds (min, max).</summary>
-    public (Vector3 Min, Vector3 Max) Bounds => throw new NotImplementedException();
+    public (Vector3 Min, Vector3 Max) Bounds => Runtime.Physics.BoundsOf(this);
+
     /// <summary>Closest point on the collider to a world point (the point itself when inside).</summary>
-    public Vector3 ClosestPoint(Vector3 worldPoint) => throw new NotImplementedException();
+    public Vector3 ClosestPoint(Vector3 worldPoint) => Runtime.Physics.ClosestPointOn(this, worldPoint);
+
+    // World bookkeeping: the id keys contact and ignore pairs, the link is the Jitter body the shapes sit on.
+    internal int Id;
+    internal BodyLink? Link;
+    internal readonly List<RigidBodyShape> Shapes = new();
+    internal bool Queued;
+    /// <summary>Pose of this collider's object in its body's frame when the shapes were built (compound children).</summary>
+    internal Vector3 BuiltPosition;
+    internal Quaternion BuiltRotation = Quaternion.Identity;
+    internal Vector3 BuiltScale = Vector3.One;
+    internal int BuiltMeshVersion;
+
+    internal bool IsLive => IsEnabledCallbackDone && !Destroyed;
+
+    /// <summary>Triangle geometry (non-convex meshes, terrain) always sits on a static body of its own.</summary>
+    internal virtual bool IsStaticGeometry => false;
+
+    /// <summary>Version of the source data; a change rebuilds the shapes at the next step.</summary>
+    internal virtual int SourceVersion => 0;
+
+    /// <summary>Builds the Jitter shapes of this collider, placed by <paramref name="pose"/> in the body's frame.</summary>
+    internal abstract void BuildShapes(in ShapePose pose, List<RigidBodyShape> output);
+
+    /// <summary>Shape parameters changed: rebuild at the next flush.</summary>
+    protected void MarkShapeChanged()
+    {
+        if (GameObject is not null)
+            Runtime.Physics.QueueCollider(this);
+    }
+
+    protected override void OnEnabled() => Runtime.Physics.QueueCollider(this);
+    protected override void OnDisabled() => Runtime.Physics.QueueCollider(this);
+    protected override void OnDestroyed() => Runtime.Physics.QueueCollider(this);
+
+    /// <summary>Wraps a centred shape at an offset and rotation in the body frame, or returns it as is.</summary>
+    internal RigidBodyShape Place(RigidBodyShape shape, Vector3 offset, Quaternion rotation)
+    {
+        bool identity = MathF.Abs(rotation.W) > 0.9999999f;
+        if (offset.LengthSquared() < 1e-14f && identity)
+            return shape;
+        return new OwnedTransformed(this, shape, offset.J(), JConvert.RotationMatrix(rotation));
+    }
+
+    /// <summary>A finite positive extent, or a small default with a log line.</summary>
+    internal float SaneExtent(float value, string what)
+    {
+        if (float.IsFinite(value) && value >= ShapeLimits.MinimumExtent)
+            return value;
+        float fallback = float.IsFinite(value) && value > 0f ? ShapeLimits.MinimumExtent : ShapeLimits.FallbackExtent;
+        Log.Warning($"{GetType().Name} on \"{Name}\": {what} {value} is not a usable size; using {fallback}");
+        return fallback;
+    }
+
+    internal static Vector3 Abs(Vector3 v) => new(MathF.Abs(v.X), MathF.Abs(v.Y), MathF.Abs(v.Z));
+}
+
+/// <summary>Limits that keep degenerate authoring from reaching the solver.</summary>
+internal static class ShapeLimits
+{
+    /// <summary>Thinner than this the solver tunnels and mass goes to zero: 1 cm.</summary>
+    public const float MinimumExtent = 0.01f;
+    /// <summary>Used when a size is missing altogether (zero, negative or not a number).</summary>
+    public const float FallbackExtent = 0.1f;
+    /// <summary>Point clouds above this are resampled on their hull; collision cost grows with the point count.</summary>
+    public const int MaximumHullPoints = 256;
+}
+
+/// <summary>Where a collider's object sits in its body's frame (centre of mass already subtracted).</summary>
+internal readonly struct ShapePose(Vector3 position, Quaternion rotation, Vector3 scale, bool onStaticBody)
+{
+    public readonly Vector3 Position = position;
+    public readonly Quaternion Rotation = rotation;
+    public readonly Vector3 Scale = scale;
+    public readonly bool OnStaticBody = onStaticBody;
+
+    public Vector3 ToBody(Vector3 local) => Position + Vector3.Transform(local * Scale, Rotation);
 }
 
 public sealed class BoxCollider : Collider
 {
-    public Vector3 Center { get; set; }
-    public Vector3 Size { get; set; } = Vector3.One;
+    private Vector3 center;
+    private Vector3 size = Vector3.One;
+
+    public Vector3 Center
+    {
+        get => center;
+        set
+        {
+            center = value;
+            MarkShapeChanged();
+        }
+    }
+
+    public Vector3 Size
+    {
+        get => size;
+        set
+        {
+            size = value;
+            MarkShapeChanged();
+        }
+    }
+
+    internal override void BuildShapes(in ShapePose pose, List<RigidBodyShape> output)
+    {
+        var s = Abs(size * pose.Scale);
+        var extents = new JVector(SaneExtent(s.X, "size x"), SaneExtent(s.Y, "size y"), SaneExtent(s.Z, "size z"));
+        var box = new OwnedBox(this, extents);
+        output.Add(Place(box, pose.ToBody(center), pose.Rotation));
+    }
 }
 
 public sealed class SphereCollider : Collider
 {
-    public Vector3 Center { get; set; }
-    public float Radius { get; set; } = 0.5f;
+    private Vector3 center;
+    private float radius = 0.5f;
+
+    public Vector3 Center
+    {
+        get => center;
+        set
+        {
+            center = value;
+            MarkShapeChanged();
+        }
+    }
+
+    public float Radius
+    {
+        get => radius;
+        set
+        {
+            radius = value;
+            MarkShapeChanged();
+        }
+    }
+
+    internal override void BuildShapes(in ShapePose pose, List<RigidBodyShape> output)
+    {
+        var s = Abs(pose.Scale);
+        float r = SaneExtent(radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z)), "radius");
+        output.Add(Place(new OwnedSphere(this, r), pose.ToBody(center), pose.Rotation));
+    }
 }
 
 public sealed class CapsuleCollider : Collider
 {
-    public Vector3 Center { get; set; }
-    public float Radius { get; set; } = 0.5f;
+    private Vector3 center;
+    private float radius = 0.5f;
+    private float height = 2f;
+    private int direction = 1;
+
+    public Vector3 Center
+    {
+        get => center;
+        set
+        {
+            center = value;
+            MarkShapeChanged();
+        }
+    }
+
+    public float Radius
+    {
+        get => radius;
+        set
+        {
+            radius = value;
+            MarkShapeChanged();
+        }
+    }
+
     /// <summary>Total height including the caps.</summary>
-    public float Height { get; set; } = 2f;
+    public float Height
+    {
+        get => height;
+        set
+        {
+            height = value;
+            MarkShapeChanged();
+        }
+    }
+
     /// <summary>Axis of the capsule: 0 = x, 1 = y, 2 = z.</summary>
-    public int Direction { get; set; } = 1;
+    public int Direction
+    {
+        get => direction;
+        set
+        {
+            direction = value is >= 0 and <= 2 ? value : 1;
+            MarkShapeChanged();
+        }
+    }
+
+    internal override void BuildShapes(in ShapePose pose, List<RigidBodyShape> output)
+    {
+        var s = Abs(pose.Scale);
+        float axisScale = direction == 0 ? s.X : direction == 2 ? s.Z : s.Y;
+        float radialScale = direction == 0 ? MathF.Max(s.Y, s.Z) : direction == 2 ? MathF.Max(s.X, s.Y) : MathF.Max(s.X, s.Z);
+        float r = SaneExtent(radius * radialScale, "radius");
+        float h = float.IsFinite(height) ? height * axisScale : 2f * r;
+        float cylinder = MathF.Max(0f, h - 2f * r);
+        // Jitter's capsule lies along its local y; turn it onto the chosen axis.
+        var axis = direction switch
+        {
+            0 => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2f),
+            2 => Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f),
+            _ => Quaternion.Identity,
+        };
+        output.Add(Place(new OwnedCapsule(this, r, cylinder), pose.ToBody(center), pose.Rotation * axis));
+    }
 }
 
 /// <summary>A mesh collider: convex (a hull of the vertices, may move) or a static triangle mesh.</summary>
 public sealed class MeshCollider : Collider
 {
-    public Rendering.Mesh? SharedMesh { get; set; }
-    public bool Convex { get; set; }
+    private Rendering.Mesh? sharedMesh;
+    private bool convex;
+
+    /// <summary>For each Jitter triangle, the index of the mesh triangle it came from (degenerate ones are dropped).</summary>
+    internal int[] TriangleMap = Array.Empty<int>();
+
+    public Rendering.Mesh? SharedMesh
+    {
+        get => sharedMesh;
+        set
+        {
+            sharedMesh = value;
+            MarkShapeChanged();
+        }
+    }
+
+    public bool Convex
+    {
+        get => convex;
+        set
+        {
+            convex = value;
+            MarkShapeChanged();
+        }
+    }
+
+    internal override int SourceVersion => sharedMesh?.Version ?? 0;
+
+    internal override void BuildShapes(in ShapePose pose, List<RigidBodyShape> output)
+    {
+        var mesh = sharedMesh;
+        if (mesh is null || mesh.VertexCount == 0)
+        {
+            Log.Warning($"MeshCollider on \"{Name}\" has no mesh; it collides with nothing");
+            return;
+        }
+        if (!convex && pose.OnStaticBody)
+            MeshShapes.BuildTriangles(this, mesh.Vertices, mesh.Triangles, mesh.IndexCount, pose, output, ref TriangleMap);
+        else
+        {
+            if (!convex)
+                Log.Warning($"MeshCollider on \"{Name}\" is not convex but moves with a body; using its convex hull");
+            MeshShapes.BuildHull(this, mesh.Vertices, pose, output);
+        }
+    }
 }
 
-/// <summary>Height field with paint layers (splat weights) that surfaces can read.</summary>
-public sealed class TerrainData
-{
-    /// <summary>Samples per side of the height grid.</summary>
-    public int Resolution { get; set; } = 65;
-    /// <summary>Heights normalised 0..1, [z, x].</summary>
-    public float[,] Heights { get; set; } = new float[65, 65];
-    /// <summary>World size: x width, y maximum height, z length.</summary>
-    public Vector3 Size { get; set; } = new(100f, 10f, 100f);
-    /// <summary>Paint weights [z, x, layer] on an alpha grid.</summary>
-    public float[,,] Alphamaps { get; set; } = new float[1, 1, 1];
-    public int AlphamapResolution => Alphamaps.GetLength(0);
-    public int AlphamapLayers => Alphamaps.GetLength(2);
-    /// <summary>Height in metres at a local (x, z) position, bilinear.</summary>
-    public float SampleHeight(float localX, float localZ) => throw new NotImplementedException();
-}
-
+/// <summary>A height field as static triangles, one quad per grid cell.</summary>
 public sealed class TerrainCollider : Collider
 {
-    public TerrainData? Data { get; set; }
-}
+    private TerrainData? data;
 
-/// <summary>Joint limits in degrees.</summary>
-public struct JointLimits
-{
-    public float Min;
-    public float Max;
-    public float Bounciness;
-}
+    internal int[] TriangleMap = Array.Empty<int>();
 
-public struct JointSpring
-{
-    public float Spring;
-    public float Damper;
-    public float TargetPosition;
-}
+    public TerrainData? Data
+    {
+        get => data;
+        set
+        {
+            data = value;
+            MarkShapeChanged();
+        }
+    }
 
-/// <summary>
-/// A hinge to another body (or the world). Anchor and axis in this object's frame. The joined bodies
-/// do not collide with each other. Breaks (and removes itself) above the break force or torque.
-/// </summary>
-public sealed class HingeJoint : Core.Component
-{
-    public Rigidbody? ConnectedBody { get; set; }
-    public Vector3 Anchor { get; set; }
-    public Vector3 Axis { get; set; } = Vector3.UnitX;
-    public Vector3 ConnectedAnchor { get; set; }
-    public bool AutoConfigureConnectedAnchor { get; set; } = true;
-    public bool UseLimits { get; set; }
-    public JointLimits Limits { get; set; }
-    public bool UseSpring { get; set; }
-    public JointSpring Spring { get; set; }
-    public float BreakForce { get; set; } = float.PositiveInfinity;
-    public float BreakTorque { get; set; } = float.PositiveInfinity;
-    /// <summary>Current hinge angle in degrees.</summary>
-    public float Angle => throw new NotImplementedException();
-    public bool IsBroken { get; internal set; }
-    /// <summary>Raised once when the joint breaks, with the force that broke it.</summary>
-    public event Action<float>? Broken;
-    internal void RaiseBroken(float force) => Broken?.Invoke(force);
+    internal override bool IsStaticGeometry => true;
+
+    internal override int SourceVersion => data?.Version ?? 0;
+
+    internal override void BuildShapes(in ShapePose pose, List<RigidBodyShape> output)
+    {
+        if (data is null)
+        {
+            Log.Warning($"TerrainCollider on \"{Name}\" has no terrain data; it collides with nothing");
+            return;
+        }
+        data.BuildMesh(out var vertices, out var indices);
+        MeshShapes.BuildTriangles(this, vertices, indices, indices.Length, pose, output, ref TriangleMap);
+    }
 }

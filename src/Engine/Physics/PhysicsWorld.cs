@@ -1,54 +1,118 @@
 using System.Numerics;
+using Engine.Physics.Internal;
+using Jitter2;
+using Jitter2.Collision;
 
 namespace Engine.Physics;
 
-/// <summary>The physics world over Jitter2: bodies, colliders, queries, contacts, triggers, joints.</summary>
+/// <summary>
+/// The physics world over Jitter2: bodies, colliders, queries, contacts, triggers, joints.
+/// Stepping is single-threaded and deterministic. Component changes (colliders enabled, bodies
+/// added, sizes edited) are queued and applied at the next step or query, never inside a step.
+/// </summary>
 public sealed partial class PhysicsWorld : IDisposable
 {
-    private readonly Runtime runtime;
+    /// <summary>
+    /// Substeps per physics step. A 1500 kg car on stiff ray-cast springs at 50 Hz needs the contact
+    /// solver to run at 200 Hz to stay quiet on its bump stops; more costs time for no visible gain.
+    /// </summary>
+    public const int DefaultSubsteps = 4;
 
-    internal PhysicsWorld(Runtime runtime) => this.runtime = runtime;
+    private readonly Runtime runtime;
+    private World world = null!;
+    private readonly World.WorldStep preSubStep;
+    private readonly TriangleEdgeCollisionFilter edgeFilter = new();
+    private bool disposed;
+    private long stepIndex;
+    private float stepDt = Timing.Clock.DefaultFixedDeltaTime;
+    private int substeps = DefaultSubsteps;
+
+    internal PhysicsWorld(Runtime runtime)
+    {
+        this.runtime = runtime;
+        preSubStep = OnPreSubStep;
+        InitQueries();
+        CreateWorld();
+    }
 
     /// <summary>World gravity in m/s^2.</summary>
     public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
 
-    /// <summary>
-    /// Nearest hit along a ray against colliders whose layer is in <paramref name="layerMask"/>.
-    /// Colliders of <paramref name="ignoreBody"/> are skipped. Triggers are skipped unless asked for.
-    /// </summary>
-    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
-        int layerMask = Core.Layers.AllMask, Rigidbody? ignoreBody = null, bool hitTriggers = false)
-        => throw new NotImplementedException();
+    public int Substeps
+    {
+        get => substeps;
+        set
+        {
+            if (value is >= 1 and <= 64)
+                substeps = value;
+            else
+                runtime.Log.Warning($"Physics substeps {value} out of range 1..64; kept {substeps}");
+        }
+    }
 
-    /// <summary>Every hit along a ray, nearest first, into <paramref name="results"/> (cleared first). Returns the count.</summary>
-    public int RaycastAll(Vector3 origin, Vector3 direction, List<RaycastHit> results, float maxDistance = float.PositiveInfinity,
-        int layerMask = Core.Layers.AllMask, Rigidbody? ignoreBody = null, bool hitTriggers = false)
-        => throw new NotImplementedException();
+    /// <summary>Bodies at rest for a second fall asleep; any force, impulse or velocity change wakes them.</summary>
+    public bool AllowSleep { get; set; } = true;
 
-    /// <summary>Nearest hit on the segment from <paramref name="start"/> to <paramref name="end"/>.</summary>
-    public bool Linecast(Vector3 start, Vector3 end, out RaycastHit hit, int layerMask = Core.Layers.AllMask, Rigidbody? ignoreBody = null)
-        => throw new NotImplementedException();
+    /// <summary>Bodies in the world (tests and the bench read it).</summary>
+    public int BodyCount => bodies.Count;
 
-    /// <summary>Colliders overlapping a sphere into <paramref name="results"/> (cleared first). Returns the count.</summary>
-    public int OverlapSphere(Vector3 center, float radius, List<Collider> results, int layerMask = Core.Layers.AllMask, bool hitTriggers = false)
-        => throw new NotImplementedException();
+    /// <summary>The Jitter world, for the bench and for tests that compare against bare Jitter.</summary>
+    internal World JitterWorld => world;
 
-    /// <summary>Sweeps a sphere along a ray; nearest hit.</summary>
-    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
-        int layerMask = Core.Layers.AllMask, Rigidbody? ignoreBody = null)
-        => throw new NotImplementedException();
+    private void CreateWorld()
+    {
+        world = new World
+        {
+            SolveMode = SolveMode.Deterministic,
+            SubstepCount = substeps,
+            AllowDeactivation = AllowSleep,
+            BroadPhaseFilter = new BroadFilter(this),
+            NarrowPhaseFilter = new NarrowFilter(this),
+        };
+        world.PreSubStep += preSubStep;
+    }
 
-    /// <summary>Stops contacts between two layers (both directions).</summary>
-    public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true) => throw new NotImplementedException();
-
-    /// <summary>Stops contacts between two colliders.</summary>
-    public void IgnoreCollision(Collider a, Collider b, bool ignore = true) => throw new NotImplementedException();
-
+    /// <summary>One physics step: read moved transforms, simulate with this step's forces, write poses, report contacts.</summary>
     internal void Simulate(float dt)
     {
+        if (disposed)
+            return;
+        EnsureSynced();
+        if (!(dt > 0f) || !float.IsFinite(dt))
+            return;
+        stepDt = dt;
+        stepIndex++;
+
+        ReadMovedTransforms();
+        PollColliderChanges();
+        PrepareBodies(dt);
+        ApplyJointSprings();
+        world.Gravity = Gravity.J();
+        world.SubstepCount = substeps;
+        world.AllowDeactivation = AllowSleep;
+
+        world.Step(dt, multiThread: false);
+
+        ClearForces();
+        WriteBodyPoses();
+        CheckJoints();
+        GatherContacts();
+        GatherTriggers();
+        DispatchEvents();
+    }
+
+    /// <summary>Applies queued component changes; cheap when nothing changed.</summary>
+    internal void EnsureSynced()
+    {
+        if (dirty && !disposed)
+            Flush();
     }
 
     public void Dispose()
     {
+        if (disposed)
+            return;
+        disposed = true;
+        world.Dispose();
     }
 }

@@ -1,0 +1,471 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Physics.Internal;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Engine.Physics;
+
+// Registration: which colliders sit on which Jitter body, shape building, mass properties.
+public sealed partial class PhysicsWorld
+{
+    /// <summary>Default inertia for a body without colliders: a solid sphere of 0.5 m radius (I = 0.4 m r^2).</summary>
+    private const float ShapelessInertiaPerKg = 0.1f;
+
+    private readonly List<Rigidbody> bodies = new();
+    private readonly List<BodyLink> staticLinks = new();
+    private readonly List<Collider> compoundChildren = new();
+    private readonly List<Collider> versioned = new();
+    private readonly List<Collider> pendingColliders = new();
+    private readonly List<Rigidbody> pendingBodies = new();
+    private readonly List<Rigidbody> rebuilds = new();
+    private readonly List<Collider> scratchColliders = new();
+    /// <summary>Shape id to collider, only for bodies with several colliders (contacts name shapes by id).</summary>
+    private readonly Dictionary<ulong, Collider> compoundOwners = new();
+    private bool dirty;
+    private bool worldUsed;
+    private int nextColliderId;
+    private int nextBodyId;
+
+    internal void QueueCollider(Collider c)
+    {
+        if (disposed)
+            return;
+        if (!c.Queued)
+        {
+            c.Queued = true;
+            pendingColliders.Add(c);
+        }
+        dirty = true;
+    }
+
+    internal void QueueBody(Rigidbody rb)
+    {
+        if (disposed)
+            return;
+        if (!rb.Queued)
+        {
+            rb.Queued = true;
+            pendingBodies.Add(rb);
+        }
+        dirty = true;
+    }
+
+    /// <summary>The nearest live body on this object or an ancestor.</summary>
+    internal static Rigidbody? FindLiveBody(Transform t)
+    {
+        for (var x = t; x is not null; x = x.Parent)
+        {
+            var rb = x.GameObject.GetComponent<Rigidbody>();
+            if (rb is not null && rb.IsLive && rb.Link is not null)
+                return rb;
+        }
+        return null;
+    }
+
+    private void Flush()
+    {
+        dirty = false;
+        for (int i = 0; i < pendingBodies.Count; i++)
+        {
+            var rb = pendingBodies[i];
+            rb.Queued = false;
+            bool live = rb.IsLive;
+            if (live && rb.Link is null)
+                CreateBody(rb);
+            else if (!live && rb.Link is not null)
+                RemoveBody(rb);
+            else if (live && rb.ShapesDirty)
+                rebuilds.Add(rb);
+        }
+        pendingBodies.Clear();
+
+        for (int i = 0; i < pendingColliders.Count; i++)
+        {
+            var c = pendingColliders[i];
+            c.Queued = false;
+            Detach(c);
+            if (c.IsLive)
+                Attach(c);
+        }
+        pendingColliders.Clear();
+
+        for (int i = 0; i < rebuilds.Count; i++)
+        {
+            var rb = rebuilds[i];
+            if (rb.ShapesDirty && rb.Link is not null)
+                RebuildBody(rb);
+        }
+        rebuilds.Clear();
+
+        FlushJoints();
+
+        if (bodies.Count == 0 && staticLinks.Count == 0 && worldUsed)
+            RecreateWorld();
+        // Changes made while flushing (a body's colliders re-queued) were all handled above.
+        dirty = pendingBodies.Count > 0 || pendingColliders.Count > 0 || pendingJoints.Count > 0;
+    }
+
+    /// <summary>
+    /// An empty world is replaced by a fresh one, so a reloaded scene starts from the same solver
+    /// state (tree layout, buffers) as the first load and replays bit for bit.
+    /// </summary>
+    private void RecreateWorld()
+    {
+        worldUsed = false;
+        world.PreSubStep -= preSubStep;
+        world.Dispose();
+        CreateWorld();
+        ClearEventState();
+    }
+
+    private void CreateBody(Rigidbody rb)
+    {
+        worldUsed = true;
+        var jb = world.CreateRigidBody();
+        var link = new BodyLink(jb, rb);
+        rb.Link = link;
+        if (rb.Id == 0)
+            rb.Id = ++nextBodyId;
+        jb.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        jb.AffectedByGravity = rb.UseGravity;
+        jb.AllowedMotion = Rigidbody.AllowedMotion(rb.Constraints);
+        jb.Damping = (0f, 0f);
+        rb.DampingStep = -1f;
+        jb.Velocity = rb.StoredVelocity.J();
+        jb.AngularVelocity = rb.StoredAngularVelocity.J();
+        rb.HasHistory = false;
+        rb.Depth = DepthOf(rb.Transform);
+        int at = bodies.Count;
+        while (at > 0 && bodies[at - 1].Depth > rb.Depth)
+            at--;
+        bodies.Insert(at, rb);
+
+        rb.ShapesDirty = true;
+        rebuilds.Add(rb);
+        // Colliders below may have been static or on an ancestor's body until now.
+        rb.GameObject.GetComponentsInChildren(scratchColliders, includeInactive: true);
+        for (int i = 0; i < scratchColliders.Count; i++)
+            QueueCollider(scratchColliders[i]);
+        scratchColliders.Clear();
+        RebuildBody(rb);
+    }
+
+    private void RemoveBody(Rigidbody rb)
+    {
+        var link = rb.Link!;
+        var jb = link.Body;
+        rb.StoreMotion(jb.Velocity.N(), jb.AngularVelocity.N());
+        for (int i = 0; i < link.Colliders.Count; i++)
+        {
+            var c = link.Colliders[i];
+            ForgetShapes(c);
+            c.Link = null;
+            c.AttachedRigidbody = null;
+            compoundChildren.Remove(c);
+            QueueCollider(c);
+        }
+        link.Colliders.Clear();
+        DropJointsOf(rb);
+        world.Remove(jb);
+        bodies.Remove(rb);
+        if (rb.HasPendingForce)
+        {
+            forced.Remove(rb);
+            rb.ClearForces();
+        }
+        moving.Remove(rb);
+        rb.HasMoveTarget = false;
+        rb.Link = null;
+    }
+
+    private void Detach(Collider c)
+    {
+        var link = c.Link;
+        if (link is null)
+            return;
+        if (link.IsStatic)
+        {
+            staticLinks.Remove(link);
+            world.Remove(link.Body);
+        }
+        else
+        {
+            link.Colliders.Remove(c);
+            var owner = link.Owner!;
+            owner.ShapesDirty = true;
+            rebuilds.Add(owner);
+        }
+        ForgetShapes(c);
+        c.Link = null;
+        c.AttachedRigidbody = null;
+        compoundChildren.Remove(c);
+        versioned.Remove(c);
+    }
+
+    private void ForgetShapes(Collider c)
+    {
+        if (compoundOwners.Count > 0)
+            for (int i = 0; i < c.Shapes.Count; i++)
+                compoundOwners.Remove(c.Shapes[i].ShapeId);
+        c.Shapes.Clear();
+    }
+
+    private void Attach(Collider c)
+    {
+        if (c.Id == 0)
+            c.Id = ++nextColliderId;
+        var rb = FindLiveBody(c.Transform);
+        if (rb is not null && c.IsStaticGeometry)
+        {
+            runtime.Log.Warning($"{c.GetType().Name} on \"{c.Name}\" is static geometry under a rigid body; it stays static");
+            rb = null;
+        }
+        if (rb is not null)
+        {
+            var link = rb.Link!;
+            link.Colliders.Add(c);
+            c.Link = link;
+            c.AttachedRigidbody = rb;
+            if (c.Transform != rb.Transform)
+                compoundChildren.Add(c);
+            rb.ShapesDirty = true;
+            rebuilds.Add(rb);
+        }
+        else
+            CreateStatic(c);
+        if (c is MeshCollider or TerrainCollider)
+        {
+            versioned.Add(c);
+            c.BuiltMeshVersion = c.SourceVersion;
+        }
+    }
+
+    private void CreateStatic(Collider c)
+    {
+        worldUsed = true;
+        var jb = world.CreateRigidBody();
+        jb.MotionType = MotionType.Static;
+        var link = new BodyLink(jb, null);
+        link.Colliders.Add(c);
+        c.Link = link;
+        c.AttachedRigidbody = null;
+        staticLinks.Add(link);
+        var t = c.Transform;
+        jb.Position = t.Position.J();
+        jb.Orientation = t.Rotation.J();
+        c.BuiltScale = Collider.Abs(t.LossyScale);
+        var pose = new ShapePose(Vector3.Zero, Quaternion.Identity, c.BuiltScale, onStaticBody: true);
+        BuildShapesSafely(c, pose);
+        for (int i = 0; i < c.Shapes.Count; i++)
+            jb.AddShape(c.Shapes[i], MassInertiaUpdateMode.Preserve);
+        ApplyMaterial(jb, c.Material);
+        // Static proxies never move on their own; inactive ones cost nothing per step and still collide and answer rays.
+        for (int i = 0; i < c.Shapes.Count; i++)
+            world.DynamicTree.DeactivateProxy(c.Shapes[i]);
+        t.HasChanged = false;
+    }
+
+    private void BuildShapesSafely(Collider c, in ShapePose pose)
+    {
+        try
+        {
+            c.BuildShapes(pose, c.Shapes);
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            c.Shapes.Clear();
+            runtime.Log.Warning($"{c.GetType().Name} on \"{c.Name}\": shape rejected ({e.Message}); using a 0.1 m box");
+            c.Shapes.Add(new OwnedBox(c, new JVector(ShapeLimits.FallbackExtent)));
+        }
+    }
+
+    /// <summary>Rebuilds every shape of a body, places its centre of mass and sets mass and inertia.</summary>
+    private void RebuildBody(Rigidbody rb)
+    {
+        rb.ShapesDirty = false;
+        var link = rb.Link!;
+        var jb = link.Body;
+        for (int i = 0; i < link.Colliders.Count; i++)
+            ForgetShapes(link.Colliders[i]);
+        jb.ClearShapes(MassInertiaUpdateMode.Preserve);
+
+        var t = rb.Transform;
+        var bodyScale = Collider.Abs(t.LossyScale);
+        Vector3 com;
+        if (rb.CenterOfMassSet)
+        {
+            com = rb.CenterOfMass * bodyScale;
+            BuildBodyShapes(rb, com);
+        }
+        else
+        {
+            BuildBodyShapes(rb, Vector3.Zero);
+            com = ShapeCentreOfMass(link);
+            if (com.LengthSquared() > 1e-12f)
+            {
+                for (int i = 0; i < link.Colliders.Count; i++)
+                    link.Colliders[i].Shapes.Clear();
+                BuildBodyShapes(rb, com);
+            }
+            rb.SetDerivedCenterOfMass(Div(com, bodyScale));
+        }
+        rb.ComOffset = com;
+
+        bool compound = link.Colliders.Count > 1;
+        for (int i = 0; i < link.Colliders.Count; i++)
+        {
+            var c = link.Colliders[i];
+            for (int s = 0; s < c.Shapes.Count; s++)
+            {
+                jb.AddShape(c.Shapes[s], MassInertiaUpdateMode.Preserve);
+                if (compound)
+                    compoundOwners[c.Shapes[s].ShapeId] = c;
+            }
+        }
+        ApplyMassProperties(rb);
+        ApplyMaterial(jb, link.Colliders.Count > 0 ? link.Colliders[0].Material : null);
+        var rot = t.Rotation;
+        jb.Orientation = rot.J();
+        jb.Position = (t.Position + Vector3.Transform(com, rot)).J();
+        t.HasChanged = false;
+    }
+
+    private void BuildBodyShapes(Rigidbody rb, Vector3 com)
+    {
+        var link = rb.Link!;
+        var bodyScale = Collider.Abs(rb.Transform.LossyScale);
+        for (int i = 0; i < link.Colliders.Count; i++)
+        {
+            var c = link.Colliders[i];
+            if (!RelativePose(c.Transform, rb.Transform, out var p, out var q))
+            {
+                p = Vector3.Zero;
+                q = Quaternion.Identity;
+            }
+            c.BuiltPosition = p;
+            c.BuiltRotation = q;
+            c.BuiltScale = Collider.Abs(c.Transform.LossyScale);
+            var pose = new ShapePose(p * bodyScale - com, q, c.BuiltScale, onStaticBody: false);
+            BuildShapesSafely(c, pose);
+        }
+    }
+
+    private static Vector3 ShapeCentreOfMass(BodyLink link)
+    {
+        float total = 0f;
+        var sum = Vector3.Zero;
+        for (int i = 0; i < link.Colliders.Count; i++)
+        {
+            var shapes = link.Colliders[i].Shapes;
+            for (int s = 0; s < shapes.Count; s++)
+            {
+                shapes[s].CalculateMassInertia(out _, out var com, out float m);
+                if (!(m > 0f) || !float.IsFinite(m))
+                    continue;
+                total += m;
+                sum += com.N() * m;
+            }
+        }
+        return total > 0f ? sum / total : Vector3.Zero;
+    }
+
+    internal void ApplyMassProperties(Rigidbody rb)
+    {
+        var jb = rb.Body;
+        if (jb is null)
+            return;
+        float m = rb.Mass;
+        if (rb.InertiaSet)
+        {
+            var i = rb.StoredInertia;
+            var tensor = new JSymmetricMatrix(i.X, 0f, 0f, i.Y, 0f, i.Z);
+            jb.SetMassInertia(in tensor, m);
+            return;
+        }
+        if (jb.Shapes.Count > 0)
+        {
+            try
+            {
+                jb.SetMassInertia(m);
+                return;
+            }
+            catch (ArgumentException)
+            {
+                runtime.Log.Warning($"Rigidbody on \"{rb.Name}\": the colliders give no usable inertia; using a sphere's");
+            }
+        }
+        float k = ShapelessInertiaPerKg * m;
+        var sphere = new JSymmetricMatrix(k, 0f, 0f, k, 0f, k);
+        jb.SetMassInertia(in sphere, m);
+    }
+
+    private static void ApplyMaterial(JBody jb, PhysicMaterial? material)
+    {
+        float friction = material is null ? DefaultFriction : material.DynamicFriction;
+        float bounce = material is null ? 0f : material.Bounciness;
+        jb.Friction = float.IsFinite(friction) ? MathF.Max(0f, friction) : DefaultFriction;
+        jb.Restitution = float.IsFinite(bounce) ? Math.Clamp(bounce, 0f, 1f) : 0f;
+    }
+
+    /// <summary>Friction of a collider without a material (the default material's).</summary>
+    private const float DefaultFriction = 0.6f;
+
+    /// <summary>
+    /// Pose of <paramref name="t"/>'s origin in <paramref name="body"/>'s local (scaled) frame, from the
+    /// local values alone so a body that moved does not make its children look changed.
+    /// </summary>
+    private static bool RelativePose(Transform t, Transform body, out Vector3 position, out Quaternion rotation)
+    {
+        position = Vector3.Zero;
+        rotation = Quaternion.Identity;
+        for (var x = t; x != body; x = x.Parent)
+        {
+            if (x is null)
+                return false;
+            position = x.LocalPosition + Vector3.Transform(position * x.LocalScale, x.LocalRotation);
+            rotation = x.LocalRotation * rotation;
+        }
+        return true;
+    }
+
+    private static int DepthOf(Transform t)
+    {
+        int d = 0;
+        for (var x = t.Parent; x is not null; x = x.Parent)
+            d++;
+        return d;
+    }
+
+    private static Vector3 Div(Vector3 a, Vector3 b)
+        => new(b.X > 1e-12f ? a.X / b.X : a.X, b.Y > 1e-12f ? a.Y / b.Y : a.Y, b.Z > 1e-12f ? a.Z / b.Z : a.Z);
+
+    /// <summary>Per step: colliders whose pose in their body or whose mesh changed are rebuilt.</summary>
+    private void PollColliderChanges()
+    {
+        for (int i = 0; i < compoundChildren.Count; i++)
+        {
+            var c = compoundChildren[i];
+            var rb = c.AttachedRigidbody;
+            if (rb is null)
+                continue;
+            if (!RelativePose(c.Transform, rb.Transform, out var p, out var q))
+            {
+                QueueCollider(c);
+                continue;
+            }
+            if (Vector3.DistanceSquared(p, c.BuiltPosition) > 1e-12f || MathF.Abs(Quaternion.Dot(q, c.BuiltRotation)) < 0.9999999f
+                || Collider.Abs(c.Transform.LossyScale) != c.BuiltScale)
+                QueueBody(rb.MarkShapesDirty());
+        }
+        for (int i = 0; i < versioned.Count; i++)
+        {
+            var c = versioned[i];
+            if (c.SourceVersion != c.BuiltMeshVersion)
+                QueueCollider(c);
+        }
+        EnsureSynced();
+    }
+}

@@ -1,0 +1,231 @@
+using System.Numerics;
+using Engine.Mathf;
+using Engine.Physics.Internal;
+using Jitter2;
+using Jitter2.LinearMath;
+
+namespace Engine.Physics;
+
+// The step's bookkeeping around Jitter: teleports, forces per substep, poses back to transforms.
+public sealed partial class PhysicsWorld
+{
+    private readonly List<Rigidbody> forced = new();
+    private readonly List<Rigidbody> moving = new();
+
+    internal void MarkForced(Rigidbody rb)
+    {
+        if (rb.HasPendingForce)
+            return;
+        rb.HasPendingForce = true;
+        forced.Add(rb);
+    }
+
+    internal void QueueMove(Rigidbody rb)
+    {
+        if (!moving.Contains(rb))
+            moving.Add(rb);
+    }
+
+    /// <summary>Game code set the body's pose through the Rigidbody: teleport now.</summary>
+    internal void SyncFromTransform(Rigidbody rb)
+    {
+        EnsureSynced();
+        if (rb.Link is not null)
+            Teleport(rb);
+    }
+
+    private void Teleport(Rigidbody rb)
+    {
+        var jb = rb.Link!.Body;
+        var t = rb.Transform;
+        var rot = t.Rotation;
+        var origin = t.Position;
+        jb.Orientation = rot.J();
+        jb.Position = (origin + Vector3.Transform(rb.ComOffset, rot)).J();
+        t.HasChanged = false;
+        // A jump is not motion: drawing starts again from the new pose.
+        rb.PreviousPosition = rb.CurrentPosition = origin;
+        rb.PreviousRotation = rb.CurrentRotation = rot;
+        rb.HasHistory = true;
+    }
+
+    /// <summary>Transforms moved by game code since the last step teleport their bodies; moved static colliders follow.</summary>
+    private void ReadMovedTransforms()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (rb.Transform.HasChanged)
+                Teleport(rb);
+        }
+        for (int i = 0; i < staticLinks.Count; i++)
+        {
+            var link = staticLinks[i];
+            var c = link.Colliders[0];
+            var t = c.Transform;
+            if (!t.HasChanged)
+                continue;
+            t.HasChanged = false;
+            if (Collider.Abs(t.LossyScale) != c.BuiltScale)
+            {
+                QueueCollider(c);
+                continue;
+            }
+            var jb = link.Body;
+            jb.Position = t.Position.J();
+            jb.Orientation = t.Rotation.J();
+            // Static proxies are inactive in the tree, so their boxes are refreshed by hand.
+            for (int s = 0; s < c.Shapes.Count; s++)
+            {
+                var shape = c.Shapes[s];
+                shape.UpdateWorldBoundingBox();
+                world.DynamicTree.Update(shape);
+            }
+        }
+    }
+
+    /// <summary>Damping for this step length, kinematic targets, velocities before the step, wake-ups for pushed bodies.</summary>
+    private void PrepareBodies(float dt)
+    {
+        for (int i = 0; i < moving.Count; i++)
+        {
+            var rb = moving[i];
+            if (rb.Link is null || !rb.HasMoveTarget)
+                continue;
+            var jb = rb.Link.Body;
+            var rot = jb.Orientation.N();
+            var targetCom = rb.MovePositionTarget + Vector3.Transform(rb.ComOffset, rb.MoveRotationTarget);
+            jb.Velocity = ((targetCom - jb.Position.N()) / dt).J();
+            var delta = Quaternion.Normalize(rb.MoveRotationTarget * Quaternion.Conjugate(rot));
+            if (delta.W < 0f)
+                delta = Quaternion.Negate(delta);
+            float sinHalf = new Vector3(delta.X, delta.Y, delta.Z).Length();
+            var omega = sinHalf > 1e-9f
+                ? new Vector3(delta.X, delta.Y, delta.Z) / sinHalf * (2f * MathF.Atan2(sinHalf, delta.W) / dt)
+                : Vector3.Zero;
+            jb.AngularVelocity = omega.J();
+            rb.HasMoveTarget = false;
+            rb.MovedLastStep = true;
+        }
+        moving.Clear();
+
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var jb = rb.Link!.Body;
+            if (rb.DampingStep != dt)
+            {
+                jb.Damping = (Mathx.Clamp01(rb.Drag * dt), Mathx.Clamp01(rb.AngularDrag * dt));
+                rb.DampingStep = dt;
+            }
+            rb.PreStepVelocity = jb.Velocity.N();
+            rb.PreStepAngularVelocity = jb.AngularVelocity.N();
+            rb.PreStepCenter = jb.Position.N();
+        }
+
+        for (int i = 0; i < forced.Count; i++)
+        {
+            var jb = forced[i].Body;
+            if (jb is not null && !jb.IsActive)
+                jb.SetActivationState(true);
+        }
+    }
+
+    /// <summary>
+    /// Forces of this step enter as impulses at the start of every substep (F h each), so a force
+    /// added in a component's physics step changes the velocity in the same step. Jitter's own
+    /// force accumulator would act one step late.
+    /// </summary>
+    private void OnPreSubStep(TimeStep timeStep)
+    {
+        float h = timeStep.SubstepDt;
+        for (int i = 0; i < forced.Count; i++)
+        {
+            var rb = forced[i];
+            var jb = rb.Body;
+            if (jb is null)
+                continue;
+            ref var data = ref jb.Data;
+            if (!data.IsActive)
+                continue;
+            var dv = rb.MaskLinear(rb.LinearRate) * h;
+            var dw = JConvert.Mul(data.InverseInertiaWorld, rb.TorqueSum) * h + rb.MaskAngular(rb.AngularRate) * h;
+            data.Velocity = (data.Velocity.N() + dv).J();
+            data.AngularVelocity = (data.AngularVelocity.N() + dw).J();
+        }
+    }
+
+    private void ClearForces()
+    {
+        for (int i = 0; i < forced.Count; i++)
+            forced[i].ClearForces();
+        forced.Clear();
+    }
+
+    /// <summary>Writes every moving body's pose to its transform, parents before children.</summary>
+    private void WriteBodyPoses()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var jb = rb.Link!.Body;
+            var t = rb.Transform;
+            if (rb.MovedLastStep)
+            {
+                rb.MovedLastStep = false;
+                jb.Velocity = JVector.Zero;
+                jb.AngularVelocity = JVector.Zero;
+            }
+            if (!jb.IsActive && !t.HasChanged && rb.HasHistory)
+            {
+                rb.PreviousPosition = rb.CurrentPosition;
+                rb.PreviousRotation = rb.CurrentRotation;
+                continue;
+            }
+
+            var pos = jb.Position.N();
+            var rot = jb.Orientation.N();
+            var w = jb.AngularVelocity.N();
+            if (!Mathx.IsFinite(pos) || !Mathx.IsFinite(rot) || !Mathx.IsFinite(jb.Velocity.N()) || !Mathx.IsFinite(w))
+            {
+                RecoverBody(rb);
+                continue;
+            }
+            float max = rb.MaxAngularVelocity;
+            if (w.LengthSquared() > max * max)
+                jb.AngularVelocity = (w * (max / w.Length())).J();
+
+            var origin = pos - Vector3.Transform(rb.ComOffset, rot);
+            t.SetPositionAndRotation(origin, rot);
+            t.HasChanged = false;
+            if (rb.HasHistory)
+            {
+                rb.PreviousPosition = rb.CurrentPosition;
+                rb.PreviousRotation = rb.CurrentRotation;
+            }
+            else
+            {
+                rb.PreviousPosition = origin;
+                rb.PreviousRotation = rot;
+                rb.HasHistory = true;
+            }
+            rb.CurrentPosition = origin;
+            rb.CurrentRotation = rot;
+        }
+    }
+
+    /// <summary>The solver produced a non-finite state: put the body back where it was drawn last, at rest.</summary>
+    private void RecoverBody(Rigidbody rb)
+    {
+        runtime.Log.Warning($"Rigidbody on \"{rb.Name}\": the solver produced a non-finite pose or velocity; reset to its last pose");
+        var jb = rb.Link!.Body;
+        var origin = rb.HasHistory ? rb.CurrentPosition : rb.Transform.Position;
+        var rot = rb.HasHistory ? rb.CurrentRotation : rb.Transform.Rotation;
+        jb.Orientation = rot.J();
+        jb.Position = (origin + Vector3.Transform(rb.ComOffset, rot)).J();
+        jb.Velocity = JVector.Zero;
+        jb.AngularVelocity = JVector.Zero;
+        rb.Transform.SetPositionAndRotation(origin, rot);
+        rb.Transform.HasChanged = false;
+    }
+}

@@ -1,0 +1,179 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Physics;
+
+namespace Engine.Tests.Physics;
+
+public sealed class ContactTests
+{
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(3f)]
+    public void Box_dropped_on_the_ground_reports_its_fall_speed_then_rests(float dropHeight)
+    {
+        using var rt = new Runtime();
+        var groundLog = PhysicsFixture.Ground(rt).GameObject.AddComponent<ContactLog>();
+        var box = PhysicsFixture.Box(rt, new Vector3(0f, 0.5f + dropHeight, 0f), mass: 5f);
+        var log = box.GameObject.AddComponent<ContactLog>();
+
+        rt.RunSeconds(3f);
+
+        float expected = MathF.Sqrt(2f * 9.81f * dropHeight);
+        // One step of gravity (g dt = 0.2 m/s) is the resolution of a step-wise contact report.
+        Assert.InRange(log.BeginRelativeSpeed, expected - 0.25f, expected + 0.25f);
+        Assert.Equal(Vector3.UnitY, log.BeginNormal);
+        Assert.InRange(log.BeginContacts, 1, 4);
+        Assert.Equal("begin ground", log.Events[0]);
+        Assert.Equal("begin box", groundLog.Events[0]);
+        Assert.Equal(1, log.Count("begin"));
+        Assert.True(log.Count("persist") > 0);
+        Assert.Equal(0.5f, box.Transform.Position.Y, 1);
+        Assert.True(box.Velocity.Length() < 0.05f);
+        Assert.True(box.IsSleeping, "a box at rest for over a second sleeps");
+
+        box.AddForce(new Vector3(0f, 600f, 0f), ForceMode.Impulse);
+        Assert.False(box.IsSleeping && box.Velocity == Vector3.Zero);
+        rt.RunSeconds(0.5f);
+        Assert.Equal(1, log.Count("end"));
+        Assert.Equal(1, groundLog.Count("end"));
+    }
+
+    [Fact]
+    public void Contacts_reach_the_collider_object_and_the_body_object()
+    {
+        using var rt = new Runtime();
+        PhysicsFixture.Ground(rt);
+        var car = rt.Scene.CreateObject("car");
+        car.Transform.Position = new Vector3(0f, 1f, 0f);
+        var rb = car.AddComponent<Rigidbody>();
+        var bodyLog = car.AddComponent<ContactLog>();
+        var part = rt.Scene.CreateObject("bumper", car.Transform);
+        part.Transform.LocalPosition = new Vector3(0f, -0.25f, 0f);
+        part.AddComponent<BoxCollider>().Size = new Vector3(1f, 0.5f, 1f);
+        var partLog = part.AddComponent<ContactLog>();
+
+        rt.RunSeconds(1f);
+
+        Assert.Equal("begin ground", bodyLog.Events[0]);
+        Assert.Equal("begin ground", partLog.Events[0]);
+        Assert.Same(rb, part.GetComponent<BoxCollider>()!.AttachedRigidbody);
+        // The bumper's bottom, 0.5 m below the origin, rests on the ground.
+        Assert.Equal(0.5f, car.Transform.Position.Y, 1);
+    }
+
+    [Fact]
+    public void Trigger_reports_enter_and_exit_without_pushing()
+    {
+        using var rt = new Runtime();
+        rt.Physics.Gravity = Vector3.Zero;
+        var zone = rt.Scene.CreateObject("zone");
+        zone.Transform.Position = new Vector3(5f, 0f, 0f);
+        var trigger = zone.AddComponent<BoxCollider>();
+        trigger.Size = new Vector3(2f, 2f, 2f);
+        trigger.IsTrigger = true;
+        var zoneLog = zone.AddComponent<ContactLog>();
+        var ball = PhysicsFixture.Box(rt, Vector3.Zero, size: 0.5f, name: "ball");
+        var ballLog = ball.GameObject.AddComponent<ContactLog>();
+        ball.Velocity = new Vector3(5f, 0f, 0f);
+
+        rt.RunSeconds(2.5f);
+
+        Assert.Equal(5f, ball.Velocity.X, 4);
+        Assert.Equal(new[] { "enter ball", "exit ball" }, zoneLog.Events.Where(e => !e.StartsWith("stay")));
+        Assert.True(zoneLog.Count("stay") > 5);
+        Assert.Equal("enter zone", ballLog.Events[0]);
+        Assert.Equal("exit zone", ballLog.Events[^1]);
+        Assert.Equal(0, ballLog.Count("begin"));
+    }
+
+    [Fact]
+    public void Body_asleep_inside_a_trigger_stays_inside()
+    {
+        using var rt = new Runtime();
+        PhysicsFixture.Ground(rt);
+        var zone = rt.Scene.CreateObject("zone");
+        zone.Transform.Position = new Vector3(0f, 1f, 0f);
+        var trigger = zone.AddComponent<BoxCollider>();
+        trigger.Size = new Vector3(4f, 2f, 4f);
+        trigger.IsTrigger = true;
+        var zoneLog = zone.AddComponent<ContactLog>();
+        var box = PhysicsFixture.Box(rt, new Vector3(0f, 0.6f, 0f));
+
+        rt.RunSeconds(4f);
+
+        Assert.True(box.IsSleeping);
+        Assert.Equal(1, zoneLog.Count("enter"));
+        Assert.Equal(0, zoneLog.Count("exit"));
+
+        box.Transform.Position = new Vector3(10f, 0.5f, 0f);
+        rt.StepPhysics(2);
+        Assert.Equal(1, zoneLog.Count("exit"));
+    }
+
+    [Fact]
+    public void Ignored_layers_and_pairs_pass_through_each_other()
+    {
+        using var rt = new Runtime();
+        var ground = PhysicsFixture.Ground(rt);
+        var a = PhysicsFixture.Box(rt, new Vector3(0f, 2f, 0f), name: "ghost");
+        a.GameObject.Layer = Layers.DetachablePart;
+        var b = PhysicsFixture.Box(rt, new Vector3(3f, 2f, 0f), name: "ignored");
+        var c = PhysicsFixture.Box(rt, new Vector3(6f, 2f, 0f), name: "normal");
+        rt.Physics.IgnoreLayerCollision(Layers.DetachablePart, Layers.Default);
+        rt.Physics.IgnoreCollision(b.GetComponent<BoxCollider>()!, ground);
+
+        rt.RunSeconds(1f);
+
+        Assert.True(a.Transform.Position.Y < -1f);
+        Assert.True(b.Transform.Position.Y < -1f);
+        Assert.Equal(0.5f, c.Transform.Position.Y, 1);
+        Assert.True(rt.Physics.GetIgnoreLayerCollision(Layers.Default, Layers.DetachablePart));
+    }
+
+    [Fact]
+    public void Bouncy_material_bounces_and_disabled_collider_falls_through()
+    {
+        using var rt = new Runtime();
+        var ground = PhysicsFixture.Ground(rt);
+        ground.Material = new PhysicMaterial { Bounciness = 0.8f };
+        var ball = rt.Scene.CreateObject("ball");
+        ball.Transform.Position = new Vector3(0f, 2f, 0f);
+        ball.AddComponent<SphereCollider>().Material = new PhysicMaterial { Bounciness = 0.8f };
+        var rb = ball.AddComponent<Rigidbody>();
+        float maxUp = 0f;
+        for (int i = 0; i < 60; i++)
+        {
+            rt.StepPhysics(1);
+            maxUp = MathF.Max(maxUp, rb.Velocity.Y);
+        }
+        Assert.True(maxUp > 3f, $"bounced up at {maxUp} m/s");
+
+        ground.Enabled = false;
+        rt.RunSeconds(1f);
+        Assert.True(rb.Transform.Position.Y < -1f);
+    }
+
+    [Fact]
+    public void Steady_contacts_allocate_nothing_per_step()
+    {
+        using var rt = new Runtime();
+        PhysicsFixture.Ground(rt).GameObject.AddComponent<Quiet>();
+        for (int i = 0; i < 10; i++)
+        {
+            PhysicsFixture.Box(rt, new Vector3(i * 1.5f - 7f, 0.5f, 0f));
+        }
+        rt.Physics.AllowSleep = false;
+        rt.RunSeconds(1f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        rt.StepPhysics(50);
+        long perStep = (GC.GetAllocatedBytesForCurrentThread() - before) / 50;
+        Assert.True(perStep < 64, $"{perStep} bytes per step");
+    }
+
+    /// <summary>Listens to contacts without storing anything, so the dispatch itself is measured.</summary>
+    private sealed class Quiet : Component
+    {
+        public int Calls;
+        protected override void OnContactPersist(Collision c) => Calls += c.ContactCount;
+    }
+}

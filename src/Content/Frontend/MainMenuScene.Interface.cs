@@ -152,7 +152,7 @@ public static partial class MainMenuScene
         var pos = new Vector2(20f + slot * 100f, 58f);
         // The marker is a frame drawn just behind the button, so it sits before it in the tree.
         var marker = ui.Image(part + " Marker", shop, Ui.TopLeft, new Vector2(98f, 50f), pos - new Vector2(4f, 4f), MarkerColor);
-        ui.Button(part, shop, Ui.TopLeft, new Vector2(90f, 42f), pos, part.ToUpperInvariant(), () => choose(marker), 20f);
+        ui.Button("Paint " + part, shop, Ui.TopLeft, new Vector2(90f, 42f), pos, part.ToUpperInvariant(), () => choose(marker), 20f);
         return marker;
     }
 

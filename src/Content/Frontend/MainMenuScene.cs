@@ -19,7 +19,7 @@ public static partial class MainMenuScene
     public const string Name = "Main Menu";
 
     public const float CameraRotateSpeed = 5f;
-    public static readonly Vector3 CameraStart = new(0f, 2.1f, -7.2f);
+    public static readonly Vector3 CameraStart = new(4.6f, 2.2f, 5.6f);
     public static readonly Vector3 CameraLookAt = new(0f, 0.7f, 0f);
     public const float TurntableRadius = 3.6f;
     public const float TurntableHeight = 0.12f;
@@ -33,7 +33,7 @@ public static partial class MainMenuScene
     {
         var scene = runtime.Scene;
         runtime.Graphics.Fog = false;
-        runtime.Graphics.AmbientColor = new Vector4(0.42f, 0.44f, 0.5f, 1f);
+        runtime.Graphics.AmbientColor = new Vector4(0.3f, 0.32f, 0.36f, 1f);
 
         var camera = BuildCamera(runtime);
         BuildLights(scene);
@@ -95,12 +95,12 @@ public static partial class MainMenuScene
         sun.Transform.Rotation = Rot.Euler(50f, 35f, 0f);
         var l = sun.AddComponent<Light>();
         l.Type = LightType.Directional;
-        l.Intensity = 1.1f;
+        l.Intensity = 0.85f;
         l.Color = new Vector4(1f, 0.96f, 0.9f, 1f);
         l.Shadows = true;
 
-        AddPoint(scene, "Fill Left", new Vector3(-5f, 3.5f, -3f), new Vector4(0.5f, 0.65f, 1f, 1f), 0.9f);
-        AddPoint(scene, "Fill Right", new Vector3(5f, 3.5f, 2f), new Vector4(1f, 0.7f, 0.45f, 1f), 0.8f);
+        AddPoint(scene, "Fill Left", new Vector3(-5f, 3.5f, -3f), new Vector4(0.5f, 0.65f, 1f, 1f), 0.5f);
+        AddPoint(scene, "Fill Right", new Vector3(5f, 3.5f, 2f), new Vector4(1f, 0.7f, 0.45f, 1f), 0.45f);
     }
 
     private static void AddPoint(Scene scene, string name, Vector3 position, Vector4 color, float intensity)
@@ -119,7 +119,7 @@ public static partial class MainMenuScene
     {
         var floor = scene.CreateObject("Floor");
         floor.AddComponent<MeshRenderer>().Mesh = MeshBuilder.Plane(60f, 60f, 1, 1, 12f);
-        floor.GetComponent<MeshRenderer>()!.Material = new Material("showroom floor") { Color = new Vector4(0.22f, 0.23f, 0.26f, 1f), TextureName = "checker" };
+        floor.GetComponent<MeshRenderer>()!.Material = new Material("showroom floor") { Color = new Vector4(0.16f, 0.17f, 0.2f, 1f), TextureName = "checker" };
 
         var table = scene.CreateObject("Turntable");
         table.Transform.Position = new Vector3(0f, TurntableHeight * 0.5f, 0f);
@@ -127,7 +127,7 @@ public static partial class MainMenuScene
         table.Transform.Rotation = Rot.Euler(0f, 0f, 90f);
         var tr = table.AddComponent<MeshRenderer>();
         tr.Mesh = MeshBuilder.Cylinder(TurntableRadius, TurntableHeight, 48);
-        tr.Material = new Material("turntable") { Color = new Vector4(0.5f, 0.52f, 0.56f, 1f) };
+        tr.Material = new Material("turntable") { Color = new Vector4(0.32f, 0.34f, 0.38f, 1f) };
 
         var root = scene.CreateObject("Vehicle Root");
         root.Transform.Position = new Vector3(0f, TurntableHeight, 0f);

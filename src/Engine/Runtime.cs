@@ -24,6 +24,8 @@ public sealed class Runtime : IDisposable
         Graphics = new Rendering.Graphics();
         Audio = new Audio.AudioSystem();
         Debug = new Rendering.DebugDraw();
+        UI = new UI.UISystem(this);
+        Gui = new UI.Gui(UI, Graphics);
     }
 
     public Clock Clock { get; }
@@ -36,6 +38,10 @@ public sealed class Runtime : IDisposable
     public Rendering.Graphics Graphics { get; }
     public Audio.AudioSystem Audio { get; }
     public Rendering.DebugDraw Debug { get; }
+    /// <summary>Canvases and widgets, and the pointer routing to them.</summary>
+    public UI.UISystem UI { get; }
+    /// <summary>The immediate-mode GUI that OnGui callbacks draw with.</summary>
+    public UI.Gui Gui { get; }
 
     private Prefs.PreferenceStore? prefs;
 
@@ -77,6 +83,7 @@ public sealed class Runtime : IDisposable
         Clock.Accumulator += scaled;
 
         Input.BeginFrame(realDeltaTime);
+        UI.Update();
         Scene.FlushStarts();
 
         int steps = 0;
@@ -105,7 +112,11 @@ public sealed class Runtime : IDisposable
     }
 
     /// <summary>The immediate-mode GUI pass; the host calls it after drawing the 3D view.</summary>
-    public void GuiPass() => Scene.DispatchGui();
+    public void GuiPass()
+    {
+        Gui.BeginPass();
+        Scene.DispatchGui();
+    }
 
     private void RunPhysicsStep()
     {

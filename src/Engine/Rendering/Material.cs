@@ -13,6 +13,7 @@ public sealed class Material
     private readonly Dictionary<string, Vector4> vectors = new();
     private readonly Dictionary<string, Vector2> offsets = new();
     private readonly HashSet<string> keywords = new();
+    private string baseColorProperty = PropertyNames.Color;
 
     public Material(string name = "material", string shader = Shaders.Lit)
     {
@@ -36,6 +37,8 @@ public sealed class Material
             keywords.Add(k);
         TextureName = source.TextureName;
         RenderQueue = source.RenderQueue;
+        baseColorProperty = source.baseColorProperty;
+        mainTextureScale = source.mainTextureScale;
     }
 
     public string Name { get; set; }
@@ -59,8 +62,19 @@ public sealed class Material
     public void SetColor(string name, Vector4 value)
     {
         colors[name] = value;
+        if (name is PropertyNames.Color or PropertyNames.DiffuseColor or PropertyNames.TintColor)
+            baseColorProperty = name;
         Version++;
     }
+
+    /// <summary>
+    /// The colour the host draws: whichever of "_Color", "_DiffuseColor" and "_TintColor" was written
+    /// last, so content that edits one name and restores through another still shows its latest edit.
+    /// </summary>
+    public Vector4 BaseColor => colors.TryGetValue(baseColorProperty, out var c) ? c : Vector4.One;
+
+    /// <summary>The emission the host adds: "_EmissionColor" while the "_EMISSION" keyword is on, else black.</summary>
+    public Vector4 Emission => keywords.Contains(PropertyNames.EmissionKeyword) ? GetColor(PropertyNames.EmissionColor) : Vector4.Zero;
 
     public float GetFloat(string name) => floats.TryGetValue(name, out var f) ? f : 0f;
     public void SetFloat(string name, float value)
@@ -82,6 +96,19 @@ public sealed class Material
         offsets[name] = value;
         Version++;
     }
+
+    /// <summary>Repeats of the main texture across the UV square.</summary>
+    public Vector2 MainTextureScale
+    {
+        get => mainTextureScale;
+        set
+        {
+            mainTextureScale = value;
+            Version++;
+        }
+    }
+
+    private Vector2 mainTextureScale = Vector2.One;
 
     public void EnableKeyword(string keyword)
     {
@@ -119,4 +146,6 @@ public static class Shaders
     /// <summary>Colour and vertex colour only, alpha blended (tyre marks, particles, glass).</summary>
     public const string Unlit = "Unlit";
     public const string Transparent = "Transparent";
+    /// <summary>Adds its colour to what is behind (sparks, flames, glows).</summary>
+    public const string Additive = "Additive";
 }

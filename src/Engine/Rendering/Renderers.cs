@@ -69,7 +69,8 @@ public sealed class Camera : Component
         var view = Transform;
         var center = (min + max) * 0.5f;
         float radius = (max - min).Length() * 0.5f;
-        var local = view.ToLocalPoint(center);
+        // Rotation only: a camera's scale does not change what it sees, and this avoids a matrix inverse per test.
+        var local = Vector3.Transform(center - view.Position, Quaternion.Conjugate(view.Rotation));
         if (local.Z + radius < NearClip || local.Z - radius > FarClip)
             return false;
         if (Orthographic)

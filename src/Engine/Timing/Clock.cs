@@ -54,6 +54,9 @@ public sealed class Clock
         }
     }
 
+    /// <summary>Time owed to the physics loop as a fraction of a step (0..1); hosts draw bodies this far between the last two poses.</summary>
+    public float InterpolationAlpha => (float)Math.Clamp(Accumulator / fixedDeltaTime, 0.0, 1.0);
+
     /// <summary>Game seconds owed to the physics loop.</summary>
     internal double Accumulator;
 }

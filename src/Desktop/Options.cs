@@ -1,0 +1,149 @@
+using System.Globalization;
+
+namespace Desktop;
+
+/// <summary>The command line. Parsing never throws: a bad option gives an error text for the user.</summary>
+internal sealed class Options
+{
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+    public const int DefaultMaxFps = 144;
+
+    public string? Scene { get; private set; }
+    public string FrontEnd { get; private set; } = Engine.Scenes.SceneLists.Menu;
+    public bool Headless { get; private set; }
+    public float? Seconds { get; private set; }
+    public string? Screenshot { get; private set; }
+    public bool Fps { get; private set; }
+    public int Width { get; private set; } = DefaultWidth;
+    public int Height { get; private set; } = DefaultHeight;
+    /// <summary>0 = no cap.</summary>
+    public int MaxFps { get; private set; } = DefaultMaxFps;
+    public bool VSync { get; private set; } = true;
+    public string? Font { get; private set; }
+    public int? Quality { get; private set; }
+    public string? CheckPng { get; private set; }
+    public int DemoShapes { get; private set; } = Demo.DemoScene.DefaultShapeCount;
+    public bool Help { get; private set; }
+
+    public const string Usage = """
+        Usage: Desktop [options]
+          --scene NAME|INDEX      start in this scene of the front end's list (default: index 0)
+          --frontend menu|garage  which front end's scene list to use (default: menu)
+          --headless              no window, no audio; runs frames of 1/60 s back to back
+          --seconds S             stop after S seconds (game time when headless)
+          --screenshot PATH       save a PNG of the last frame, then exit (needs a window)
+          --fps                   print frame-time figures on exit
+          --size WxH              window size in pixels (default 1280x720)
+          --max-fps N             frame-rate cap, 0 for none (default 144)
+          --no-vsync              do not wait for the display's refresh
+          --quality 0..5          graphics quality level
+          --font PATH             TrueType font for interface text
+          --demo-shapes N         number of shapes in the demo scene (default 300)
+          --check-png PATH        exit 0 if the PNG shows a real picture, 1 if not
+          --help                  this text
+        """;
+
+    public static bool TryParse(IReadOnlyList<string> args, out Options options, out string error)
+    {
+        options = new Options();
+        error = string.Empty;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string? Next()
+            {
+                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    return args[++i];
+                return null;
+            }
+            switch (a)
+            {
+                case "--headless": options.Headless = true; break;
+                case "--fps": options.Fps = true; break;
+                case "--no-vsync": options.VSync = false; break;
+                case "--help" or "-h": options.Help = true; break;
+                case "--scene":
+                    options.Scene = Next();
+                    if (string.IsNullOrWhiteSpace(options.Scene))
+                        return Fail(out error, "--scene needs a scene name or index");
+                    break;
+                case "--frontend":
+                    var fe = Next();
+                    if (fe is not (Engine.Scenes.SceneLists.Menu or Engine.Scenes.SceneLists.Garage))
+                        return Fail(out error, $"--frontend must be \"menu\" or \"garage\", not \"{fe}\"");
+                    options.FrontEnd = fe;
+                    break;
+                case "--seconds":
+                    if (!TryFloat(Next(), out float s) || s <= 0f)
+                        return Fail(out error, "--seconds needs a positive number of seconds");
+                    options.Seconds = s;
+                    break;
+                case "--screenshot":
+                    options.Screenshot = Next();
+                    if (string.IsNullOrWhiteSpace(options.Screenshot))
+                        return Fail(out error, "--screenshot needs a file path");
+                    if (!options.Screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                        return Fail(out error, "--screenshot writes PNG files: the path must end in .png");
+                    break;
+                case "--size":
+                    if (!TrySize(Next(), out int w, out int h))
+                        return Fail(out error, "--size needs WIDTHxHEIGHT, each 1..16384, e.g. 1280x720");
+                    options.Width = w;
+                    options.Height = h;
+                    break;
+                case "--max-fps":
+                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int fps) || fps < 0 || fps > 1000)
+                        return Fail(out error, "--max-fps needs a whole number 0..1000 (0 = no cap)");
+                    options.MaxFps = fps;
+                    break;
+                case "--quality":
+                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int q) || q < 0 || q > 5)
+                        return Fail(out error, "--quality needs a level 0..5");
+                    options.Quality = q;
+                    break;
+                case "--font":
+                    options.Font = Next();
+                    if (string.IsNullOrWhiteSpace(options.Font))
+                        return Fail(out error, "--font needs a file path");
+                    break;
+                case "--demo-shapes":
+                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || n < 0 || n > 100000)
+                        return Fail(out error, "--demo-shapes needs a whole number 0..100000");
+                    options.DemoShapes = n;
+                    break;
+                case "--check-png":
+                    options.CheckPng = Next();
+                    if (string.IsNullOrWhiteSpace(options.CheckPng))
+                        return Fail(out error, "--check-png needs a file path");
+                    break;
+                default:
+                    return Fail(out error, $"unknown option \"{a}\"");
+            }
+        }
+        if (options.Headless && options.Screenshot is not null)
+            return Fail(out error, "--screenshot needs a window; it cannot be combined with --headless");
+        return true;
+    }
+
+    private static bool Fail(out string error, string message)
+    {
+        error = message;
+        return false;
+    }
+
+    private static bool TryFloat(string? s, out float value)
+        => float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && float.IsFinite(value);
+
+    private static bool TrySize(string? s, out int w, out int h)
+    {
+        w = h = 0;
+        if (s is null)
+            return false;
+        int x = s.IndexOfAny(['x', 'X']);
+        return x > 0
+            && int.TryParse(s.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out w)
+            && int.TryParse(s.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out h)
+            && w is >= 1 and <= 16384 && h is >= 1 and <= 16384;
+    }
+}

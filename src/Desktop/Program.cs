@@ -1,0 +1,42 @@
+using Engine;
+
+namespace Desktop;
+
+public static class Program
+{
+    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+
+    internal static int Run(string[] args, TextWriter output, TextWriter errors)
+    {
+        if (!Options.TryParse(args, out var options, out string error))
+        {
+            errors.WriteLine($"error: {error}");
+            errors.WriteLine("Run with --help for the options.");
+            return 2;
+        }
+        if (options.Help)
+        {
+            output.WriteLine(Options.Usage);
+            return 0;
+        }
+        if (options.CheckPng is not null)
+        {
+            bool ok = PngCheck.Check(options.CheckPng, out string report);
+            (ok ? output : errors).WriteLine(report);
+            return ok ? 0 : 1;
+        }
+
+        var scenes = SceneCatalog.For(options.FrontEnd, options.DemoShapes);
+        if (!SceneCatalog.TryResolve(scenes, options.Scene, out int index, out error))
+        {
+            errors.WriteLine($"error: {error}");
+            return 2;
+        }
+
+        using var runtime = new Runtime();
+        runtime.Log.Sink = entry => errors.WriteLine($"[{entry.Level}] {entry.Message}");
+        runtime.Scenes.SetList(scenes);
+        runtime.Scenes.LoadNow(index);
+        return options.Headless ? HeadlessHost.Run(runtime, options, output) : WindowHost.Run(runtime, options, output, errors);
+    }
+}

@@ -1,0 +1,45 @@
+using System.Globalization;
+using Engine.Scenes;
+
+namespace Desktop;
+
+/// <summary>The scene list a run uses: the chosen front end's list from the content, plus the demo scene.</summary>
+internal static class SceneCatalog
+{
+    public static List<SceneDefinition> For(string frontEnd, int demoShapes = Demo.DemoScene.DefaultShapeCount)
+    {
+        var list = new List<SceneDefinition>(SceneLists.Get(frontEnd));
+        if (!list.Exists(static s => s.Name == Demo.DemoScene.Name))
+            list.Add(Demo.DemoScene.Definition(demoShapes));
+        return list;
+    }
+
+    /// <summary>Index of a scene given by name or by index; an error text when there is none.</summary>
+    public static bool TryResolve(IReadOnlyList<SceneDefinition> list, string? nameOrIndex, out int index, out string error)
+    {
+        error = string.Empty;
+        index = 0;
+        if (nameOrIndex is null)
+            return true;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i].Name == nameOrIndex)
+            {
+                index = i;
+                return true;
+            }
+        }
+        if (int.TryParse(nameOrIndex, NumberStyles.Integer, CultureInfo.InvariantCulture, out index))
+        {
+            if (index >= 0 && index < list.Count)
+                return true;
+            error = $"scene index {index} is outside the scene list (0..{list.Count - 1})";
+            return false;
+        }
+        var names = new List<string>();
+        for (int i = 0; i < list.Count; i++)
+            names.Add($"{i}: {list[i].Name}");
+        error = $"no scene named \"{nameOrIndex}\"; the list has {string.Join(", ", names)}";
+        return false;
+    }
+}

@@ -1,0 +1,68 @@
+using Engine.Logging;
+using Raylib_cs;
+
+namespace Desktop.UI;
+
+/// <summary>
+/// The interface font: a TrueType file (DejaVu Sans when the system has it, or one given with --font)
+/// loaded at two sizes, or raylib's built-in font when the file is missing or unreadable.
+/// </summary>
+internal sealed class FontSet : IDisposable
+{
+    public const string DefaultPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
+    private const int SmallSize = 24;
+    private const int LargeSize = 64;
+    private Font small;
+    private Font large;
+    private readonly bool loaded;
+
+    public FontSet(string? path, Log log)
+    {
+        path ??= DefaultPath;
+        if (!File.Exists(path))
+        {
+            log.Warning($"Font \"{path}\" not found; using the built-in font");
+        }
+        else
+        {
+            small = Raylib.LoadFontEx(path, SmallSize, null!, 0);
+            large = Raylib.LoadFontEx(path, LargeSize, null!, 0);
+            loaded = small.Texture.Id != 0 && large.Texture.Id != 0 && small.GlyphCount > 0;
+            if (!loaded)
+            {
+                log.Warning($"Font \"{path}\" could not be read; using the built-in font");
+                Unload();
+            }
+            else
+            {
+                Raylib.SetTextureFilter(small.Texture, TextureFilter.Bilinear);
+                Raylib.SetTextureFilter(large.Texture, TextureFilter.Bilinear);
+            }
+        }
+        if (!loaded)
+            small = large = Raylib.GetFontDefault();
+    }
+
+    public bool UsingFile => loaded;
+
+    /// <summary>The atlas that scales best to a line height in pixels.</summary>
+    public Font For(float size) => size > SmallSize * 1.25f ? large : small;
+
+    /// <summary>Letter spacing that keeps the built-in bitmap font legible when scaled.</summary>
+    public float Spacing(float size) => loaded ? 0f : MathF.Max(1f, size / 10f);
+
+    private void Unload()
+    {
+        if (small.Texture.Id != 0)
+            Raylib.UnloadFont(small);
+        if (large.Texture.Id != 0)
+            Raylib.UnloadFont(large);
+        small = large = default;
+    }
+
+    public void Dispose()
+    {
+        if (loaded)
+            Unload();
+    }
+}

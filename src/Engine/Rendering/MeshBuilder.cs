@@ -1,0 +1,219 @@
+using System.Numerics;
+
+namespace Engine.Rendering;
+
+/// <summary>
+/// Simple shapes for content that ships no assets. Every triangle is wound clockwise seen from
+/// outside (the game's left-handed convention): cross(b - a, c - a) points out of the surface.
+/// </summary>
+public static class MeshBuilder
+{
+    /// <summary>An axis-aligned box centred on <paramref name="center"/>, flat normals, one UV square per face.</summary>
+    public static Mesh Box(Vector3 size, Vector3 center = default)
+    {
+        var b = new Builder("box");
+        var h = size * 0.5f;
+        AddBoxFace(b, center, h, Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY);
+        AddBoxFace(b, center, h, -Vector3.UnitX, -Vector3.UnitZ, Vector3.UnitY);
+        AddBoxFace(b, center, h, Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ);
+        AddBoxFace(b, center, h, -Vector3.UnitY, Vector3.UnitX, -Vector3.UnitZ);
+        AddBoxFace(b, center, h, Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitY);
+        AddBoxFace(b, center, h, -Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY);
+        return b.Build();
+    }
+
+    public static Mesh Box(float size) => Box(new Vector3(size));
+
+    /// <summary>A UV sphere with smooth normals.</summary>
+    public static Mesh Sphere(float radius = 0.5f, int segments = 24, int rings = 12)
+    {
+        segments = Math.Max(3, segments);
+        rings = Math.Max(2, rings);
+        var b = new Builder("sphere");
+        for (int r = 0; r <= rings; r++)
+        {
+            float v = r / (float)rings;
+            float phi = v * MathF.PI;
+            for (int s = 0; s <= segments; s++)
+            {
+                float u = s / (float)segments;
+                float theta = u * MathF.Tau;
+                var n = new Vector3(MathF.Sin(phi) * MathF.Cos(theta), MathF.Cos(phi), MathF.Sin(phi) * MathF.Sin(theta));
+                b.Vertex(n * radius, n, new Vector2(u, 1f - v));
+            }
+        }
+        int stride = segments + 1;
+        for (int r = 0; r < rings; r++)
+        {
+            for (int s = 0; s < segments; s++)
+            {
+                int i0 = r * stride + s, i1 = i0 + 1, i2 = i0 + stride, i3 = i2 + 1;
+                if (r > 0)
+                    b.TriangleFacing(i0, i1, i2, b.Normal(i0) + b.Normal(i1) + b.Normal(i2));
+                if (r < rings - 1)
+                    b.TriangleFacing(i1, i3, i2, b.Normal(i1) + b.Normal(i3) + b.Normal(i2));
+            }
+        }
+        return b.Build();
+    }
+
+    /// <summary>A cylinder along the local x axis (a wheel): smooth side, flat caps.</summary>
+    public static Mesh Cylinder(float radius = 0.5f, float width = 0.3f, int segments = 24)
+    {
+        segments = Math.Max(3, segments);
+        var b = new Builder("cylinder");
+        float hw = width * 0.5f;
+        int sideStart = b.Count;
+        for (int s = 0; s <= segments; s++)
+        {
+            float u = s / (float)segments;
+            float a = u * MathF.Tau;
+            var n = new Vector3(0f, MathF.Cos(a), MathF.Sin(a));
+            b.Vertex(new Vector3(-hw, 0f, 0f) + n * radius, n, new Vector2(u, 0f));
+            b.Vertex(new Vector3(hw, 0f, 0f) + n * radius, n, new Vector2(u, 1f));
+        }
+        for (int s = 0; s < segments; s++)
+        {
+            int i0 = sideStart + s * 2, i1 = i0 + 1, i2 = i0 + 2, i3 = i0 + 3;
+            var n = b.Normal(i0) + b.Normal(i2);
+            b.TriangleFacing(i0, i1, i2, n);
+            b.TriangleFacing(i1, i3, i2, n);
+        }
+        foreach (float side in stackalloc[] { -1f, 1f })
+        {
+            var n = new Vector3(side, 0f, 0f);
+            int centre = b.Vertex(new Vector3(side * hw, 0f, 0f), n, new Vector2(0.5f, 0.5f));
+            int ringStart = b.Count;
+            for (int s = 0; s < segments; s++)
+            {
+                float a = s / (float)segments * MathF.Tau;
+                float c = MathF.Cos(a), sn = MathF.Sin(a);
+                b.Vertex(new Vector3(side * hw, c * radius, sn * radius), n, new Vector2(0.5f + 0.5f * c, 0.5f + 0.5f * sn));
+            }
+            for (int s = 0; s < segments; s++)
+                b.TriangleFacing(centre, ringStart + s, ringStart + (s + 1) % segments, n);
+        }
+        return b.Build();
+    }
+
+    /// <summary>
+    /// A flat grid facing +y, centred on the origin, <paramref name="cellsX"/> by <paramref name="cellsZ"/> cells.
+    /// UVs run 0..<paramref name="uvTiles"/> across the grid so a procedural texture repeats.
+    /// </summary>
+    public static Mesh Plane(float sizeX = 10f, float sizeZ = 10f, int cellsX = 1, int cellsZ = 1, float uvTiles = 1f)
+    {
+        cellsX = Math.Max(1, cellsX);
+        cellsZ = Math.Max(1, cellsZ);
+        var b = new Builder("plane");
+        for (int z = 0; z <= cellsZ; z++)
+        {
+            for (int x = 0; x <= cellsX; x++)
+            {
+                float u = x / (float)cellsX, v = z / (float)cellsZ;
+                b.Vertex(new Vector3((u - 0.5f) * sizeX, 0f, (v - 0.5f) * sizeZ), Vector3.UnitY, new Vector2(u * uvTiles, v * uvTiles));
+            }
+        }
+        int stride = cellsX + 1;
+        for (int z = 0; z < cellsZ; z++)
+        {
+            for (int x = 0; x < cellsX; x++)
+            {
+                int i0 = z * stride + x, i1 = i0 + 1, i2 = i0 + stride, i3 = i2 + 1;
+                b.TriangleFacing(i0, i2, i1, Vector3.UnitY);
+                b.TriangleFacing(i1, i2, i3, Vector3.UnitY);
+            }
+        }
+        return b.Build();
+    }
+
+    /// <summary>A wedge: flat base at y = 0 from z = 0 to <paramref name="length"/>, rising to <paramref name="height"/> at the far end.</summary>
+    public static Mesh Ramp(float width = 4f, float length = 6f, float height = 1.5f)
+    {
+        var b = new Builder("ramp");
+        float hw = width * 0.5f;
+        var p0 = new Vector3(-hw, 0f, 0f);
+        var p1 = new Vector3(hw, 0f, 0f);
+        var p2 = new Vector3(hw, 0f, length);
+        var p3 = new Vector3(-hw, 0f, length);
+        var t2 = new Vector3(hw, height, length);
+        var t3 = new Vector3(-hw, height, length);
+        var slope = Vector3.Normalize(new Vector3(0f, length, -height));
+        b.Quad(p0, p1, t2, t3, slope);
+        b.Quad(p0, p1, p2, p3, -Vector3.UnitY);
+        b.Quad(p2, p3, t3, t2, Vector3.UnitZ);
+        b.Tri(p1, p2, t2, Vector3.UnitX);
+        b.Tri(p0, p3, t3, -Vector3.UnitX);
+        return b.Build();
+    }
+
+    private static void AddBoxFace(Builder b, Vector3 c, Vector3 h, Vector3 n, Vector3 u, Vector3 v)
+    {
+        var centre = c + n * h;
+        var du = u * h;
+        var dv = v * h;
+        b.Quad(centre - du - dv, centre + du - dv, centre + du + dv, centre - du + dv, n);
+    }
+
+    /// <summary>Collects vertices and triangles; fixes each triangle's winding against a wanted outward direction.</summary>
+    private sealed class Builder(string name)
+    {
+        private readonly List<Vector3> vertices = new();
+        private readonly List<Vector3> normals = new();
+        private readonly List<Vector2> uv = new();
+        private readonly List<int> triangles = new();
+
+        public int Count => vertices.Count;
+
+        public Vector3 Normal(int i) => normals[i];
+
+        public int Vertex(Vector3 p, Vector3 n, Vector2 t)
+        {
+            vertices.Add(p);
+            normals.Add(n);
+            uv.Add(t);
+            return vertices.Count - 1;
+        }
+
+        public void TriangleFacing(int a, int b, int c, Vector3 outward)
+        {
+            var face = Vector3.Cross(vertices[b] - vertices[a], vertices[c] - vertices[a]);
+            if (Vector3.Dot(face, outward) >= 0f)
+                triangles.AddRange(stackalloc[] { a, b, c });
+            else
+                triangles.AddRange(stackalloc[] { a, c, b });
+        }
+
+        /// <summary>A flat quad from four corners in cyclic order.</summary>
+        public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 n)
+        {
+            int i0 = Vertex(a, n, new Vector2(0, 0));
+            int i1 = Vertex(b, n, new Vector2(1, 0));
+            int i2 = Vertex(c, n, new Vector2(1, 1));
+            int i3 = Vertex(d, n, new Vector2(0, 1));
+            TriangleFacing(i0, i1, i2, n);
+            TriangleFacing(i0, i2, i3, n);
+        }
+
+        public void Tri(Vector3 a, Vector3 b, Vector3 c, Vector3 n)
+        {
+            int i0 = Vertex(a, n, new Vector2(0, 0));
+            int i1 = Vertex(b, n, new Vector2(1, 0));
+            int i2 = Vertex(c, n, new Vector2(1, 1));
+            TriangleFacing(i0, i1, i2, n);
+        }
+
+        public Mesh Build()
+        {
+            var m = new Mesh
+            {
+                Name = name,
+                Vertices = vertices.ToArray(),
+                Normals = normals.ToArray(),
+                UV = uv.ToArray(),
+                Triangles = triangles.ToArray(),
+            };
+            m.MarkChanged();
+            return m;
+        }
+    }
+}

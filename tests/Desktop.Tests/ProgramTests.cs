@@ -1,0 +1,65 @@
+using Engine.Scenes;
+
+namespace Desktop.Tests;
+
+/// <summary>Runs the executable's entry point in process, headless; the scene lists are process-wide.</summary>
+[Collection(nameof(SceneListsCollection))]
+public sealed class ProgramTests
+{
+    private static (int Code, string Out, string Err) Run(params string[] args)
+    {
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        int code = Program.Run(args, output, errors);
+        return (code, output.ToString(), errors.ToString());
+    }
+
+    [Theory]
+    [InlineData(new[] { "--nope" }, 2, "unknown option")]
+    [InlineData(new[] { "--scene", "missing", "--headless" }, 2, "no scene named \"missing\"")]
+    [InlineData(new[] { "--scene", "7", "--headless" }, 2, "outside the scene list")]
+    [InlineData(new[] { "--check-png", "/nonexistent/shot.png" }, 1, "no such file")]
+    public void Bad_input_exits_non_zero_with_a_message(string[] args, int code, string fragment)
+    {
+        var r = Run(args);
+        Assert.Equal(code, r.Code);
+        Assert.Contains(fragment, r.Err);
+    }
+
+    [Fact]
+    public void The_demo_runs_headless_and_reports_frame_times()
+    {
+        var r = Run("--scene", "demo", "--headless", "--seconds", "1", "--fps", "--demo-shapes", "40");
+        Assert.Equal(0, r.Code);
+        Assert.Contains("frames measured: 30", r.Out);
+        Assert.Contains("managed bytes allocated per frame", r.Out);
+        Assert.DoesNotContain("[Error]", r.Err);
+    }
+
+    [Fact]
+    public void Scenes_resolve_by_name_or_index_and_the_content_list_comes_first()
+    {
+        try
+        {
+            SceneLists.Set(SceneLists.Garage, [new SceneDefinition("garage", _ => { }), new SceneDefinition("loading", _ => { })]);
+            var list = SceneCatalog.For(SceneLists.Garage, 10);
+            Assert.Equal(["garage", "loading", "demo"], list.Select(s => s.Name));
+            Assert.True(SceneCatalog.TryResolve(list, "loading", out int i, out _));
+            Assert.Equal(1, i);
+            Assert.True(SceneCatalog.TryResolve(list, "2", out i, out _));
+            Assert.Equal(2, i);
+            Assert.True(SceneCatalog.TryResolve(list, null, out i, out _));
+            Assert.Equal(0, i);
+            Assert.False(SceneCatalog.TryResolve(list, "-1", out _, out string error));
+            Assert.Contains("0..2", error);
+            Assert.Single(SceneCatalog.For(SceneLists.Menu, 10));
+        }
+        finally
+        {
+            SceneLists.Clear();
+        }
+    }
+}
+
+[CollectionDefinition(nameof(SceneListsCollection), DisableParallelization = true)]
+public sealed class SceneListsCollection;

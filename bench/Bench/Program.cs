@@ -9,6 +9,7 @@ public static class Program
     private static readonly Dictionary<string, Func<IBenchmark>> Benchmarks = new(StringComparer.OrdinalIgnoreCase)
     {
         ["physics"] = static () => new PhysicsBench(),
+        ["menu"] = static () => new MenuBench(),
     };
 
     public static int Main(string[] args)

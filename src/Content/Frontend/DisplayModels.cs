@@ -30,8 +30,8 @@ public static class DisplayModels
         "hatch" => new(new(1.75f, 0.55f, 3.8f), 0.3f, new(1.55f, 0.55f, 2.1f), -0.45f, 0.32f, 0.24f, 1.55f, 1.25f, -1.2f, false, false),
         "muscle" => new(new(1.9f, 0.5f, 4.6f), 0.3f, new(1.55f, 0.42f, 1.8f), -0.3f, 0.36f, 0.3f, 1.65f, 1.5f, -1.45f, false, false),
         "rally" => new(new(1.8f, 0.5f, 4.1f), 0.36f, new(1.5f, 0.48f, 1.9f), -0.25f, 0.34f, 0.26f, 1.6f, 1.35f, -1.3f, true, false),
-        "cargo-van" => new(new(2f, 1.5f, 4.9f), 0.4f, new(1.9f, 0.5f, 0.9f), 1.6f, 0.38f, 0.26f, 1.75f, 1.6f, -1.6f, false, false),
-        "hauler" => new(new(2.2f, 0.45f, 6.2f), 0.55f, new(2.2f, 1.4f, 1.9f), 1.9f, 0.5f, 0.36f, 1.9f, 2.1f, -1.9f, false, true),
+        "van" => new(new(2f, 1.5f, 4.9f), 0.4f, new(1.9f, 0.5f, 0.9f), 1.6f, 0.38f, 0.26f, 1.75f, 1.6f, -1.6f, false, false),
+        "truck" => new(new(2.2f, 0.45f, 6.2f), 0.55f, new(2.2f, 1.4f, 1.9f), 1.9f, 0.5f, 0.36f, 1.9f, 2.1f, -1.9f, false, true),
         _ => new(new(1.8f, 0.48f, 4.1f), 0.3f, new(1.45f, 0.45f, 1.7f), -0.35f, 0.33f, 0.24f, 1.6f, 1.3f, -1.3f, false, false),
     };
 

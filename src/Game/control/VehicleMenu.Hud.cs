@@ -1,0 +1,125 @@
+using System.Globalization;
+using Engine.UI;
+
+namespace Game.Control;
+
+/// <summary>The driving HUD, updated each frame. Texts are rebuilt only when the shown value changes.</summary>
+public sealed partial class VehicleMenu
+{
+    public const float MetresPerSecondToMph = 2.23694f;
+    public const float CrashBarPerCrash = 0.15f;
+    /// <summary>Seconds a stunt name stays up after the detector stops reporting it.</summary>
+    public const float StuntLinger = 2f;
+
+    private int shownSpeed = int.MinValue;
+    private int shownGear = int.MinValue;
+    private float shownRatio = float.NaN;
+    private float shownScore = float.NaN;
+    private int shownPreset = int.MinValue;
+
+    protected override void Tick()
+    {
+        stuntMode = true;
+        autoShift = true;
+        assist = true;
+        if (vp is null || vp.GameObject.IsDestroyed)
+            return;
+
+        if (crashBar is not null)
+        {
+            crashBar.Value = crashCounter * CrashBarPerCrash;
+            if (crashBar.Value >= 1f)
+                crashCounter = 0f;
+        }
+
+        int speed = (int)MathF.Round(vp.velMag * MetresPerSecondToMph);
+        if (speedText is not null && speed != shownSpeed)
+        {
+            shownSpeed = speed;
+            speedText.Value = SpeedText(vp.velMag);
+        }
+
+        if (gearText is not null && trans is not null)
+        {
+            if (gearbox is not null)
+            {
+                if (gearbox.currentGear != shownGear)
+                {
+                    shownGear = gearbox.currentGear;
+                    gearText.Value = GearText(shownGear);
+                }
+            }
+            else if (varTrans is not null)
+            {
+                float ratio = MathF.Round(varTrans.currentRatio, 2);
+                if (ratio != shownRatio)
+                {
+                    shownRatio = ratio;
+                    gearText.Value = RatioText(varTrans.currentRatio);
+                }
+            }
+        }
+
+        if (engine is not null)
+        {
+            float range = engine.maxPitch - engine.minPitch;
+            if (rpmMeter is not null && range != 0f)
+                rpmMeter.Value = engine.targetPitch / range;
+            if (boostMeter is not null && engine.maxBoost > 0f)
+                boostMeter.Value = engine.boost / engine.maxBoost;
+        }
+
+        if (stuntMode && stunter is not null)
+            UpdateStuntTexts(stunter.stuntString, stunter.score);
+
+        if (propertySetter is not null && propertySetterText is not null && propertySetter.currentPreset != shownPreset)
+        {
+            shownPreset = propertySetter.currentPreset;
+            propertySetterText.Value = PresetText(shownPreset);
+        }
+    }
+
+    private void UpdateStuntTexts(string current, float score)
+    {
+        if (!string.IsNullOrEmpty(current))
+        {
+            stuntEndTime = StuntLinger;
+            if (stuntText is not null)
+                stuntText.Value = current;
+        }
+        else
+        {
+            stuntEndTime = MathF.Max(0f, stuntEndTime - Time.FrameDeltaTime);
+            if (stuntEndTime == 0f && stuntText is not null)
+                stuntText.Value = string.Empty;
+        }
+
+        if (scoreText is not null && score != shownScore)
+        {
+            shownScore = score;
+            scoreText.Value = ScoreText(score);
+        }
+    }
+
+    public static string SpeedText(float velMag)
+        => ((int)MathF.Round(velMag * MetresPerSecondToMph)).ToString(CultureInfo.InvariantCulture) + " MPH";
+
+    /// <summary>Gear 0 is reverse, 1 neutral, 2 the first forward gear.</summary>
+    public static string GearText(int currentGear) => "Gear: " + currentGear switch
+    {
+        0 => "R",
+        1 => "N",
+        _ => (currentGear - 1).ToString(CultureInfo.InvariantCulture),
+    };
+
+    public static string RatioText(float currentRatio) => "Ratio: " + currentRatio.ToString("0.00", CultureInfo.CurrentCulture);
+
+    public static string ScoreText(float score) => "Score: " + score.ToString("n0", CultureInfo.CurrentCulture);
+
+    public static string PresetText(int currentPreset) => currentPreset switch
+    {
+        0 => "Normal Steering",
+        1 => "Skid Steering",
+        _ => "Crab Steering",
+    };
+}

@@ -260,6 +260,8 @@ public sealed class FollowAI : Component
     {
         reverseAttempts = 0;
         reverseTime = 0f;
+        // Counting the stop from before the teleport would back it up again at once on arrival.
+        stoppedTime = 0f;
         yield return Wait.NextPhysicsStep;
 
         var forward = Vector3.UnitZ;

@@ -105,7 +105,8 @@ public sealed class StuntDetectTests
         Assert.Equal(driftOwed, s.score, Tolerance);
         Assert.Equal("", s.driftString);
         Assert.True(Vector3.Distance(lastGrounded, s.jumpStart) < Tolerance);
-        Assert.Equal(Vector3.Distance(lastGrounded, v.Root.Transform.Position), s.jumpDist, Tolerance);
+        // Measured at the start of the first airborne step, one step's travel from the take-off point.
+        Assert.Equal(v.Body.Velocity.Length() * Step, s.jumpDist, Tolerance);
 
         v.Runtime.StepPhysics(24);
         float dist = s.jumpDist, time = s.jumpTime;

@@ -32,7 +32,7 @@ public static class Van
         SidewaysFriction = 4f,
         WheelGroups = [[0, 3], [1, 2]],
         TorqueCurve = new AnimationCurve(new Keyframe(0f, 0.8f), new Keyframe(2f, 1f), new Keyframe(4f, 0.85f), new Keyframe(5.5f, 0.55f)),
-        EnginePower = 0.6f,
+        EnginePower = 0.7f,
         EngineInertia = 0.2f,
         Gears = [-3.8f, 0f, 3.6f, 2.2f, 1.5f, 1.1f, 0.85f],
         StartGear = 1,

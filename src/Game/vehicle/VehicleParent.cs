@@ -84,6 +84,10 @@ public sealed class VehicleParent : Component
     public float cameraDistanceChange;
     public float cameraHeightChange;
 
+    /// <summary>Wheels holding the body still last step (their static friction shares the load).</summary>
+    public int heldWheels;
+    public int heldWheelsNext;
+
     public const string NormalOrientationSuffix = "'s Normal Orientation";
 
     private Routine? wheelLoop;
@@ -214,6 +218,8 @@ public sealed class VehicleParent : Component
     {
         if (inputInherit is not null)
             InheritInput();
+        heldWheels = heldWheelsNext;
+        heldWheelsNext = 0;
 
         if (wheelLoopDone && wheelGroups.Length > 0)
         {

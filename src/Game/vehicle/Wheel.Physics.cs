@@ -136,7 +136,7 @@ public sealed partial class Wheel
         var sus = suspensionParent!;
         var v = vp!;
         float speed = sus.skidSteerBrake ? v.localAngularVel.Y : v.localVelocity.Z;
-        float b = v.brakeIsReverse && speed <= 0f
+        float b = ThrottleBrakes(speed)
             ? sus.brakeForce * Mathx.Clamp01(v.accelInput)
             : sus.brakeForce * v.brakeInput;
         if (F.ApproxZero(actualTorque))
@@ -209,14 +209,50 @@ public sealed partial class Wheel
             0f,
             -sideCurve * F.IntSign(s) * sideScale * steepness * burnoutFactor);
         var w = sus.tr.ToLocalDirection(localVel);
-        var force = tr.ToWorldDirection(local)
-            * ((1f - sus.compression) * 0.5f * Mathx.Clamp01(MathF.Abs(w.Z) * 10f) + 0.5f)
-            * contactPoint.surfaceFriction;
+        float load = ((1f - sus.compression) * 0.5f * Mathx.Clamp01(MathF.Abs(w.Z) * 10f) + 0.5f) * contactPoint.surfaceFriction;
+        if (HoldsStill())
+            local.X = StaticHold(forwardScale * contactPoint.surfaceFriction, load);
+        var force = tr.ToWorldDirection(local) * load;
         if (!Mathx.IsFinite(force))
             return;
         rb.AddForceAtPosition(force, forceApplicationPoint, ForceMode.Acceleration);
         contactPoint.col?.AttachedRigidbody?.AddForceAtPosition(-force, contactPoint.point, ForceMode.Acceleration);
         DebugFrictionForce = force;
+    }
+
+    /// <summary>
+    /// While the vehicle reverses under the brake input, the throttle is the brake and the brake
+    /// pedal is not. Keyed to the reversing flag rather than to the sign of the speed: at a dead
+    /// stop a hair of forward or backward speed would otherwise lock the wheels against the throttle
+    /// (when pulling away) or against the reverse input (when backing off).
+    /// </summary>
+    private bool ThrottleBrakes(float speed) => vp!.brakeIsReverse && vp.reversing && speed < 1f;
+
+    /// <summary>Locked by a full brake or handbrake, grounded and slower than the hold speed.</summary>
+    private bool HoldsStill()
+    {
+        if (staticHoldSpeed <= 0f || currentRPM != 0f || MathF.Abs(contactPoint.relativeVelocity.X) >= staticHoldSpeed)
+            return false;
+        var v = vp!;
+        var sus = suspensionParent!;
+        float b = sus.brakeForce * (ThrottleBrakes(sus.skidSteerBrake ? v.localAngularVel.Y : v.localVelocity.Z) ? Mathx.Clamp01(v.accelInput) : v.brakeInput);
+        return MathF.Max(b, actualEbrake * v.ebrakeInput) >= 1f;
+    }
+
+    /// <summary>
+    /// The local-x friction (before the load factor) that stops this wheel's share of the rolling
+    /// motion within one step and cancels gravity along it, limited to what the tyre can give.
+    /// </summary>
+    private float StaticHold(float limit, float load)
+    {
+        var v = vp!;
+        v.heldWheelsNext++;
+        int held = Math.Max(1, v.heldWheels);
+        float dt = Time.FixedDeltaTime;
+        float gravityAlong = tr.ToLocalDirection(Runtime.Physics.Gravity).X;
+        float wanted = (-contactPoint.relativeVelocity.X / dt - gravityAlong) / held;
+        float x = load > 1e-6f ? wanted / load : 0f;
+        return Mathx.Clamp(x, -limit, limit);
     }
 
     private void PositionWheel()

@@ -44,6 +44,12 @@ public sealed partial class Wheel : Component
     public float sidewaysCurveStretch = 1f;
     public AnimationCurve forwardFrictionCurve = AnimationCurve.Linear(0f, 0f, 1f, 1f);
     public AnimationCurve sidewaysFrictionCurve = AnimationCurve.Linear(0f, 0f, 1f, 1f);
+    /// <summary>
+    /// Below this ground speed (m/s) a wheel locked by its brakes holds the body still along its
+    /// rolling axis instead of sliding on its friction curve; 0 turns the hold off. Friction that
+    /// grows with slip alone always creeps on a slope, this is the wheel's static friction.
+    /// </summary>
+    public float staticHoldSpeed;
     public float forwardSlip;
     public float sidewaysSlip;
     public SlipDependenceMode slipDependence = SlipDependenceMode.sideways;

@@ -56,7 +56,7 @@ internal static class WindowHost
         using var fonts = new FontSet(options.Font, runtime.Log);
         using var audio = new AudioPlayer(runtime.Log);
         var ui = new InterfaceDrawer(fonts, scene);
-        var input = new DesktopInput();
+        runtime.Input.Backend = new DesktopInput();
         var stats = new FrameStats();
         double elapsed = 0;
         long previous = Stopwatch.GetTimestamp();
@@ -68,7 +68,6 @@ internal static class WindowHost
             HandleWindowKeys(runtime);
             int w = Math.Max(1, Raylib.GetScreenWidth()), h = Math.Max(1, Raylib.GetScreenHeight());
             runtime.Graphics.ScreenSize = new Vector2(w, h);
-            input.Poll(runtime);
 
             // Our own clock: raylib's first frame time would include all of the start-up.
             long now = Stopwatch.GetTimestamp();

@@ -12,9 +12,19 @@ namespace Engine.Physics;
 public abstract class Collider : Core.Component
 {
     private PhysicMaterial? material;
+    private bool isTrigger;
 
     /// <summary>Read live by the contact filter: a trigger reports overlaps and pushes nothing.</summary>
-    public bool IsTrigger { get; set; }
+    public bool IsTrigger
+    {
+        get => isTrigger;
+        set
+        {
+            isTrigger = value;
+            if (value && GameObject is not null)
+                Runtime.Physics.NoteNarrowFilter();
+        }
+    }
 
     public PhysicMaterial? Material
     {
@@ -22,6 +32,8 @@ public abstract class Collider : Core.Component
         set
         {
             material = value;
+            if (value is not null && GameObject is not null)
+                Runtime.Physics.NoteNarrowFilter();
             MarkShapeChanged();
         }
     }

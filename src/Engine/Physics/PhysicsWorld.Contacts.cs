@@ -45,6 +45,9 @@ public sealed partial class PhysicsWorld
         public long LastSeen;
         public bool IsNew;
         public bool Ended;
+        /// <summary>Some component of the four objects involved listens; pairs nobody hears skip the contact math.</summary>
+        public bool Listened;
+        public int ListenerStamp = -1;
         public readonly Collision ForA = new();
         public readonly Collision ForB = new();
     }
@@ -78,6 +81,7 @@ public sealed partial class PhysicsWorld
         }
         if (ignore)
         {
+            NotePairFilters();
             layerMasks[layerA] &= ~(1 << layerB);
             layerMasks[layerB] &= ~(1 << layerA);
         }
@@ -105,7 +109,10 @@ public sealed partial class PhysicsWorld
             b.Id = ++nextColliderId;
         long key = PairKey(a.Id, b.Id);
         if (ignore)
+        {
+            NotePairFilters();
             ignoredPairs.Add(key);
+        }
         else
             ignoredPairs.Remove(key);
     }
@@ -137,14 +144,47 @@ public sealed partial class PhysicsWorld
     {
         public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
         {
-            if (shapeA is IOwnedShape a && shapeB is IOwnedShape b && (a.Owner.IsTrigger || b.Owner.IsTrigger))
+            if (shapeA is not IOwnedShape a || shapeB is not IOwnedShape b)
+                return owner.edgeFilter.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration);
+            if (a.Owner.IsTrigger || b.Owner.IsTrigger)
             {
                 owner.RecordTrigger(a.Owner, b.Owner);
                 return false;
             }
-            return owner.edgeFilter.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration);
+            if (!owner.edgeFilter.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration))
+                return false;
+            if (a.Owner.Material is not null || b.Owner.Material is not null)
+                owner.CombineMaterials(shapeA, shapeB, a.Owner.Material, b.Owner.Material);
+            return true;
         }
     }
+
+    /// <summary>
+    /// Jitter gives a new pair the larger of the two bodies' friction and bounce. At the first touch
+    /// (the filter runs before the pair's arbiter exists) we make the arbiter ourselves and give it
+    /// the two colliders' values combined by their materials' rules.
+    /// </summary>
+    private void CombineMaterials(RigidBodyShape shapeA, RigidBodyShape shapeB, PhysicMaterial? a, PhysicMaterial? b)
+    {
+        if (world.GetArbiter(shapeA.ShapeId, shapeB.ShapeId, out _) || world.GetArbiter(shapeB.ShapeId, shapeA.ShapeId, out _))
+            return;
+        world.GetOrCreateArbiter(shapeA.ShapeId, shapeB.ShapeId, shapeA.RigidBody, shapeB.RigidBody, out var arbiter);
+        ref var data = ref arbiter.Handle.Data;
+        var frictionMode = (CombineMode)Math.Max((int)(a?.FrictionCombine ?? CombineMode.Average), (int)(b?.FrictionCombine ?? CombineMode.Average));
+        var bounceMode = (CombineMode)Math.Max((int)(a?.BounceCombine ?? CombineMode.Average), (int)(b?.BounceCombine ?? CombineMode.Average));
+        float friction = Combine(a?.DynamicFriction ?? DefaultFriction, b?.DynamicFriction ?? DefaultFriction, frictionMode);
+        float bounce = Combine(a?.Bounciness ?? 0f, b?.Bounciness ?? 0f, bounceMode);
+        data.Friction = float.IsFinite(friction) ? MathF.Max(0f, friction) : DefaultFriction;
+        data.Restitution = float.IsFinite(bounce) ? Math.Clamp(bounce, 0f, 1f) : 0f;
+    }
+
+    internal static float Combine(float x, float y, CombineMode mode) => mode switch
+    {
+        CombineMode.Minimum => MathF.Min(x, y),
+        CombineMode.Multiply => x * y,
+        CombineMode.Maximum => MathF.Max(x, y),
+        _ => (x + y) * 0.5f,
+    };
 
     private void RecordTrigger(Collider a, Collider b)
     {
@@ -209,6 +249,11 @@ public sealed partial class PhysicsWorld
                 if (c1 is null || c2 is null || c1 == c2)
                     continue;
                 var pair = ContactPairFor(c1, c2);
+                if (!IsListened(pair))
+                {
+                    pair.LastSeen = stepIndex;
+                    continue;
+                }
                 var forOne = pair.A == c1 ? pair.ForA : pair.ForB;
                 var forTwo = pair.A == c1 ? pair.ForB : pair.ForA;
                 if (pair.LastSeen != stepIndex)
@@ -261,7 +306,9 @@ public sealed partial class PhysicsWorld
                 Release(pair);
                 continue;
             }
-            if (pair.LastSeen == stepIndex)
+            if (pair.LastSeen == stepIndex && !pair.Listened)
+                pair.IsNew = false;
+            else if (pair.LastSeen == stepIndex)
             {
                 FinishCollision(pair.ForA, pair.A, pair.B, pair.IsNew);
                 FinishCollision(pair.ForB, pair.B, pair.A, pair.IsNew);
@@ -274,13 +321,54 @@ public sealed partial class PhysicsWorld
                 contactPairs.Remove(pair.Key);
                 pair.ForA.ContactCount = 0;
                 pair.ForB.ContactCount = 0;
-                events.Add(new PendingEvent(EventKind.ContactEnd, pair));
+                if (pair.Listened)
+                    events.Add(new PendingEvent(EventKind.ContactEnd, pair));
+                else
+                    Release(pair);
                 continue;
             }
             // else: both asleep, the touch stands without reports.
             contactList[keep++] = pair;
         }
         contactList.RemoveRange(keep, contactList.Count - keep);
+    }
+
+    /// <summary>Rechecked whenever a component is added to or removed from one of the objects involved.</summary>
+    private static bool IsListened(ContactPair pair)
+    {
+        int stamp = ComponentCount(pair.A) * 65599 + ComponentCount(pair.B);
+        if (stamp != pair.ListenerStamp)
+        {
+            pair.ListenerStamp = stamp;
+            pair.Listened = Listens(pair.A) || Listens(pair.B);
+        }
+        return pair.Listened;
+    }
+
+    private static int ComponentCount(Collider c)
+    {
+        int n = c.GameObject.Components.Count;
+        var body = c.AttachedRigidbody;
+        if (body is not null && body.GameObject != c.GameObject)
+            n += body.GameObject.Components.Count << 8;
+        return n;
+    }
+
+    private static bool Listens(Collider c)
+    {
+        if (HasContactCallbacks(c.GameObject))
+            return true;
+        var body = c.AttachedRigidbody;
+        return body is not null && body.GameObject != c.GameObject && HasContactCallbacks(body.GameObject);
+    }
+
+    private static bool HasContactCallbacks(SceneObject o)
+    {
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if ((comps[i].Callbacks & ComponentCallbacks.Contact) != 0)
+                return true;
+        return false;
     }
 
     private ContactPair ContactPairFor(Collider c1, Collider c2)
@@ -295,6 +383,7 @@ public sealed partial class PhysicsWorld
         pair.IsNew = true;
         pair.Ended = false;
         pair.LastSeen = -1;
+        pair.ListenerStamp = -1;
         contactPairs.Add(key, pair);
         newContacts.Add(pair);
         return pair;
@@ -330,6 +419,56 @@ public sealed partial class PhysicsWorld
             return rb.PreStepVelocity + Vector3.Cross(rb.PreStepAngularVelocity, point - rb.PreStepCenter);
         var jb = rb.Link.Body;
         return jb.Velocity.N() + Vector3.Cross(jb.AngularVelocity.N(), point - jb.Position.N());
+    }
+
+    /// <summary>
+    /// Jitter tests no pair without a dynamic body, so a kinematic body in a static or kinematic
+    /// trigger (or a kinematic trigger over static geometry) is tested here, shape against shape.
+    /// </summary>
+    private void DetectKinematicTriggers()
+    {
+        if (!narrowFilterUsed)
+            return;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (!rb.IsKinematic)
+                continue;
+            var link = rb.Link!;
+            if (!link.Body.IsActive)
+                continue;
+            for (int k = 0; k < link.Colliders.Count; k++)
+            {
+                var c = link.Colliders[k];
+                for (int s = 0; s < c.Shapes.Count; s++)
+                    TestKinematicShape(c, c.Shapes[s]);
+            }
+        }
+    }
+
+    private void TestKinematicShape(Collider c, RigidBodyShape shape)
+    {
+        var box = shape.WorldBoundingBox;
+        candidates.Clear();
+        world.DynamicTree.Query(candidates, in box);
+        for (int i = 0; i < candidates.Count; i++)
+        {
+            if (candidates[i] is not RigidBodyShape other || other is not IOwnedShape owned)
+                continue;
+            var oc = owned.Owner;
+            if (oc.Link == c.Link || (!c.IsTrigger && !oc.IsTrigger) || other.RigidBody is not { } ob || ob.MotionType == MotionType.Dynamic)
+                continue;
+            if (!ShouldCollide(c, oc))
+                continue;
+            var bodyA = shape.RigidBody;
+            var oriA = bodyA.Orientation;
+            var posA = bodyA.Position;
+            var oriB = ob.Orientation;
+            var posB = ob.Position;
+            if (NarrowPhase.Overlap(in shape, in other, in oriA, in oriB, in posA, in posB))
+                RecordTrigger(c, oc);
+        }
+        candidates.Clear();
     }
 
     private void GatherTriggers()

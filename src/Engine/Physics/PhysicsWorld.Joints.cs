@@ -88,6 +88,7 @@ public sealed partial class PhysicsWorld
         {
             long key = PairKey(own.Id, other.Id);
             jointPairs[key] = jointPairs.TryGetValue(key, out int n) ? n + 1 : 1;
+            NotePairFilters();
             j.Ignoring = true;
         }
     }

@@ -132,6 +132,7 @@ public sealed partial class PhysicsWorld
         jb.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         jb.AffectedByGravity = rb.UseGravity;
         jb.AllowedMotion = Rigidbody.AllowedMotion(rb.Constraints);
+        jb.EnableCcd = rb.ContinuousDetection;
         jb.Damping = (0f, 0f);
         rb.DampingStep = -1f;
         jb.Velocity = rb.StoredVelocity.J();
@@ -217,6 +218,8 @@ public sealed partial class PhysicsWorld
     {
         if (c.Id == 0)
             c.Id = ++nextColliderId;
+        if (c.IsTrigger || c.Material is not null)
+            NoteNarrowFilter();
         var rb = FindLiveBody(c.Transform);
         if (rb is not null && c.IsStaticGeometry)
         {

@@ -65,7 +65,6 @@ public sealed partial class PhysicsWorld
             var t = c.Transform;
             if (!t.HasChanged)
                 continue;
-            t.HasChanged = false;
             if (Collider.Abs(t.LossyScale) != c.BuiltScale)
             {
                 QueueCollider(c);
@@ -82,6 +81,9 @@ public sealed partial class PhysicsWorld
                 world.DynamicTree.Update(shape);
             }
         }
+        // Cleared only now: several static colliders may share one object.
+        for (int i = 0; i < staticLinks.Count; i++)
+            staticLinks[i].Colliders[0].Transform.HasChanged = false;
     }
 
     /// <summary>Damping for this step length, kinematic targets, velocities before the step, wake-ups for pushed bodies.</summary>

@@ -22,6 +22,11 @@ public sealed partial class PhysicsWorld : IDisposable
     private World world = null!;
     private readonly World.WorldStep preSubStep;
     private readonly TriangleEdgeCollisionFilter edgeFilter = new();
+    private readonly BroadFilter broadFilter;
+    private readonly NarrowFilter narrowFilter;
+    // The filters cost a call per candidate pair; they are installed once something needs them.
+    private bool pairFiltersUsed;
+    private bool narrowFilterUsed;
     private bool disposed;
     private long stepIndex;
     private float stepDt = Timing.Clock.DefaultFixedDeltaTime;
@@ -31,6 +36,8 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         this.runtime = runtime;
         preSubStep = OnPreSubStep;
+        broadFilter = new BroadFilter(this);
+        narrowFilter = new NarrowFilter(this);
         InitQueries();
         CreateWorld();
     }
@@ -66,8 +73,8 @@ public sealed partial class PhysicsWorld : IDisposable
             SolveMode = SolveMode.Deterministic,
             SubstepCount = substeps,
             AllowDeactivation = AllowSleep,
-            BroadPhaseFilter = new BroadFilter(this),
-            NarrowPhaseFilter = new NarrowFilter(this),
+            BroadPhaseFilter = pairFiltersUsed ? broadFilter : null,
+            NarrowPhaseFilter = narrowFilterUsed ? narrowFilter : edgeFilter,
         };
         world.PreSubStep += preSubStep;
     }
@@ -97,8 +104,27 @@ public sealed partial class PhysicsWorld : IDisposable
         WriteBodyPoses();
         CheckJoints();
         GatherContacts();
+        DetectKinematicTriggers();
         GatherTriggers();
         DispatchEvents();
+    }
+
+    /// <summary>A layer or pair ignore, a joint or a body without collision detection exists from now on.</summary>
+    internal void NotePairFilters()
+    {
+        if (pairFiltersUsed)
+            return;
+        pairFiltersUsed = true;
+        world.BroadPhaseFilter = broadFilter;
+    }
+
+    /// <summary>A trigger collider or a physics material exists from now on.</summary>
+    internal void NoteNarrowFilter()
+    {
+        if (narrowFilterUsed)
+            return;
+        narrowFilterUsed = true;
+        world.NarrowPhaseFilter = narrowFilter;
     }
 
     /// <summary>Applies queued component changes; cheap when nothing changed.</summary>

@@ -22,6 +22,8 @@ public sealed class Rigidbody : Core.Component
     private float maxAngularVelocity = 50f;
     private bool isKinematic;
     private bool useGravity = true;
+    private bool detectCollisions = true;
+    private bool continuousDetection;
     private RigidbodyConstraints constraints;
     private int refusals;
 
@@ -238,11 +240,32 @@ public sealed class Rigidbody : Core.Component
         }
     }
 
+    /// <summary>Sweeps the body between steps so it cannot pass through thin geometry at speed (costs collision time; for fast vehicles and projectiles).</summary>
+    public bool ContinuousDetection
+    {
+        get => continuousDetection;
+        set
+        {
+            continuousDetection = value;
+            if (Body is { } b)
+                b.EnableCcd = value;
+        }
+    }
+
     /// <summary>Draw between the previous and current step poses.</summary>
     public bool Interpolate { get; set; } = true;
 
     /// <summary>False: no contacts and no triggers for this body's colliders (ray casts still see them).</summary>
-    public bool DetectCollisions { get; set; } = true;
+    public bool DetectCollisions
+    {
+        get => detectCollisions;
+        set
+        {
+            detectCollisions = value;
+            if (!value && GameObject is not null)
+                World.NotePairFilters();
+        }
+    }
 
     public bool IsSleeping => Body is { } b && !b.IsActive;
 

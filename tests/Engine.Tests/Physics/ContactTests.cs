@@ -130,23 +130,28 @@ public sealed class ContactTests
         Assert.True(rt.Physics.GetIgnoreLayerCollision(Layers.Default, Layers.DetachablePart));
     }
 
-    [Fact]
-    public void Bouncy_material_bounces_and_disabled_collider_falls_through()
+    [Theory]
+    [InlineData(0.8f, CombineMode.Average, 0.4f)]   // with a ground of no material (bounciness 0)
+    [InlineData(0.8f, CombineMode.Maximum, 0.8f)]
+    [InlineData(0.8f, CombineMode.Minimum, 0f)]
+    [InlineData(0.5f, CombineMode.Multiply, 0f)]
+    public void Bounce_follows_the_materials_combine_rule_and_a_disabled_ground_lets_go(float bounciness, CombineMode mode, float expected)
     {
         using var rt = new Runtime();
         var ground = PhysicsFixture.Ground(rt);
-        ground.Material = new PhysicMaterial { Bounciness = 0.8f };
         var ball = rt.Scene.CreateObject("ball");
         ball.Transform.Position = new Vector3(0f, 2f, 0f);
-        ball.AddComponent<SphereCollider>().Material = new PhysicMaterial { Bounciness = 0.8f };
+        ball.AddComponent<SphereCollider>().Material = new PhysicMaterial { Bounciness = bounciness, BounceCombine = mode };
         var rb = ball.AddComponent<Rigidbody>();
-        float maxUp = 0f;
+        rb.AngularDrag = 0f;
+        float impact = 0f, rebound = 0f;
         for (int i = 0; i < 60; i++)
         {
             rt.StepPhysics(1);
-            maxUp = MathF.Max(maxUp, rb.Velocity.Y);
+            impact = MathF.Max(impact, -rb.Velocity.Y);
+            rebound = MathF.Max(rebound, rb.Velocity.Y);
         }
-        Assert.True(maxUp > 3f, $"bounced up at {maxUp} m/s");
+        Assert.InRange(rebound / impact, expected - 0.1f, expected + 0.1f);
 
         ground.Enabled = false;
         rt.RunSeconds(1f);
@@ -167,7 +172,49 @@ public sealed class ContactTests
         long before = GC.GetAllocatedBytesForCurrentThread();
         rt.StepPhysics(50);
         long perStep = (GC.GetAllocatedBytesForCurrentThread() - before) / 50;
-        Assert.True(perStep < 64, $"{perStep} bytes per step");
+        Assert.Equal(0, perStep);
+    }
+
+    [Fact]
+    public void Kinematic_body_moved_into_a_static_trigger_reports_it()
+    {
+        using var rt = new Runtime();
+        var zone = rt.Scene.CreateObject("zone");
+        zone.Transform.Position = new Vector3(3f, 0f, 0f);
+        var trigger = zone.AddComponent<BoxCollider>();
+        trigger.IsTrigger = true;
+        var zoneLog = zone.AddComponent<ContactLog>();
+        var mover = PhysicsFixture.Box(rt, Vector3.Zero, name: "mover");
+        mover.IsKinematic = true;
+        for (int i = 1; i <= 60; i++)
+        {
+            mover.MovePosition(new Vector3(0.1f * i, 0f, 0f));
+            rt.StepPhysics(1);
+        }
+        Assert.Equal(1, zoneLog.Count("enter"));
+        Assert.Equal(1, zoneLog.Count("exit"));
+    }
+
+    [Fact]
+    public void Trigger_on_a_vehicle_child_tells_the_child_and_the_vehicle()
+    {
+        using var rt = new Runtime();
+        rt.Physics.Gravity = Vector3.Zero;
+        var car = PhysicsFixture.Box(rt, Vector3.Zero, mass: 1000f, name: "car");
+        var carLog = car.GameObject.AddComponent<ContactLog>();
+        var handle = rt.Scene.CreateObject("handle", car.Transform);
+        handle.Transform.LocalPosition = new Vector3(2f, 0f, 0f);
+        var zone = handle.AddComponent<SphereCollider>();
+        zone.IsTrigger = true;
+        var handleLog = handle.AddComponent<ContactLog>();
+        var walker = PhysicsFixture.Box(rt, new Vector3(5f, 0f, 0f), mass: 80f, size: 0.5f, name: "walker");
+        walker.Velocity = new Vector3(-2f, 0f, 0f);
+
+        rt.RunSeconds(1.2f);
+
+        Assert.Equal("enter walker", handleLog.Events[0]);
+        Assert.Contains("enter walker", carLog.Events);
+        Assert.Equal(0f, car.Velocity.X, 5);
     }
 
     /// <summary>Listens to contacts without storing anything, so the dispatch itself is measured.</summary>

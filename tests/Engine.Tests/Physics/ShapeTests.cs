@@ -1,0 +1,119 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Physics;
+
+namespace Engine.Tests.Physics;
+
+public sealed class ShapeTests
+{
+    /// <summary>Adds one kind of collider to a body dropped on the ground; the expected resting height of its origin.</summary>
+    [Theory]
+    [InlineData("box", 0.25f)]
+    [InlineData("sphere", 0.3f)]
+    [InlineData("capsule-y", 1f)]
+    [InlineData("capsule-x", 0.4f)]
+    [InlineData("capsule-z", 0.4f)]
+    [InlineData("hull", 0.5f)]
+    [InlineData("box-offset", 1.25f)]
+    public void Each_shape_rests_on_the_ground_at_its_own_extent(string kind, float restY)
+    {
+        using var rt = new Runtime();
+        PhysicsFixture.Ground(rt);
+        var o = rt.Scene.CreateObject(kind);
+        o.Transform.Position = new Vector3(0f, 3f, 0f);
+        switch (kind)
+        {
+            case "box":
+                o.AddComponent<BoxCollider>().Size = new Vector3(2f, 0.5f, 1f);
+                break;
+            case "sphere":
+                o.AddComponent<SphereCollider>().Radius = 0.3f;
+                break;
+            case "capsule-y":
+            case "capsule-x":
+            case "capsule-z":
+                var cap = o.AddComponent<CapsuleCollider>();
+                cap.Radius = 0.4f;
+                cap.Height = 2f;
+                cap.Direction = kind[^1] - 'x';
+                break;
+            case "hull":
+                var cube = new Engine.Rendering.Mesh
+                {
+                    Vertices = [new(-0.5f, -0.5f, -0.5f), new(0.5f, -0.5f, -0.5f), new(-0.5f, 0.5f, -0.5f), new(0.5f, 0.5f, -0.5f),
+                        new(-0.5f, -0.5f, 0.5f), new(0.5f, -0.5f, 0.5f), new(-0.5f, 0.5f, 0.5f), new(0.5f, 0.5f, 0.5f)],
+                };
+                var mc = o.AddComponent<MeshCollider>();
+                mc.Convex = true;
+                mc.SharedMesh = cube;
+                break;
+            case "box-offset":
+                var b = o.AddComponent<BoxCollider>();
+                b.Center = new Vector3(0f, -1f, 0f);
+                b.Size = new Vector3(1f, 0.5f, 1f);
+                break;
+        }
+        var rb = o.AddComponent<Rigidbody>();
+        rb.Constraints = RigidbodyConstraints.FreezeRotation;
+
+        rt.RunSeconds(3f);
+
+        Assert.Equal(restY, o.Transform.Position.Y, 1);
+        Assert.Equal(0f, o.Transform.Position.X, 2);
+    }
+
+    [Fact]
+    public void Static_collider_moved_by_game_code_moves_its_shape()
+    {
+        using var rt = new Runtime();
+        var wall = rt.Scene.CreateObject("wall");
+        wall.AddComponent<BoxCollider>();
+        wall.AddComponent<SphereCollider>().Center = new Vector3(0f, 0f, 3f);
+        Assert.True(rt.Physics.Raycast(new Vector3(0f, 5f, 0f), -Vector3.UnitY, out _));
+
+        wall.Transform.Position = new Vector3(10f, 0f, 0f);
+        rt.StepPhysics(1);
+
+        Assert.False(rt.Physics.Raycast(new Vector3(0f, 5f, 0f), -Vector3.UnitY, out _));
+        Assert.False(rt.Physics.Raycast(new Vector3(0f, 5f, 3f), -Vector3.UnitY, out _));
+        Assert.True(rt.Physics.Raycast(new Vector3(10f, 5f, 0f), -Vector3.UnitY, out var hit));
+        Assert.Equal(4.5f, hit.Distance, 3);
+        Assert.True(rt.Physics.Raycast(new Vector3(10f, 5f, 3f), -Vector3.UnitY, out hit));
+        Assert.Equal("wall", hit.Collider.Name);
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void Continuous_detection_stops_a_fast_body_at_a_thin_wall(bool continuous, bool passesThrough)
+    {
+        using var rt = PhysicsFixture.Weightless();
+        var wall = rt.Scene.CreateObject("wall");
+        wall.Transform.Position = new Vector3(10f, 0f, 0f);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(0.1f, 4f, 4f);
+        var bullet = PhysicsFixture.Box(rt, Vector3.Zero, size: 0.2f, name: "bullet");
+        bullet.ContinuousDetection = continuous;
+        bullet.Velocity = new Vector3(150f, 0f, 0f);
+
+        rt.StepPhysics(10);
+
+        Assert.Equal(passesThrough, bullet.Transform.Position.X > 10f);
+    }
+
+    [Fact]
+    public void Removing_the_body_leaves_its_colliders_static_in_place()
+    {
+        using var rt = new Runtime();
+        PhysicsFixture.Ground(rt);
+        var crate = PhysicsFixture.Box(rt, new Vector3(0f, 3f, 0f), name: "crate");
+        rt.StepPhysics(10);
+        float y = crate.Transform.Position.Y;
+        rt.Scene.DestroyImmediate(crate);
+        rt.StepPhysics(10);
+
+        Assert.Equal(y, crate.Transform.Position.Y);
+        Assert.Null(crate.GameObject.GetComponent<BoxCollider>()!.AttachedRigidbody);
+        Assert.True(rt.Physics.Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, out var hit));
+        Assert.Equal("crate", hit.Collider.Name);
+    }
+}

@@ -19,6 +19,7 @@ internal sealed class DesktopInput : IInputBackend
 {
     private const int MaxPads = 4;
     private static readonly (EKey Engine, KeyboardKey Raylib)[] KeyMap = BuildKeyMap();
+    private static readonly EKey[] FromRaylib = BuildReverseMap();
 
     public void Poll(ref DeviceState state)
     {
@@ -27,6 +28,13 @@ internal sealed class DesktopInput : IInputBackend
         {
             if (Raylib.IsKeyDown(raylib))
                 state.SetKey(engine, true);
+        }
+        // A key pressed and released between two polls is only in raylib's queue: count it as down
+        // for this poll, so a quick tap still gives the game its down and up edges.
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            if ((uint)k < (uint)FromRaylib.Length)
+                state.SetKey(FromRaylib[k], true);
         }
 
         var mouse = Raylib.GetMousePosition();
@@ -107,6 +115,17 @@ internal sealed class DesktopInput : IInputBackend
         int pad = FirstPad();
         if (pad >= 0 && float.IsFinite(left) && float.IsFinite(right) && float.IsFinite(seconds))
             Raylib.SetGamepadVibration(pad, Math.Clamp(left, 0f, 1f), Math.Clamp(right, 0f, 1f), Math.Clamp(seconds, 0f, 5f));
+    }
+
+    private static EKey[] BuildReverseMap()
+    {
+        int max = 0;
+        foreach (var (_, r) in KeyMap)
+            max = Math.Max(max, (int)r);
+        var reverse = new EKey[max + 1];
+        foreach (var (e, r) in KeyMap)
+            reverse[(int)r] = e;
+        return reverse;
     }
 
     private static (EKey, KeyboardKey)[] BuildKeyMap()

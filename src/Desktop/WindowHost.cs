@@ -60,7 +60,6 @@ internal static class WindowHost
 
         while (!Raylib.WindowShouldClose() && !runtime.QuitRequested)
         {
-            HandleWindowKeys(runtime);
             // Our own clock: raylib's first frame time would include all of the start-up.
             long now = Stopwatch.GetTimestamp();
             float dt = (float)(FrameStats.Ms(previous, now) / 1000.0);
@@ -78,6 +77,7 @@ internal static class WindowHost
                 output.WriteLine($"screenshot written to {options.Screenshot}");
             }
             stats.Add(t.SimMs + t.DrawMs, t.SimMs, t.DrawMs);
+            HandleWindowKeys(runtime);
             if (last)
                 break;
         }
@@ -86,12 +86,14 @@ internal static class WindowHost
         return exit;
     }
 
+    /// <summary>Window keys, read from the engine's input snapshot of the frame just run.</summary>
     private static void HandleWindowKeys(Runtime runtime)
     {
-        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+        var input = runtime.Input;
+        bool alt = input.GetKey(Engine.Input.Key.LeftAlt) || input.GetKey(Engine.Input.Key.RightAlt);
+        if (input.GetKeyDown(Engine.Input.Key.F11) || (alt && input.GetKeyDown(Engine.Input.Key.Enter)))
             ToggleFullscreen();
-        if (Raylib.IsKeyPressed(KeyboardKey.F3))
+        if (input.GetKeyDown(Engine.Input.Key.F3))
             runtime.Debug.Enabled = !runtime.Debug.Enabled;
     }
 
@@ -116,23 +118,3 @@ internal static class WindowHost
     }
 }
 
-/// <summary>Says up front when there is no display to open a window on, instead of failing deep in GLFW.</summary>
-internal static class DisplayProbe
-{
-    public static bool Available(out string why)
-    {
-        why = string.Empty;
-        return !OperatingSystem.IsLinux() || Available(Environment.GetEnvironmentVariable("DISPLAY"), Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"), out why);
-    }
-
-    public static bool Available(string? x11Display, string? waylandDisplay, out string why)
-    {
-        why = string.Empty;
-        if (string.IsNullOrEmpty(x11Display) && string.IsNullOrEmpty(waylandDisplay))
-        {
-            why = "no display (DISPLAY is not set). Run it in a desktop session, under xvfb-run, or with --headless";
-            return false;
-        }
-        return true;
-    }
-}

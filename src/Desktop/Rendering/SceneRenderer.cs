@@ -20,7 +20,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 {
     private const int MaxCameras = 16;
     private readonly Log log;
-    private readonly GpuMeshCache meshes = new();
+    private readonly GpuMeshCache meshes;
     private readonly TextureLibrary textures;
     private readonly LitShader shader;
     private RMaterial material;
@@ -64,6 +64,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public SceneRenderer(Log log)
     {
         this.log = log;
+        meshes = new GpuMeshCache(log);
         textures = new TextureLibrary(log);
         shader = new LitShader();
         if (!shader.Valid)

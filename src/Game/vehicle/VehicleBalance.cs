@@ -90,7 +90,11 @@ public sealed class VehicleBalance : Component
         float y = v.groundedWheels == 1 ? leanFactor.Y * v.steerInput - normalSpin : 0f;
         var yaw = norm.Forward * y * RateGain * leanYawCurve.Evaluate(MathF.Abs(v.steerInput));
         var roll = norm.Up * (Vector3.Dot(v.rightDir, targetLeanActual) * -LeanGain - w.Z) * RateGain;
-        rb.AddTorque(DrivingMath.Finite(pitch + yaw + roll), ForceMode.Acceleration);
+        // The gains are per hundredth of a second: a rate gain of 100 cancels a spin in one 0.01 s
+        // step, and at longer steps it would overshoot and shake the bike apart. Scaling by the
+        // level's step keeps each step's correction the same as at 0.01 s.
+        float stepGain = TimeMaster.fixedTimeFactor;
+        rb.AddTorque(DrivingMath.Finite((pitch + yaw + roll) * stepGain), ForceMode.Acceleration);
 
         if (v.groundedWheels == 1 && leanFactor.Y > 0f)
             rb.AddTorque(DrivingMath.Finite(norm.ToWorldDirection(new Vector3(0f, 0f, leanFactor.Y * v.steerInput - normalSpin))), ForceMode.Acceleration);

@@ -1,0 +1,52 @@
+using System.Numerics;
+using Content.Frontend;
+using Engine;
+using Engine.UI;
+using Game.Control;
+
+namespace Content.Levels;
+
+/// <summary>The driving HUD's widgets, handed to the spawner: speed, gear, gauges, crash bar, stunt text, score, steering preset.</summary>
+public static class DrivingHud
+{
+    public const string CanvasName = "Driving HUD";
+    public const string Controls = "W/S DRIVE  A/D STEER  SPACE HANDBRAKE  SHIFT BOOST  P STEERING  R RESTART  ESC MENU";
+
+    public static readonly Vector4 RpmColor = new(0.95f, 0.35f, 0.2f, 1f);
+    public static readonly Vector4 BoostColor = new(0.25f, 0.75f, 1f, 1f);
+    public static readonly Vector4 CrashColor = new(0.9f, 0.15f, 0.15f, 1f);
+
+    public static Canvas Build(Runtime rt, VehicleMenu menu)
+    {
+        var ui = new Ui(rt.Scene);
+        var canvas = ui.Canvas(CanvasName, 0);
+        var root = canvas.GameObject;
+
+        var dash = ui.Group("Dash", root, Ui.BottomRight, new Vector2(340f, 220f), new Vector2(-24f, -24f));
+        ui.Image("Dash Back", dash, Ui.Center, new Vector2(340f, 220f), Vector2.Zero, Ui.PanelColor);
+        menu.speedText = ui.Text("Speed", dash, Ui.TopRight, new Vector2(300f, 64f), new Vector2(-20f, 12f), "0 MPH", 56f, TextAlignment.MiddleRight);
+        menu.gearText = ui.Text("Gear", dash, Ui.TopRight, new Vector2(300f, 36f), new Vector2(-20f, 78f), "", 30f, TextAlignment.MiddleRight, Ui.DimText);
+        ui.Text("Rpm Label", dash, Ui.TopLeft, new Vector2(90f, 28f), new Vector2(20f, 128f), "RPM", 22f, TextAlignment.MiddleLeft, Ui.DimText);
+        menu.rpmMeter = Gauge(ui, "Rpm", dash, new Vector2(110f, 132f), RpmColor);
+        ui.Text("Boost Label", dash, Ui.TopLeft, new Vector2(90f, 28f), new Vector2(20f, 170f), "BOOST", 22f, TextAlignment.MiddleLeft, Ui.DimText);
+        menu.boostMeter = Gauge(ui, "Boost", dash, new Vector2(110f, 174f), BoostColor);
+
+        var status = ui.Group("Status", root, Ui.TopLeft, new Vector2(320f, 110f), new Vector2(24f, 24f));
+        ui.Image("Status Back", status, Ui.Center, new Vector2(320f, 110f), Vector2.Zero, Ui.PanelColor);
+        ui.Text("Crash Label", status, Ui.TopLeft, new Vector2(100f, 28f), new Vector2(16f, 14f), "CRASH", 22f, TextAlignment.MiddleLeft, Ui.DimText);
+        menu.crashBar = Gauge(ui, "Crash Bar", status, new Vector2(110f, 18f), CrashColor, 190f);
+        menu.propertySetterText = ui.Text("Steering Preset", status, Ui.TopLeft, new Vector2(290f, 36f), new Vector2(16f, 58f), "", 26f, TextAlignment.MiddleLeft);
+
+        menu.stuntText = ui.Text("Stunt", root, Ui.Top, new Vector2(1000f, 60f), new Vector2(0f, 70f), "", 44f, TextAlignment.MiddleCenter, Ui.Accent);
+        menu.scoreText = ui.Text("Score", root, Ui.TopRight, new Vector2(360f, 50f), new Vector2(-24f, 24f), "Score: 0", 36f, TextAlignment.MiddleRight);
+        ui.Text("Controls", root, Ui.Bottom, new Vector2(1100f, 28f), new Vector2(-150f, -10f), Controls, 18f, TextAlignment.MiddleLeft, Ui.DimText);
+        return canvas;
+    }
+
+    private static Slider Gauge(Ui ui, string name, Engine.Core.SceneObject parent, Vector2 at, Vector4 fill, float width = 210f)
+    {
+        var s = ui.Slider(name, parent, Ui.TopLeft, new Vector2(width, 20f), at, 0f, 1f, interactable: false);
+        s.FillColor = fill;
+        return s;
+    }
+}

@@ -1,0 +1,106 @@
+using System.Numerics;
+using Content.Catalogue;
+using Content.Vehicles;
+using Engine.Core;
+using Game.Vehicle;
+
+namespace Content.Levels;
+
+/// <summary>
+/// The driving templates of the levels: one player template per catalogue entry (same order, so
+/// "CurrentVehicle" picks the bought vehicle) and the two pursuers.
+/// </summary>
+public static class LevelVehicles
+{
+    /// <summary>Pursuers: a fast interceptor and a heavy rammer.</summary>
+    public static readonly VehicleTuning InterceptorTuning = RallyCar.Tuning with
+    {
+        Name = "Interceptor",
+        BodyColor = new Vector4(0.08f, 0.1f, 0.16f, 1f),
+    };
+
+    public static readonly VehicleTuning RammerTuning = Van.Tuning with
+    {
+        Name = "Rammer",
+        BodyColor = new Vector4(0.55f, 0.08f, 0.06f, 1f),
+        Mass = Van.Tuning.Mass * 1.4f,
+    };
+
+    /// <summary>The interceptor drives at full throttle; the rammer a little slower so it can be outrun.</summary>
+    public const float InterceptorSpeed = 1f, RammerSpeed = 0.85f;
+
+    public static Template[] PlayerTemplates()
+    {
+        var list = new Template[VehicleCatalogue.Count];
+        for (int i = 0; i < list.Length; i++)
+            list[i] = Player(VehicleCatalogue.Entries[i]);
+        return list;
+    }
+
+    public static Template Player(VehicleEntry entry) => new(entry.Name, root =>
+    {
+        BuildBody(root, entry);
+        DrivingControls.AddTo(root);
+        var stunts = root.AddComponent<StuntDetect>();
+        stunts.engine = root.GetComponentInChildren<Motor>(true);
+        root.Tag = Tags.Player;
+    });
+
+    public static readonly Template Interceptor = Pursuer(InterceptorTuning, InterceptorSpeed);
+    public static readonly Template Rammer = Pursuer(RammerTuning, RammerSpeed);
+
+    private static Template Pursuer(VehicleTuning tuning, float speed) => new(tuning.Name, root =>
+    {
+        VehicleAssembler.Build(root, tuning);
+        EquipIfBare(root, tuning);
+        root.GetComponent<VehicleParent>()!.brakeIsReverse = true;
+        root.Tag = Tags.Vehicle;
+        var ai = root.AddComponent<FollowAI>();
+        ai.speed = speed;
+        ai.viewBlockMask = 1 << Layers.Default;
+    });
+
+    /// <summary>A car that drives the free-roam road on its own.</summary>
+    public static Template RoadDriver(VehicleTuning tuning) => new(tuning.Name, root =>
+    {
+        VehicleAssembler.Build(root, tuning);
+        EquipIfBare(root, tuning);
+        root.GetComponent<VehicleParent>()!.brakeIsReverse = true;
+        root.Tag = Tags.Vehicle;
+        var ai = root.AddComponent<FollowAI>();
+        ai.speed = 0.8f;
+        ai.stopTimeReverse = 1.5f;
+    });
+
+    /// <summary>The vehicle of a catalogue entry; entries without a template of their own use their kind's.</summary>
+    public static void BuildBody(SceneObject root, VehicleEntry entry)
+    {
+        if (entry.Kind == VehicleKind.Motorbike)
+        {
+            Motorbike.Build(root);
+            return;
+        }
+        if (!VehicleCatalog.Tunings.TryGetValue(entry.Id, out var tuning))
+            tuning = entry.Kind is VehicleKind.Truck or VehicleKind.Van ? Van.Tuning : SportsCar.Tuning;
+        tuning = tuning with { Name = entry.Name };
+        VehicleAssembler.Build(root, tuning);
+        EquipIfBare(root, tuning);
+    }
+
+    /// <summary>Steering, assists and air control for a car body that came without them.</summary>
+    private static void EquipIfBare(SceneObject root, VehicleTuning t)
+    {
+        if (root.GetComponent<VehicleAssist>() is not null)
+            return;
+        var half = t.BodySize * 0.5f;
+        DrivingKit.Equip(root, new DrivingTuning(), new LampGeometry(
+            HalfWidth: half.X * 0.7f,
+            HeadY: t.BodyCenter.Y + half.Y * 0.3f,
+            FrontZ: t.BodyCenter.Z + half.Z + 0.02f,
+            TailY: t.BodyCenter.Y + half.Y * 0.4f,
+            RearZ: t.BodyCenter.Z - half.Z - 0.02f));
+    }
+
+    /// <summary>Height of a car's root above flat ground with its wheels just touching.</summary>
+    public static float RideHeight(VehicleTuning t) => t.TireRadius + t.SuspensionDistance - t.SuspensionY + 0.02f;
+}

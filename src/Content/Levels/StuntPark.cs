@@ -1,0 +1,85 @@
+using System.Numerics;
+using Engine;
+using Engine.Mathf;
+using Engine.Physics;
+using Engine.Rendering;
+using Engine.Scenes;
+using Game.Control;
+
+namespace Content.Levels;
+
+/// <summary>
+/// An open asphalt park of kickers, a gap jump, a big flip ramp, a banked roll ramp, a loop and
+/// a wall of crates: every kind of stunt within a short drive of the start.
+/// </summary>
+public static class StuntPark
+{
+    public const string Name = "Stunt Park";
+    public static readonly Vector3 Start = new(0f, 0f, -120f);
+    public const float PadWidth = 140f, PadLength = 320f;
+
+    // Gap jump on the centre line.
+    public static readonly Vector3 KickerFoot = new(0f, 0f, -70f);
+    public const float KickerDegrees = 14f, KickerLength = 10f, GapLength = 16f;
+    // Flip ramp to the right.
+    public static readonly Vector3 FlipFoot = new(35f, 0f, -60f);
+    public const float FlipDegrees = 28f, FlipLength = 9f;
+    // Loop to the left.
+    public static readonly Vector3 LoopEntry = new(-35f, 0f, -20f);
+    public const float LoopRadius = 7f, LoopWidth = 6f, LoopShift = 8f;
+    public const int LoopSegments = 40;
+    // A ramp banked sideways throws the car into a roll.
+    public static readonly Vector3 RollFoot = new(60f, 0f, 20f);
+    public const float RollDegrees = 18f, RollBankDegrees = 22f;
+    public static readonly Vector3 CrateWall = new(0f, 0f, 60f);
+
+    public static readonly SceneDefinition Definition = new(Name, static rt => Build(rt));
+
+    public static VehicleMenu Build(Runtime rt)
+    {
+        LevelKit.Settings(rt, new Vector3(50f, -35f, 0f));
+        LevelKit.Ground(rt, 900f, LevelKit.GrassColor, "grass", LevelKit.Grass);
+        var asphalt = LevelKit.Paint("asphalt", LevelKit.AsphaltColor, "asphalt");
+        var ramp = LevelKit.Paint("ramp", LevelKit.RampColor, "stripes");
+        var concrete = LevelKit.Paint("concrete", LevelKit.ConcreteColor, "concrete");
+        LevelKit.Box(rt, "Pad", new Vector3(0f, RoadKit.RoadRaise, 0f), new Vector3(PadWidth, 0.4f, PadLength), Quaternion.Identity, asphalt);
+
+        var lip = LevelKit.Ramp(rt, "Kicker", KickerFoot, 0f, KickerDegrees, KickerLength, 8f, ramp);
+        float landLength = lip.Y / MathF.Sin(10f * MathF.PI / 180f);
+        var landFoot = lip with { Y = 0f, Z = lip.Z + GapLength + landLength };
+        LevelKit.Landing(rt, "Landing", landFoot, 0f, 10f, landLength, 10f, ramp);
+
+        LevelKit.Ramp(rt, "Flip Ramp", FlipFoot, 0f, FlipDegrees, FlipLength, 7f, ramp);
+
+        LevelKit.Ramp(rt, "Loop Run-in", LoopEntry - new Vector3(0f, 0f, 6f), 0f, 0f, 6f, LoopWidth, concrete);
+        LevelKit.Loop(rt, LoopEntry, LoopRadius, LoopWidth, LoopShift, LoopSegments, concrete);
+
+        var rollRot = Rot.Euler(-RollDegrees, 0f, RollBankDegrees);
+        var rollAlong = Vector3.Transform(Vector3.UnitZ, rollRot);
+        LevelKit.Box(rt, "Roll Ramp", RollFoot + rollAlong * 5f + new Vector3(0f, 0.9f, 0f), new Vector3(7f, 0.6f, 10f), rollRot, ramp);
+
+        Crates(rt, CrateWall, 6, 3);
+        var menu = LevelKit.Spawner(rt, Start, Vector3.UnitZ);
+        LevelKit.Stunts(rt);
+        return menu;
+    }
+
+    /// <summary>A wall of loose crates to plough through.</summary>
+    public static void Crates(Runtime rt, Vector3 baseCentre, int across, int high)
+    {
+        const float size = 1.2f;
+        var wood = LevelKit.Paint("crate", new Vector4(0.72f, 0.52f, 0.3f, 1f), "checker");
+        for (int y = 0; y < high; y++)
+            for (int x = 0; x < across; x++)
+            {
+                var o = rt.Scene.CreateObject($"Crate {y}.{x}");
+                o.Transform.Position = baseCentre + new Vector3((x - (across - 1) * 0.5f) * size * 1.02f, size * (y + 0.5f) + 0.05f, 0f);
+                o.AddComponent<BoxCollider>().Size = new Vector3(size);
+                var rb = o.AddComponent<Rigidbody>();
+                rb.Mass = 25f;
+                var r = o.AddComponent<MeshRenderer>();
+                r.Mesh = MeshBuilder.Box(new Vector3(size));
+                r.Material = wood;
+            }
+    }
+}

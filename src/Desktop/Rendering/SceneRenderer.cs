@@ -271,8 +271,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var g = runtime.Graphics;
         float aspect = w / (float)Math.Max(1, h);
         cam.Aspect = aspect;
-        float near = Math.Clamp(cam.NearClip, 0.01f, 1000f);
-        float far = Math.Clamp(MathF.Min(cam.FarClip, quality.DrawDistance), near + 0.01f, 100000f);
+        // Camera values come from content: anything non-finite falls back to a sane default.
+        float near = Math.Clamp(Finite(cam.NearClip, 0.3f), 0.01f, 1000f);
+        float far = Math.Clamp(MathF.Min(Finite(cam.FarClip, 1000f), quality.DrawDistance), near + 0.01f, 100000f);
+        float fov = Math.Clamp(Finite(cam.FieldOfView, 60f), 1f, 179f);
+        float orthoSize = MathF.Max(0.01f, Finite(cam.OrthographicSize, 5f));
 
         Rlgl.DrawRenderBatchActive();
         var savedProjection = Rlgl.GetMatrixProjection();
@@ -290,8 +293,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var eye = DrawFrame.Point(t.Position);
         var view = Matrix4x4.CreateLookAt(eye, eye + DrawFrame.Direction(t.Forward), DrawFrame.Direction(t.Up));
         var proj = cam.Orthographic
-            ? Matrix4x4.CreateOrthographic(2f * MathF.Max(0.01f, cam.OrthographicSize) * aspect, 2f * MathF.Max(0.01f, cam.OrthographicSize), near, far)
-            : Matrix4x4.CreatePerspectiveFieldOfView(Math.Clamp(cam.FieldOfView, 1f, 179f) * Engine.Mathf.Mathx.Deg2Rad, aspect, near, far);
+            ? Matrix4x4.CreateOrthographic(2f * orthoSize * aspect, 2f * orthoSize, near, far)
+            : Matrix4x4.CreatePerspectiveFieldOfView(fov * Engine.Mathf.Mathx.Deg2Rad, aspect, near, far);
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         Rlgl.EnableDepthTest();
@@ -324,7 +327,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < lights.Count; i++)
         {
             var l = lights[i];
-            if (!l.IsActiveAndEnabled || l.Intensity <= 0f)
+            if (!l.IsActiveAndEnabled || !(l.Intensity > 0f) || !float.IsFinite(l.Intensity) || !float.IsFinite(l.Range) || !Finite(l.Color))
                 continue;
             if (l.Type == LightType.Directional)
             {
@@ -369,8 +372,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             shader.SetLight(k, DrawFrame.Point(lt.Position), MathF.Max(0.01f, l.Range), Rgb(l.Color) * l.Intensity, DrawFrame.Direction(lt.Forward), cosOuter, cosInner);
         }
         cameraLights = picked;
-        var fog = g.Fog ? new Vector4(Rgb(g.FogColor), 1f) : Vector4.Zero;
-        shader.SetFrame(Matrix4x4.Transpose(viewProj), eye, Rgb(g.AmbientColor), Vector3.Normalize(sunDir), sunRgb, fog, new Vector2(g.FogStart, g.FogEnd));
+        bool fogOn = g.Fog && Finite(g.FogColor) && float.IsFinite(g.FogStart) && float.IsFinite(g.FogEnd);
+        var fog = fogOn ? new Vector4(Rgb(g.FogColor), 1f) : Vector4.Zero;
+        var ambient = Finite(g.AmbientColor) ? Rgb(g.AmbientColor) : new Vector3(0.35f);
+        if (!Engine.Mathf.Mathx.IsFinite(sunDir) || sunDir.LengthSquared() < 1e-8f)
+            sunDir = -Vector3.UnitY;
+        shader.SetFrame(Matrix4x4.Transpose(viewProj), eye, ambient, Vector3.Normalize(sunDir), sunRgb, fog, new Vector2(g.FogStart, g.FogEnd));
     }
 
     private void DrawMeshes(Graphics g, ECamera cam, float far)
@@ -465,12 +472,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var maps = material.Maps;
         maps[(int)MaterialMapIndex.Albedo].Texture = textures.Get(mat.TextureName);
         maps[(int)MaterialMapIndex.Albedo].Color = ToColor(mat.BaseColor);
-        var scale = mat.MainTextureScale;
-        var offset = mat.GetTextureOffset(PropertyNames.MainTex);
+        var scale = Finite(mat.MainTextureScale, Vector2.One);
+        var offset = Finite(mat.GetTextureOffset(PropertyNames.MainTex), Vector2.Zero);
         // Texture offsets are authored with v up; the drawing frame's v runs down (see DrawFrame.Uv).
         var uv = new Vector4(scale.X, scale.Y, offset.X, 1f - scale.Y - offset.Y);
         var deform = mat.GetVector(PropertyNames.DeformNormal);
+        if (!Finite(deform))
+            deform = Vector4.Zero;
         var emission = mat.Emission;
+        if (!Finite(emission))
+            emission = Vector4.Zero;
         bool unlit = mat.Shader is Shaders.Unlit or Shaders.Additive;
         material.Shader = shader.Bind(lightMask, uv, DrawFrame.Direction(new Vector3(deform.X, deform.Y, deform.Z)), Rgb(emission), unlit);
         Raylib.DrawMesh(e.Mesh, material, DrawFrame.ModelMatrix(world));
@@ -537,6 +548,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     private static Vector3 Rgb(Vector4 c) => new(c.X, c.Y, c.Z);
+
+    private static float Finite(float v, float fallback) => float.IsFinite(v) ? v : fallback;
+
+    private static Vector2 Finite(Vector2 v, Vector2 fallback) => float.IsFinite(v.X) && float.IsFinite(v.Y) ? v : fallback;
+
+    private static bool Finite(Vector4 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z) && float.IsFinite(v.W);
 
     public static Color ToColor(Vector4 c) => new(ToByte(c.X), ToByte(c.Y), ToByte(c.Z), ToByte(c.W));
 

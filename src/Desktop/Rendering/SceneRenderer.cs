@@ -92,20 +92,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             if (pass > 0)
             {
+                EndSubmits();
                 Rlgl.DisableDepthMask();
                 Raylib.BeginBlendMode(pass == 1 ? BlendMode.Alpha : BlendMode.Additive);
             }
             foreach (int n in (ReadOnlySpan<int>)[0, 1, 2, 4, 8])
             {
-                material.Shader = shader.Bind((1 << n) - 1, new Vector4(1, 1, 0, 0), Vector3.Zero, Vector3.Zero, false);
-                Raylib.DrawMesh(e.Mesh, material, Matrix4x4.Identity);
+                Submit(shader.Bind((1 << n) - 1, new Vector4(1, 1, 0, 0), Vector3.Zero, Vector3.Zero, false), e, Matrix4x4.Identity, Vector4.One, textures.White.Id);
             }
             if (pass > 0)
             {
+                EndSubmits();
                 Raylib.EndBlendMode();
                 Rlgl.EnableDepthMask();
             }
         }
+        EndSubmits();
         Rlgl.DisableDepthTest();
         Raylib.EndTextureMode();
         Raylib.UnloadRenderTexture(target);
@@ -307,6 +309,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             SetLights(g, cam, view * proj, eye, quality, far);
             DrawMeshes(g, cam, far);
+            EndSubmits();
             DrawParticles(g, t);
         }
 
@@ -438,12 +441,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var mat = list[i].Material ?? fallbackMaterial;
             bool additive = mat.Shader == Shaders.Additive;
             if (additive)
+            {
+                // A blend change flushes raylib's batch, which rebinds programs and textures behind our back.
+                EndSubmits();
                 Raylib.BeginBlendMode(BlendMode.Additive);
+            }
             var min = boundsMin[i];
             var max = boundsMax[i];
             DrawOne(entryOf[i]!, mat, worlds[i], LightMask((min + max) * 0.5f, (max - min).Length() * 0.5f));
             if (additive)
+            {
+                EndSubmits();
                 Raylib.EndBlendMode();
+            }
         }
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
@@ -469,9 +479,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawOne(GpuMeshCache.Entry e, EMaterial mat, in Matrix4x4 world, int lightMask)
     {
-        var maps = material.Maps;
-        maps[(int)MaterialMapIndex.Albedo].Texture = textures.Get(mat.TextureName);
-        maps[(int)MaterialMapIndex.Albedo].Color = ToColor(mat.BaseColor);
         var scale = Finite(mat.MainTextureScale, Vector2.One);
         var offset = Finite(mat.GetTextureOffset(PropertyNames.MainTex), Vector2.Zero);
         // Texture offsets are authored with v up; the drawing frame's v runs down (see DrawFrame.Uv).
@@ -483,8 +490,66 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (!Finite(emission))
             emission = Vector4.Zero;
         bool unlit = mat.Shader is Shaders.Unlit or Shaders.Additive;
-        material.Shader = shader.Bind(lightMask, uv, DrawFrame.Direction(new Vector3(deform.X, deform.Y, deform.Z)), Rgb(emission), unlit);
-        Raylib.DrawMesh(e.Mesh, material, DrawFrame.ModelMatrix(world));
+        var variant = shader.Bind(lightMask, uv, DrawFrame.Direction(new Vector3(deform.X, deform.Y, deform.Z)), Rgb(emission), unlit);
+        var color = mat.BaseColor;
+        Submit(variant, e, world, Finite(color) ? Vector4.Clamp(color, Vector4.Zero, new Vector4(8f)) : Vector4.One, textures.Get(mat.TextureName).Id);
+    }
+
+    private uint boundProgram;
+    private uint boundTexture;
+
+    /// <summary>
+    /// One mesh draw with the fewest GL calls: the program and texture stay bound across draws (raylib's
+    /// DrawMesh unbinds both after every mesh, and the software GL re-validates its state on each switch).
+    /// </summary>
+    private void Submit(LitShader.Variant v, GpuMeshCache.Entry e, in Matrix4x4 world, Vector4 color, uint texture)
+    {
+        if (boundProgram != v.Shader.Id)
+        {
+            Rlgl.EnableShader(v.Shader.Id);
+            boundProgram = v.Shader.Id;
+        }
+        var model = DrawFrame.Matrix(world);
+        // raylib reads these matrices transposed (see DrawFrame.ModelMatrix): the model as its transpose,
+        // and the normal matrix (inverse transpose) as the plain inverse.
+        Rlgl.SetUniformMatrix(v.MatModel, Matrix4x4.Transpose(model));
+        Rlgl.SetUniformMatrix(v.MatNormal, Matrix4x4.Invert(model, out var inv) ? inv : Matrix4x4.Identity);
+        Rlgl.SetUniform(v.ColDiffuse, &color, (int)ShaderUniformDataType.Vec4, 1);
+        if (boundTexture != texture)
+        {
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(texture);
+            boundTexture = texture;
+        }
+        if (!Rlgl.EnableVertexArray(e.Mesh.VaoId))
+        {
+            // No vertex arrays: let raylib bind the buffers itself.
+            EndSubmits();
+            material.Shader = v.Shader;
+            material.Maps[(int)MaterialMapIndex.Albedo].Texture = new Texture2D { Id = texture, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            material.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(color);
+            Raylib.DrawMesh(e.Mesh, material, DrawFrame.ModelMatrix(world));
+            return;
+        }
+        if (e.Indexed)
+            Rlgl.DrawVertexArrayElements(0, e.Mesh.TriangleCount * 3, null);
+        else
+            Rlgl.DrawVertexArray(0, e.Mesh.VertexCount);
+    }
+
+    /// <summary>Unbinds what <see cref="Submit"/> left bound, before raylib draws anything of its own.</summary>
+    private void EndSubmits()
+    {
+        Rlgl.DisableVertexArray();
+        if (boundTexture != 0)
+        {
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.DisableTexture();
+        }
+        if (boundProgram != 0)
+            Rlgl.DisableShader();
+        boundProgram = 0;
+        boundTexture = 0;
     }
 
     private void DrawParticles(Graphics g, Engine.Core.Transform camera)

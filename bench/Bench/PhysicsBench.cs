@@ -27,19 +27,29 @@ public sealed class PhysicsBench : IBenchmark
 
     public void Run(TextWriter output)
     {
-        output.WriteLine($"boxes  bare ms  engine ms  ratio  bare B/step  engine B/step  (median of {MeasuredSteps} steps, {Substeps} substeps, {RaysPerBody} rays per box)");
+        output.WriteLine($"boxes  bare ms  engine ms  ratio  bare B/step  engine B/step  (best of {Rounds} medians of {MeasuredSteps} steps, {Substeps} substeps, {RaysPerBody} rays per box)");
         // A first small round gets both code paths compiled and tiered before anything is timed.
         MeasureBare(100);
         MeasureEngine(100);
         foreach (int n in new[] { 100, 1000 })
         {
+            // Alternating rounds, best median of each: other load on the machine hits both sides alike.
             var bare = MeasureBare(n);
             var engine = MeasureEngine(n);
+            for (int round = 1; round < Rounds; round++)
+            {
+                bare = Best(bare, MeasureBare(n));
+                engine = Best(engine, MeasureEngine(n));
+            }
             output.WriteLine($"{n,5}  {bare.Median,7:F3}  {engine.Median,9:F3}  {engine.Median / bare.Median,5:F2}  {bare.BytesPerStep,11}  {engine.BytesPerStep,13}");
         }
     }
 
+    private const int Rounds = 3;
+
     private readonly record struct Result(double Median, long BytesPerStep);
+
+    private static Result Best(Result a, Result b) => new(Math.Min(a.Median, b.Median), Math.Max(a.BytesPerStep, b.BytesPerStep));
 
     private static Vector3 Spot(int i, int n)
     {

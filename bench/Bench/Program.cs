@@ -9,6 +9,8 @@ public static class Program
     private static readonly Dictionary<string, Func<IBenchmark>> Benchmarks = new(StringComparer.OrdinalIgnoreCase)
     {
         ["physics"] = static () => new PhysicsBench(),
+        ["demo-frame"] = static () => new DemoFrameBench(),
+        ["menu"] = static () => new MenuBench(),
     };
 
     public static int Main(string[] args)

@@ -26,6 +26,7 @@ public static class Program
             return ok ? 0 : 1;
         }
 
+        Content.Frontend.MenuSceneList.Register();
         var scenes = SceneCatalog.For(options.FrontEnd, options.DemoShapes);
         if (!SceneCatalog.TryResolve(scenes, options.Scene, out int index, out error))
         {

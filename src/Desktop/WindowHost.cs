@@ -34,6 +34,9 @@ internal static class WindowHost
             errors.WriteLine("error: cannot open a window: the display refused an OpenGL 3.3 window (see the messages above)");
             return 3;
         }
+        Raylib.SetWindowMinSize(1, 1);
+        // Escape is the game's back key, not a way out of the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
         try
         {
             return Loop(runtime, options, output, errors);
@@ -46,17 +49,10 @@ internal static class WindowHost
 
     private static int Loop(Runtime runtime, Options options, TextWriter output, TextWriter errors)
     {
-        Raylib.SetWindowMinSize(1, 1);
-        Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(options.MaxFps);
         if (options.Quality is int q)
             runtime.Graphics.QualityLevel = q;
-
-        using var scene = new SceneRenderer(runtime.Log);
-        using var fonts = new FontSet(options.Font, runtime.Log);
-        using var audio = new AudioPlayer(runtime.Log);
-        var ui = new InterfaceDrawer(fonts, scene);
-        var input = new DesktopInput();
+        using var window = new GameWindow(runtime, options.Font, audio: true);
         var stats = new FrameStats();
         double elapsed = 0;
         long previous = Stopwatch.GetTimestamp();
@@ -64,36 +60,24 @@ internal static class WindowHost
 
         while (!Raylib.WindowShouldClose() && !runtime.QuitRequested)
         {
-            long t0 = Stopwatch.GetTimestamp();
-            HandleWindowKeys(runtime);
-            int w = Math.Max(1, Raylib.GetScreenWidth()), h = Math.Max(1, Raylib.GetScreenHeight());
-            runtime.Graphics.ScreenSize = new Vector2(w, h);
-            input.Poll(runtime);
-
             // Our own clock: raylib's first frame time would include all of the start-up.
             long now = Stopwatch.GetTimestamp();
             float dt = (float)(FrameStats.Ms(previous, now) / 1000.0);
             previous = now;
             elapsed += dt;
-            runtime.Frame(dt);
-            audio.Update(runtime);
-            long t1 = Stopwatch.GetTimestamp();
-
-            Raylib.BeginDrawing();
-            scene.Draw(runtime, w, h);
-            ui.DrawWidgets(runtime);
-            long t2 = Stopwatch.GetTimestamp();
-            runtime.GuiPass();
-            long t3 = Stopwatch.GetTimestamp();
-            ui.DrawGui(runtime.Gui);
-            runtime.Debug.Clear();
-
             bool last = options.Seconds is float s && elapsed >= s;
-            if (last && options.Screenshot is not null)
-                exit = Capture(options.Screenshot, output, errors);
-            Raylib.EndDrawing();
-            long t4 = Stopwatch.GetTimestamp();
-            stats.Add(FrameStats.Ms(t0, t4), FrameStats.Ms(t0, t1) + FrameStats.Ms(t2, t3), FrameStats.Ms(t1, t2) + FrameStats.Ms(t3, t4));
+            var t = window.Frame(dt, last && options.Screenshot is not null ? options.Screenshot : null);
+            if (t.ScreenshotFailed)
+            {
+                errors.WriteLine($"error: could not write the screenshot to {options.Screenshot}");
+                exit = 4;
+            }
+            else if (last && options.Screenshot is not null)
+            {
+                output.WriteLine($"screenshot written to {options.Screenshot}");
+            }
+            stats.Add(t.SimMs + t.DrawMs, t.SimMs, t.DrawMs);
+            HandleWindowKeys(runtime);
             if (last)
                 break;
         }
@@ -102,12 +86,14 @@ internal static class WindowHost
         return exit;
     }
 
+    /// <summary>Window keys, read from the engine's input snapshot of the frame just run.</summary>
     private static void HandleWindowKeys(Runtime runtime)
     {
-        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+        var input = runtime.Input;
+        bool alt = input.GetKey(Engine.Input.Key.LeftAlt) || input.GetKey(Engine.Input.Key.RightAlt);
+        if (input.GetKeyDown(Engine.Input.Key.F11) || (alt && input.GetKeyDown(Engine.Input.Key.Enter)))
             ToggleFullscreen();
-        if (Raylib.IsKeyPressed(KeyboardKey.F3))
+        if (input.GetKeyDown(Engine.Input.Key.F3))
             runtime.Debug.Enabled = !runtime.Debug.Enabled;
     }
 
@@ -130,54 +116,5 @@ internal static class WindowHost
             Raylib.SetWindowSize(windowedWidth, windowedHeight);
         }
     }
-
-    /// <summary>Reads back the frame just drawn (before it is presented) and writes it as a PNG.</summary>
-    private static int Capture(string path, TextWriter output, TextWriter errors)
-    {
-        Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
-        try
-        {
-            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(dir))
-                Directory.CreateDirectory(dir);
-            if (Raylib.ExportImage(image, path))
-            {
-                output.WriteLine($"screenshot written to {path} ({image.Width}x{image.Height})");
-                return 0;
-            }
-            errors.WriteLine($"error: could not write the screenshot to {path}");
-            return 4;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            errors.WriteLine($"error: could not write the screenshot to {path}: {e.Message}");
-            return 4;
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
-    }
 }
 
-/// <summary>Says up front when there is no display to open a window on, instead of failing deep in GLFW.</summary>
-internal static class DisplayProbe
-{
-    public static bool Available(out string why)
-    {
-        why = string.Empty;
-        return !OperatingSystem.IsLinux() || Available(Environment.GetEnvironmentVariable("DISPLAY"), Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"), out why);
-    }
-
-    public static bool Available(string? x11Display, string? waylandDisplay, out string why)
-    {
-        why = string.Empty;
-        if (string.IsNullOrEmpty(x11Display) && string.IsNullOrEmpty(waylandDisplay))
-        {
-            why = "no display (DISPLAY is not set). Run it in a desktop session, under xvfb-run, or with --headless";
-            return false;
-        }
-        return true;
-    }
-}

@@ -27,6 +27,16 @@ public sealed class ProgramTests
     }
 
     [Fact]
+    public void The_default_run_starts_in_the_main_menu()
+    {
+        var r = Run("--headless", "--seconds", "1");
+        Assert.Equal(0, r.Code);
+        Assert.DoesNotContain("[Error]", r.Err);
+        Assert.DoesNotContain("[Warning]", r.Err);
+        Assert.Equal("Main Menu", SceneLists.Get(SceneLists.Menu)[0].Name);
+    }
+
+    [Fact]
     public void The_demo_runs_headless_and_reports_frame_times()
     {
         var r = Run("--scene", "demo", "--headless", "--seconds", "1", "--fps", "--demo-shapes", "40");
@@ -52,6 +62,7 @@ public sealed class ProgramTests
             Assert.Equal(0, i);
             Assert.False(SceneCatalog.TryResolve(list, "-1", out _, out string error));
             Assert.Contains("0..2", error);
+            SceneLists.Clear();
             Assert.Single(SceneCatalog.For(SceneLists.Menu, 10));
         }
         finally

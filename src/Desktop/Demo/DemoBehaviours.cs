@@ -32,6 +32,42 @@ internal sealed class Orbit : Component
     }
 }
 
+/// <summary>Drops its child bodies from a height, one after another, and again once they have all landed.</summary>
+internal sealed class Dropper : Component
+{
+    public Vector3 spawn;
+    public float height = 6f;
+    public float secondsBetween = 0.7f;
+    public float secondsPerRound = 9f;
+    private float clock;
+
+    protected override void Tick()
+    {
+        float before = clock;
+        clock += Time.DeltaTime;
+        for (int i = 0; i < Transform.ChildCount; i++)
+        {
+            float at = i * secondsBetween;
+            if (before <= at && clock > at)
+                Drop(Transform.GetChild(i), i);
+        }
+        if (clock >= secondsPerRound)
+            clock = 0f;
+    }
+
+    private void Drop(Transform t, int i)
+    {
+        t.Position = spawn + new Vector3(0.15f * (i % 3), height + 0.9f * i, 0.1f * i);
+        t.Rotation = Rot.Euler(20f * i, 35f * i, 10f);
+        var rb = t.GameObject.GetComponent<Engine.Physics.Rigidbody>();
+        if (rb is not null)
+        {
+            rb.Velocity = Vector3.Zero;
+            rb.AngularVelocity = new Vector3(0.5f, 0f, 0.3f);
+        }
+    }
+}
+
 /// <summary>Loops an image's fill amount, a stand-in for a loading bar.</summary>
 internal sealed class FillCycle : Component
 {
@@ -120,18 +156,20 @@ internal sealed class RibbonTrail : Component
 internal sealed class GuiReadout : Component
 {
     private readonly Rect box = new(0, 0, 220, 96);
+    private const float RefreshSeconds = 0.25f;
     private float smoothedMs = 16f;
+    private float sinceRefresh = RefreshSeconds;
     private string text = string.Empty;
-    private int shownMs = -1;
 
     protected override void Tick()
     {
         smoothedMs += (Time.UnscaledDeltaTime * 1000f - smoothedMs) * 0.05f;
-        int ms = (int)MathF.Round(smoothedMs * 10f);
-        if (ms != shownMs)
+        // A new string a few times a second, not every frame.
+        sinceRefresh += Time.UnscaledDeltaTime;
+        if (sinceRefresh >= RefreshSeconds)
         {
-            shownMs = ms;
-            text = $"frame {ms / 10f:0.0} ms";
+            sinceRefresh = 0f;
+            text = $"frame {smoothedMs:0.0} ms";
         }
         if (Runtime.Debug.Enabled)
         {

@@ -60,7 +60,11 @@ internal static class DemoScene
         for (int z = 0; z < tiles; z++)
             Shape(scene, "Road tile", roadMesh, asphalt, roadRoot).Transform.Position = new Vector3(0f, 0.02f, (z + 0.5f) * tile - groundSize * 0.5f);
 
+        var floor = scene.CreateObject("Floor collider").AddComponent<Engine.Physics.BoxCollider>();
+        floor.Size = new Vector3(groundSize, 1f, groundSize);
+        floor.Center = new Vector3(0f, -0.5f, 0f);
         BuildShapes(scene, shapeCount);
+        BuildTumblers(scene);
         BuildLamps(scene);
         BuildTrail(scene);
         var smoke = BuildEmitters(scene);
@@ -134,6 +138,23 @@ internal static class DemoScene
                 o.AddComponent<Spin>().degreesPerSecond = 40f + 80f * Rand();
         }
     }
+
+    /// <summary>Rigid boxes dropped in a loop beside the road, drawn at their interpolated pose.</summary>
+    private static void BuildTumblers(Scene scene)
+    {
+        var mesh = MeshBuilder.Box(0.8f);
+        var mat = Mat("crate", new Vector4(0.75f, 0.55f, 0.3f, 1f), "checker");
+        var root = scene.CreateObject("Tumblers");
+        for (int i = 0; i < TumblerCount; i++)
+        {
+            var o = Shape(scene, "Tumbler " + i, mesh, mat, root.Transform);
+            o.AddComponent<Engine.Physics.BoxCollider>().Size = new Vector3(0.8f);
+            o.AddComponent<Engine.Physics.Rigidbody>().Mass = 20f;
+        }
+        root.AddComponent<Dropper>().spawn = new Vector3(-3f, 0f, 4f);
+    }
+
+    private const int TumblerCount = 8;
 
     private static void BuildLamps(Scene scene)
     {

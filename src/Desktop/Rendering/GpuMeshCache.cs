@@ -29,11 +29,16 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         /// <summary>Some vertex colour is not fully opaque: draw with the transparent pass.</summary>
         public bool Translucent;
         public int LastUsedFrame;
+        public bool Reported;
     }
 
+    private readonly Engine.Logging.Log log;
     private readonly Dictionary<EMesh, Entry> entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<EMesh> stale = new();
     private int frame;
+    private bool badIndices;
+
+    public GpuMeshCache(Engine.Logging.Log log) => this.log = log;
 
     public int Count => entries.Count;
 
@@ -113,10 +118,21 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         // Only the used part is drawn: DrawMesh reads these counts.
         e.Mesh.TriangleCount = ic / 3;
         e.Mesh.VertexCount = indexed ? vc : ic;
+        bool finite = Engine.Mathf.Mathx.IsFinite(e.BoundsMin) && Engine.Mathf.Mathx.IsFinite(e.BoundsMax);
+        if (!finite)
+            e.Drawable = false;
+        if ((!finite || badIndices) && !e.Reported)
+        {
+            e.Reported = true;
+            log.Warning(!finite
+                ? $"Mesh \"{src.Name}\" has non-finite vertices; it is not drawn"
+                : $"Mesh \"{src.Name}\" has triangle indices outside its {vc} vertices; those corners are drawn at vertex 0");
+        }
     }
 
-    private static void Fill(EMesh src, Entry e, int vc, int ic)
+    private void Fill(EMesh src, Entry e, int vc, int ic)
     {
+        badIndices = false;
         var verts = src.Vertices;
         var normals = src.Normals;
         var uvs = src.UV;
@@ -178,7 +194,13 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         e.Translucent = translucent;
     }
 
-    private static int Valid(int index, int count) => (uint)index < (uint)count ? index : 0;
+    private int Valid(int index, int count)
+    {
+        if ((uint)index < (uint)count)
+            return index;
+        badIndices = true;
+        return 0;
+    }
 
     private static byte ToByte(float v) => (byte)(Math.Clamp(float.IsFinite(v) ? v : 0f, 0f, 1f) * 255f + 0.5f);
 

@@ -20,7 +20,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 {
     private const int MaxCameras = 16;
     private readonly Log log;
-    private readonly GpuMeshCache meshes = new();
+    private readonly GpuMeshCache meshes;
     private readonly TextureLibrary textures;
     private readonly LitShader shader;
     private RMaterial material;
@@ -37,7 +37,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private readonly int[] lightPick = new int[LitShader.MaxLights];
     private readonly float[] lightDist = new float[LitShader.MaxLights];
-    private bool interpolationMissing;
     private int cameraLights;
     private bool reportedNoCamera;
     private int frame;
@@ -65,6 +64,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public SceneRenderer(Log log)
     {
         this.log = log;
+        meshes = new GpuMeshCache(log);
         textures = new TextureLibrary(log);
         shader = new LitShader();
         if (!shader.Valid)
@@ -248,33 +248,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             entryOf[i] = e;
             ref var world = ref worlds[i];
-            world = RenderMatrix(r, alpha);
+            world = RenderPose.WorldMatrix(r, alpha);
             WorldBounds(e.BoundsMin, e.BoundsMax, world, out boundsMin[i], out boundsMax[i]);
-        }
-    }
-
-    private Matrix4x4 RenderMatrix(Renderer r, float alpha)
-    {
-        var world = r.Transform.LocalToWorldMatrix;
-        if (interpolationMissing)
-            return world;
-        var rb = r.GetComponentInParent<Rigidbody>();
-        if (rb is null || !rb.Interpolate || !rb.IsActiveAndEnabled)
-            return world;
-        try
-        {
-            rb.GetRenderPose(alpha, out var pos, out var rot);
-            var bodyWorld = rb.Transform.LocalToWorldMatrix;
-            var pose = Matrix4x4.CreateScale(rb.Transform.LossyScale) * Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(pos);
-            if (rb.GameObject == r.GameObject)
-                return pose;
-            return Matrix4x4.Invert(bodyWorld, out var inv) ? world * inv * pose : world;
-        }
-        catch (NotImplementedException)
-        {
-            interpolationMissing = true;
-            log.Warning("Rigid-body interpolation is not available; drawing bodies at their step pose");
-            return world;
         }
     }
 

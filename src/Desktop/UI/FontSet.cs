@@ -27,11 +27,19 @@ internal sealed class FontSet : IDisposable
         {
             small = Raylib.LoadFontEx(path, SmallSize, null!, 0);
             large = Raylib.LoadFontEx(path, LargeSize, null!, 0);
-            loaded = small.Texture.Id != 0 && large.Texture.Id != 0 && small.GlyphCount > 0;
+            // raylib hands back its built-in font when a file is not a font: never unload that one.
+            uint builtIn = Raylib.GetFontDefault().Texture.Id;
+            bool smallOk = small.Texture.Id != 0 && small.Texture.Id != builtIn && small.GlyphCount > 0;
+            bool largeOk = large.Texture.Id != 0 && large.Texture.Id != builtIn && large.GlyphCount > 0;
+            loaded = smallOk && largeOk;
             if (!loaded)
             {
                 log.Warning($"Font \"{path}\" could not be read; using the built-in font");
-                Unload();
+                if (smallOk)
+                    Raylib.UnloadFont(small);
+                if (largeOk)
+                    Raylib.UnloadFont(large);
+                small = large = default;
             }
             else
             {

@@ -59,7 +59,7 @@ public abstract class Collider : Core.Component
 
     internal bool IsLive => IsEnabledCallbackDone && !Destroyed;
 
-    /// <summary>Triangle geometry (non-convex meshes, terrain) always sits on a static body of its own.</summary>
+    /// <summary>Terrain: always on a static body of its own, even under a rigid body (a non-convex mesh there uses its hull).</summary>
     internal virtual bool IsStaticGeometry => false;
 
     /// <summary>Version of the source data; a change rebuilds the shapes at the next step.</summary>

@@ -19,6 +19,7 @@ public sealed class UISystem
     private bool wasDown;
     private Widget? hovered;
     private Widget? pressed;
+    private bool manualPointer;
 
     internal UISystem(Runtime runtime) => this.runtime = runtime;
 
@@ -35,9 +36,13 @@ public sealed class UISystem
     /// <summary>The topmost widget that takes the pointer is under it (game input can ignore such touches).</summary>
     public bool PointerOverWidget => hovered is not null;
 
-    /// <summary>The pointer in screen pixels (top-left origin) and whether its button is held; read at the next frame.</summary>
+    /// <summary>
+    /// Drives the pointer by hand from now on instead of from the engine input (tools, tests): screen
+    /// pixels from the top-left, and whether it is held; read at the next frame.
+    /// </summary>
     public void SetPointer(Vector2 screenPosition, bool down)
     {
+        manualPointer = true;
         if (float.IsFinite(screenPosition.X) && float.IsFinite(screenPosition.Y))
             pointerPosition = screenPosition;
         pointerDown = down;
@@ -119,6 +124,8 @@ public sealed class UISystem
     /// <summary>Layout, then the pointer: hover changes, press, drag, release and click.</summary>
     internal void Update()
     {
+        if (!manualPointer)
+            ReadInputPointer();
         Layout();
         PointerPressed = pointerDown && !wasDown;
         PointerReleased = !pointerDown && wasDown;
@@ -169,6 +176,25 @@ public sealed class UISystem
         }
         if (PointerReleased && pressed is not null)
             Release(top == pressed);
+    }
+
+    /// <summary>The first touch (the mouse while its button is held) or else the mouse, turned to the top-left origin.</summary>
+    private void ReadInputPointer()
+    {
+        var input = runtime.Input;
+        Vector2 p;
+        if (input.TouchCount > 0)
+        {
+            var t = input.GetTouch(0);
+            p = t.Position;
+            pointerDown = t.Phase is not (Input.TouchPhase.Ended or Input.TouchPhase.Canceled);
+        }
+        else
+        {
+            p = input.MousePosition;
+            pointerDown = false;
+        }
+        pointerPosition = new Vector2(p.X, runtime.Graphics.ScreenSize.Y - p.Y);
     }
 
     private void Release(bool click)

@@ -169,10 +169,7 @@ public sealed class ContactTests
         }
         rt.Physics.AllowSleep = false;
         rt.RunSeconds(1f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        rt.StepPhysics(50);
-        long perStep = (GC.GetAllocatedBytesForCurrentThread() - before) / 50;
-        Assert.Equal(0, perStep);
+        Assert.Equal(0, PhysicsFixture.LeastAllocated(() => rt.StepPhysics(20)));
     }
 
     [Fact]

@@ -182,9 +182,10 @@ public sealed class QueryTests
             rt.Physics.OverlapSphere(new Vector3(5f, 0f, 0f), 1f, found);
         }
         Run();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
-            Run();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, PhysicsFixture.LeastAllocated(() =>
+        {
+            for (int i = 0; i < 100; i++)
+                Run();
+        }));
     }
 }

@@ -94,6 +94,35 @@ public sealed class WidgetTests
     }
 
     [Fact]
+    public void The_engine_input_mouse_clicks_buttons_through_the_first_touch()
+    {
+        var (rt, canvas) = Setup();
+        using var _ = rt;
+        var backend = new Engine.Input.ScriptedInputBackend();
+        rt.Input.Backend = backend;
+        // Near the top-left corner; input positions have their origin at the bottom-left.
+        var button = Add<Button>(rt, canvas.Transform, "b", new Vector2(0, 0), new Vector2(100, 40), new Vector2(10, 10));
+        button.Layout.Pivot = Vector2.Zero;
+        int clicks = 0;
+        button.OnClick += () => clicks++;
+        backend.MoveMouse(new Vector2(50, 720 - 30));
+        rt.Frame(0.016f);
+        Assert.True(button.IsHovered);
+        backend.PressMouse(Engine.Input.MouseButton.Left);
+        rt.Frame(0.016f);
+        Assert.Equal(SelectionState.Pressed, button.State);
+        backend.ReleaseMouse(Engine.Input.MouseButton.Left);
+        rt.Frame(0.016f);
+        Assert.Equal(1, clicks);
+        backend.MoveMouse(new Vector2(50, 30));
+        backend.PressMouse(Engine.Input.MouseButton.Left);
+        rt.Frame(0.016f);
+        backend.ReleaseMouse(Engine.Input.MouseButton.Left);
+        rt.Frame(0.016f);
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
     public void Button_state_follows_hover_and_press()
     {
         var (rt, canvas) = Setup();

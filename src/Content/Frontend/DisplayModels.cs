@@ -1,0 +1,160 @@
+using System.Numerics;
+using Content.Catalogue;
+using Engine.Core;
+using Engine.Mathf;
+using Engine.Rendering;
+
+namespace Content.Frontend;
+
+/// <summary>The parts of a display model the menu works with.</summary>
+public sealed record DisplayModel(SceneObject Root, SceneObject RearWheels, SceneObject WheelSmokes);
+
+/// <summary>
+/// Showroom models built from boxes and cylinders: a body in the paintable chassis material, rims in
+/// the paintable rim material, dark tyres and glass, trim in the vehicle's accent colour, and a tyre
+/// smoke emitter behind the rear wheels. Sizes in metres; the model stands on its local origin.
+/// </summary>
+public static class DisplayModels
+{
+    private static readonly Vector4 TyreColor = new(0.06f, 0.06f, 0.07f, 1f);
+    private static readonly Vector4 GlassColor = new(0.12f, 0.16f, 0.22f, 1f);
+    private static readonly Vector4 ChromeColor = new(0.8f, 0.8f, 0.82f, 1f);
+
+    /// <summary>Proportions of a four-wheeled body.</summary>
+    private readonly record struct Shape(
+        Vector3 Body, float BodyLift, Vector3 Cabin, float CabinZ, float WheelRadius, float WheelWidth,
+        float Track, float FrontAxle, float RearAxle, bool Spoiler, bool Cargo);
+
+    private static Shape ShapeOf(VehicleEntry e) => e.Id switch
+    {
+        "hatch" => new(new(1.75f, 0.55f, 3.8f), 0.3f, new(1.55f, 0.55f, 2.1f), -0.45f, 0.32f, 0.24f, 1.55f, 1.25f, -1.2f, false, false),
+        "muscle" => new(new(1.9f, 0.5f, 4.6f), 0.3f, new(1.55f, 0.42f, 1.8f), -0.3f, 0.36f, 0.3f, 1.65f, 1.5f, -1.45f, false, false),
+        "rally" => new(new(1.8f, 0.5f, 4.1f), 0.36f, new(1.5f, 0.48f, 1.9f), -0.25f, 0.34f, 0.26f, 1.6f, 1.35f, -1.3f, true, false),
+        "van" => new(new(2f, 1.5f, 4.9f), 0.4f, new(1.9f, 0.5f, 0.9f), 1.6f, 0.38f, 0.26f, 1.75f, 1.6f, -1.6f, false, false),
+        "truck" => new(new(2.1f, 0.4f, 5.8f), 0.5f, new(2.1f, 1.2f, 1.7f), 1.9f, 0.5f, 0.36f, 1.9f, 2.1f, -1.9f, false, true),
+        _ => new(new(1.8f, 0.48f, 4.1f), 0.3f, new(1.45f, 0.45f, 1.7f), -0.35f, 0.33f, 0.24f, 1.6f, 1.3f, -1.3f, false, false),
+    };
+
+    public static DisplayModel Build(Scene scene, VehicleEntry entry, VehiclePaint paint, Transform parent)
+    {
+        var root = scene.CreateObject(entry.Name, parent);
+        var trim = new Material(entry.Id + " trim") { Color = entry.Accent };
+        var tyre = new Material("tyre") { Color = TyreColor };
+        var glass = new Material("glass") { Color = GlassColor };
+        return entry.Kind == VehicleKind.Motorbike
+            ? BuildBike(scene, root, entry, paint, trim, tyre)
+            : BuildFourWheeler(scene, root, ShapeOf(entry), paint, trim, tyre, glass);
+    }
+
+    private static DisplayModel BuildFourWheeler(Scene scene, SceneObject root, Shape s, VehiclePaint paint, Material trim, Material tyre, Material glass)
+    {
+        float bodyY = s.BodyLift + s.Body.Y * 0.5f;
+        Part(scene, root, "Body", MeshBuilder.Box(s.Body), new Vector3(0f, bodyY, 0f), paint.Chassis);
+        float top = s.BodyLift + s.Body.Y;
+        if (s.Cargo)
+        {
+            // Truck: the cab up front carries the glass, the box behind it the paint.
+            var cab = Part(scene, root, "Cab", MeshBuilder.Box(s.Cabin), new Vector3(0f, top + s.Cabin.Y * 0.5f, s.CabinZ), paint.Chassis);
+            Part(scene, cab, "Windscreen", MeshBuilder.Box(new Vector3(s.Cabin.X * 0.9f, s.Cabin.Y * 0.45f, 0.05f)), new Vector3(0f, s.Cabin.Y * 0.15f, s.Cabin.Z * 0.5f), glass);
+            var box = new Vector3(s.Body.X + 0.1f, 1.5f, 3.6f);
+            Part(scene, root, "Cargo Box", MeshBuilder.Box(box), new Vector3(0f, top + box.Y * 0.5f, -0.95f), trim);
+        }
+        else
+        {
+            var cabin = Part(scene, root, "Cabin", MeshBuilder.Box(s.Cabin), new Vector3(0f, top + s.Cabin.Y * 0.5f, s.CabinZ), glass);
+            Part(scene, cabin, "Roof", MeshBuilder.Box(new Vector3(s.Cabin.X * 1.01f, 0.06f, s.Cabin.Z * 0.8f)), new Vector3(0f, s.Cabin.Y * 0.5f, 0f), paint.Chassis);
+        }
+        Part(scene, root, "Front Bumper", MeshBuilder.Box(new Vector3(s.Body.X * 1.02f, 0.18f, 0.16f)), new Vector3(0f, s.BodyLift + 0.1f, s.Body.Z * 0.5f), trim);
+        Part(scene, root, "Rear Bumper", MeshBuilder.Box(new Vector3(s.Body.X * 1.02f, 0.18f, 0.16f)), new Vector3(0f, s.BodyLift + 0.1f, -s.Body.Z * 0.5f), trim);
+        Part(scene, root, "Stripe", MeshBuilder.Box(new Vector3(0.35f, 0.02f, s.Body.Z * 0.98f)), new Vector3(0f, top + 0.005f, 0f), trim);
+        if (s.Spoiler)
+        {
+            Part(scene, root, "Spoiler", MeshBuilder.Box(new Vector3(s.Body.X * 0.95f, 0.06f, 0.35f)), new Vector3(0f, top + 0.16f, -s.Body.Z * 0.44f), trim);
+            Part(scene, root, "Spoiler Stand", MeshBuilder.Box(new Vector3(s.Body.X * 0.5f, 0.14f, 0.08f)), new Vector3(0f, top + 0.07f, -s.Body.Z * 0.44f), trim);
+        }
+
+        float half = s.Track * 0.5f;
+        Wheel(scene, root, "Wheel FL", new Vector3(-half, s.WheelRadius, s.FrontAxle), s.WheelRadius, s.WheelWidth, paint.Rim, tyre);
+        Wheel(scene, root, "Wheel FR", new Vector3(half, s.WheelRadius, s.FrontAxle), s.WheelRadius, s.WheelWidth, paint.Rim, tyre);
+        var rear = scene.CreateObject("Rear Wheels", root.Transform);
+        rear.Transform.LocalPosition = new Vector3(0f, s.WheelRadius, s.RearAxle);
+        Wheel(scene, rear, "Wheel RL", new Vector3(-half, 0f, 0f), s.WheelRadius, s.WheelWidth, paint.Rim, tyre);
+        Wheel(scene, rear, "Wheel RR", new Vector3(half, 0f, 0f), s.WheelRadius, s.WheelWidth, paint.Rim, tyre);
+
+        var smokes = Smokes(scene, root, new Vector3(0f, 0.1f, s.RearAxle - s.WheelRadius), s.Track, paint.Smoke);
+        return new DisplayModel(root, rear, smokes);
+    }
+
+    private static DisplayModel BuildBike(Scene scene, SceneObject root, VehicleEntry entry, VehiclePaint paint, Material trim, Material tyre)
+    {
+        bool dirt = entry.Id == "dirt-bike";
+        float r = dirt ? 0.36f : 0.32f;
+        float axle = dirt ? 0.72f : 0.7f;
+        float lift = dirt ? 0.25f : 0f;
+        var chrome = new Material("chrome") { Color = ChromeColor };
+
+        Part(scene, root, "Frame", MeshBuilder.Box(new Vector3(0.22f, 0.3f, 1.1f)), new Vector3(0f, 0.62f + lift, 0f), trim);
+        Part(scene, root, "Tank", MeshBuilder.Box(new Vector3(0.36f, 0.26f, 0.55f)), new Vector3(0f, 0.88f + lift, 0.2f), paint.Chassis);
+        Part(scene, root, "Seat", MeshBuilder.Box(new Vector3(0.3f, 0.1f, 0.6f)), new Vector3(0f, 0.86f + lift, -0.32f), trim);
+        Part(scene, root, "Tail", MeshBuilder.Box(new Vector3(0.26f, 0.16f, 0.35f)), new Vector3(0f, 0.9f + lift, -0.72f), paint.Chassis);
+        if (!dirt)
+            Part(scene, root, "Fairing", MeshBuilder.Box(new Vector3(0.42f, 0.34f, 0.3f)), new Vector3(0f, 0.9f, 0.62f), paint.Chassis);
+        else
+            Part(scene, root, "Front Fender", MeshBuilder.Box(new Vector3(0.16f, 0.04f, 0.5f)), new Vector3(0f, 2f * r + 0.12f, axle), paint.Chassis);
+        var fork = Part(scene, root, "Fork", MeshBuilder.Box(new Vector3(0.16f, 0.7f + lift, 0.08f)), new Vector3(0f, r + 0.3f + lift * 0.5f, axle - 0.05f), chrome);
+        fork.Transform.LocalRotation = Rot.Euler(-20f, 0f, 0f);
+        Part(scene, root, "Handlebar", MeshBuilder.Box(new Vector3(0.7f, 0.05f, 0.05f)), new Vector3(0f, 1.08f + lift, 0.5f), chrome);
+
+        Wheel(scene, root, "Front Wheel", new Vector3(0f, r, axle), r, 0.14f, paint.Rim, tyre);
+        var rear = scene.CreateObject("Rear Wheels", root.Transform);
+        rear.Transform.LocalPosition = new Vector3(0f, r, -axle);
+        Wheel(scene, rear, "Rear Wheel", Vector3.Zero, r, dirt ? 0.16f : 0.2f, paint.Rim, tyre);
+
+        var smokes = Smokes(scene, root, new Vector3(0f, 0.08f, -axle - r), 0f, paint.Smoke);
+        return new DisplayModel(root, rear, smokes);
+    }
+
+    private static SceneObject Part(Scene scene, SceneObject parent, string name, Mesh mesh, Vector3 localPosition, Material material)
+    {
+        var o = scene.CreateObject(name, parent.Transform);
+        o.Transform.LocalPosition = localPosition;
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Material = material;
+        return o;
+    }
+
+    private static void Wheel(Scene scene, SceneObject parent, string name, Vector3 localPosition, float radius, float width, Material rim, Material tyre)
+    {
+        var wheel = Part(scene, parent, name, MeshBuilder.Cylinder(radius, width, 20), localPosition, tyre);
+        // The rim stands proud of the tyre on both sides so it shows from any angle.
+        Part(scene, wheel, "Rim", MeshBuilder.Cylinder(radius * 0.62f, width + 0.02f, 16), Vector3.Zero, rim);
+    }
+
+    /// <summary>One emitter per rear wheel (one for a bike), blowing back and up; shown only during the smoke preview.</summary>
+    private static SceneObject Smokes(Scene scene, SceneObject root, Vector3 localPosition, float track, Material smoke)
+    {
+        var group = scene.CreateObject("Wheel Smokes", root.Transform, active: false);
+        group.Transform.LocalPosition = localPosition;
+        int count = track > 0f ? 2 : 1;
+        for (int i = 0; i < count; i++)
+        {
+            var o = scene.CreateObject("Smoke", group.Transform);
+            o.Transform.LocalPosition = new Vector3(count == 1 ? 0f : (i == 0 ? -0.5f : 0.5f) * track, 0f, 0f);
+            o.Transform.LocalRotation = Rot.LookRotation(new Vector3(0f, 0.35f, -1f));
+            var e = o.AddComponent<ParticleEmitter>();
+            e.EmissionRate = 45f;
+            e.StartColor = Vector4.One;
+            e.EndColor = new Vector4(1f, 1f, 1f, 0f);
+            e.StartSize = 0.4f;
+            e.EndSize = 2.2f;
+            e.StartSpeed = 2.5f;
+            e.Lifetime = 1.6f;
+            e.Spread = 0.35f;
+            e.Gravity = new Vector3(0f, 0.6f, 0f);
+            e.Material = smoke;
+            e.PlayOnAwake = true;
+        }
+        return group;
+    }
+}

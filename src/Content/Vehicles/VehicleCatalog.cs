@@ -1,0 +1,21 @@
+using Engine.Core;
+
+namespace Content.Vehicles;
+
+/// <summary>The vehicle templates by the names the proving ground and the scenes use.</summary>
+public static class VehicleCatalog
+{
+    public static readonly IReadOnlyDictionary<string, Template> Templates = new Dictionary<string, Template>(StringComparer.OrdinalIgnoreCase)
+    {
+        ["sports"] = SportsCar.Template,
+        ["rally"] = RallyCar.Template,
+        ["van"] = Van.Template,
+    };
+
+    public static readonly IReadOnlyDictionary<string, VehicleTuning> Tunings = new Dictionary<string, VehicleTuning>(StringComparer.OrdinalIgnoreCase)
+    {
+        ["sports"] = SportsCar.Tuning,
+        ["rally"] = RallyCar.Tuning,
+        ["van"] = Van.Tuning,
+    };
+}

@@ -1,0 +1,81 @@
+using System.Numerics;
+using Ground = Content.Scenes.ProvingGround;
+using Content.Vehicles;
+using Engine;
+using Engine.Core;
+using Game.Vehicle;
+
+namespace ProvingGround;
+
+/// <summary>One headless run: a fresh proving ground, one vehicle, and a sample per physics step.</summary>
+internal sealed class TestRun : IDisposable
+{
+    public readonly record struct Sample(float Time, float SpeedKmh, float ForwardKmh, float Rpm, int Gear, float Ratio, Vector3 Position, float[] Compression, float[] ForwardSlip, float[] SidewaysSlip, Vector3 LocalVelocity, Vector3 LocalAngular);
+
+    public TestRun(string vehicleKey, Vector3 groundPoint, Quaternion rotation)
+    {
+        Tuning = VehicleCatalog.Tunings[vehicleKey];
+        Runtime = new Runtime();
+        Runtime.Log.Sink = static e =>
+        {
+            if (e.Level != global::Engine.Logging.LogLevel.Info)
+                Console.Error.WriteLine($"[{e.Level}] {e.Message}");
+        };
+        Ground.Build(Runtime, spawnVehicle: false);
+        Vehicle = Ground.Spawn(Runtime, Tuning, VehicleCatalog.Templates[vehicleKey], groundPoint, rotation);
+        Runtime.StepPhysics(1);
+        Vp = Vehicle.GetComponent<VehicleParent>()!;
+        Motor = Vehicle.GetComponentInChildren<GasMotor>()!;
+        Gearbox = Vehicle.GetComponentInChildren<GearboxTransmission>();
+        Cvt = Vehicle.GetComponentInChildren<ContinuousTransmission>();
+    }
+
+    public Runtime Runtime { get; }
+    public VehicleTuning Tuning { get; }
+    public SceneObject Vehicle { get; }
+    public VehicleParent Vp { get; }
+    public GasMotor Motor { get; }
+    public GearboxTransmission? Gearbox { get; }
+    public ContinuousTransmission? Cvt { get; }
+    public List<Sample> Samples { get; } = new();
+    public float Time => Runtime.Clock.FixedTime;
+    public float SpeedKmh => Vp.rb.Velocity.Length() * 3.6f;
+    public float ForwardKmh => Vp.localVelocity.Z * 3.6f;
+    public Vector3 Position => Vehicle.Transform.Position;
+    public int Gear => Gearbox?.currentGear ?? 0;
+
+    public void Inputs(float accel = 0f, float brake = 0f, float steer = 0f, float ebrake = 0f)
+    {
+        Vp.SetAccel(accel);
+        Vp.SetBrake(brake);
+        Vp.SetSteer(steer);
+        Vp.SetEbrake(ebrake);
+    }
+
+    /// <summary>Steps once, keeping the inputs, and records a sample.</summary>
+    public void Step()
+    {
+        Runtime.StepPhysics(1);
+        var w = Vp.wheels;
+        var c = new float[w.Length];
+        var f = new float[w.Length];
+        var s = new float[w.Length];
+        for (int i = 0; i < w.Length; i++)
+        {
+            c[i] = w[i].suspensionParent?.compression ?? 0f;
+            f[i] = w[i].forwardSlip;
+            s[i] = w[i].sidewaysSlip;
+        }
+        float ratio = Gearbox?.curGearRatio ?? Cvt?.currentRatio ?? 0f;
+        Samples.Add(new Sample(Time, SpeedKmh, ForwardKmh, Motor.targetDrive?.feedbackRPM ?? 0f, Gear, ratio, Position, c, f, s, Vp.localVelocity, Vp.localAngularVel));
+    }
+
+    public void Run(float seconds)
+    {
+        int steps = (int)MathF.Round(seconds / Runtime.Clock.FixedDeltaTime);
+        for (int i = 0; i < steps; i++)
+            Step();
+    }
+
+    public void Dispose() => Runtime.Dispose();
+}

@@ -11,6 +11,7 @@ public static class Program
         ["physics"] = static () => new PhysicsBench(),
         ["demo-frame"] = static () => new DemoFrameBench(),
         ["menu"] = static () => new MenuBench(),
+        ["vehicles"] = static () => new VehicleBench(),
     };
 
     public static int Main(string[] args)

@@ -30,7 +30,7 @@ internal static unsafe class DisplayProbe
         return true;
     }
 
-    private static bool CanOpen(string display, out string why)
+    internal static bool CanOpen(string display, out string why)
     {
         why = string.Empty;
         if (string.IsNullOrEmpty(display))

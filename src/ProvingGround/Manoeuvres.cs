@@ -5,9 +5,9 @@ using Ground = Content.Scenes.ProvingGround;
 namespace ProvingGround;
 
 /// <summary>The standard manoeuvres. Each prints one line per figure and writes its CSV and plot.</summary>
-internal static class Manoeuvres
+internal static partial class Manoeuvres
 {
-    public static readonly string[] Names = ["settle", "accel", "brake", "reverse", "slope"];
+    public static readonly string[] Names = ["settle", "accel", "brake", "reverse", "slope", "skidpad", "slalom"];
 
     private const float SettleSeconds = 3f;
     private const float AccelSeconds = 60f;
@@ -30,6 +30,8 @@ internal static class Manoeuvres
             case "brake": Brake(vehicle, outDir, o); break;
             case "reverse": Reverse(vehicle, outDir, o); break;
             case "slope": Slope(vehicle, outDir, o); break;
+            case "skidpad": Skidpad(vehicle, outDir, o); break;
+            case "slalom": Slalom(vehicle, outDir, o); break;
         }
     }
 

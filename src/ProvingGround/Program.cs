@@ -20,6 +20,11 @@ public static class Program
                 default: manoeuvre ??= args[i]; break;
             }
         }
+        if (manoeuvre == "alloc")
+        {
+            AllocProbe.Run(Console.Out);
+            return 0;
+        }
         if (manoeuvre is "trace" or "trace-reverse" && VehicleCatalog.Templates.ContainsKey(vehicle))
         {
             DriveTrace.Run(vehicle, 40, Console.Out, manoeuvre == "trace-reverse");

@@ -40,4 +40,28 @@ public sealed class AudioPlayerTests
         }
         Assert.Empty(shot.PendingOneShots);
     }
+
+    [Fact]
+    public void Without_a_device_a_played_clip_still_ends_after_its_length()
+    {
+        using var rt = new Runtime();
+        var source = rt.Scene.CreateObject("horn").AddComponent<AudioSource>();
+        source.Clip = Synth.Horn("horn", 0.3f);
+        using var player = new AudioPlayer(rt.Log);
+        if (player.Ready)
+            return; // a real device paces this itself; the silent path is what is checked here
+        source.Play();
+        for (int i = 0; i < 10; i++)
+        {
+            rt.Frame(1f / 60f);
+            player.Update(rt);
+        }
+        Assert.True(source.IsPlaying);
+        for (int i = 0; i < 20; i++)
+        {
+            rt.Frame(1f / 60f);
+            player.Update(rt);
+        }
+        Assert.False(source.IsPlaying);
+    }
 }

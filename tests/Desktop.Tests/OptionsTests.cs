@@ -53,3 +53,33 @@ public sealed class OptionsTests
             Assert.Contains("--headless", why);
     }
 }
+
+public sealed class NoDisplayTests
+{
+    [Fact]
+    public void An_x_display_that_is_not_there_is_refused_before_the_window_layer_sees_it()
+    {
+        Assert.False(DisplayProbe.CanOpen(":77", out string why));
+        Assert.True(why.Contains("cannot be opened", StringComparison.Ordinal) || why.Contains("libX11", StringComparison.Ordinal), why);
+    }
+
+    /// <summary>The real executable, in a child process with a display that does not exist: message, exit 3, no crash.</summary>
+    [Fact]
+    public void The_game_exits_with_a_message_when_no_window_can_be_opened()
+    {
+        string dll = Path.Combine(AppContext.BaseDirectory, "Desktop.dll");
+        var start = new System.Diagnostics.ProcessStartInfo("dotnet", [dll, "--scene", "demo", "--seconds", "1"])
+        {
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+        };
+        start.Environment["DISPLAY"] = ":77";
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        using var p = System.Diagnostics.Process.Start(start)!;
+        string err = p.StandardError.ReadToEnd();
+        p.StandardOutput.ReadToEnd();
+        Assert.True(p.WaitForExit(60_000));
+        Assert.Equal(3, p.ExitCode);
+        Assert.Contains("cannot open a window", err);
+    }
+}

@@ -51,6 +51,7 @@ public sealed class ProgramTests
     {
         try
         {
+            SceneLists.Clear();
             SceneLists.Set(SceneLists.Garage, [new SceneDefinition("garage", _ => { }), new SceneDefinition("loading", _ => { })]);
             var list = SceneCatalog.For(SceneLists.Garage, 10);
             Assert.Equal(["garage", "loading", "demo"], list.Select(s => s.Name));

@@ -31,7 +31,7 @@ public static class DisplayModels
         "muscle" => new(new(1.9f, 0.5f, 4.6f), 0.3f, new(1.55f, 0.42f, 1.8f), -0.3f, 0.36f, 0.3f, 1.65f, 1.5f, -1.45f, false, false),
         "rally" => new(new(1.8f, 0.5f, 4.1f), 0.36f, new(1.5f, 0.48f, 1.9f), -0.25f, 0.34f, 0.26f, 1.6f, 1.35f, -1.3f, true, false),
         "van" => new(new(2f, 1.5f, 4.9f), 0.4f, new(1.9f, 0.5f, 0.9f), 1.6f, 0.38f, 0.26f, 1.75f, 1.6f, -1.6f, false, false),
-        "truck" => new(new(2.2f, 0.45f, 6.2f), 0.55f, new(2.2f, 1.4f, 1.9f), 1.9f, 0.5f, 0.36f, 1.9f, 2.1f, -1.9f, false, true),
+        "truck" => new(new(2.1f, 0.4f, 5.8f), 0.5f, new(2.1f, 1.2f, 1.7f), 1.9f, 0.5f, 0.36f, 1.9f, 2.1f, -1.9f, false, true),
         _ => new(new(1.8f, 0.48f, 4.1f), 0.3f, new(1.45f, 0.45f, 1.7f), -0.35f, 0.33f, 0.24f, 1.6f, 1.3f, -1.3f, false, false),
     };
 
@@ -56,8 +56,8 @@ public static class DisplayModels
             // Truck: the cab up front carries the glass, the box behind it the paint.
             var cab = Part(scene, root, "Cab", MeshBuilder.Box(s.Cabin), new Vector3(0f, top + s.Cabin.Y * 0.5f, s.CabinZ), paint.Chassis);
             Part(scene, cab, "Windscreen", MeshBuilder.Box(new Vector3(s.Cabin.X * 0.9f, s.Cabin.Y * 0.45f, 0.05f)), new Vector3(0f, s.Cabin.Y * 0.15f, s.Cabin.Z * 0.5f), glass);
-            var box = new Vector3(s.Body.X + 0.1f, 2f, 3.9f);
-            Part(scene, root, "Cargo Box", MeshBuilder.Box(box), new Vector3(0f, top + box.Y * 0.5f, -0.9f), trim);
+            var box = new Vector3(s.Body.X + 0.1f, 1.5f, 3.6f);
+            Part(scene, root, "Cargo Box", MeshBuilder.Box(box), new Vector3(0f, top + box.Y * 0.5f, -0.95f), trim);
         }
         else
         {
@@ -68,7 +68,10 @@ public static class DisplayModels
         Part(scene, root, "Rear Bumper", MeshBuilder.Box(new Vector3(s.Body.X * 1.02f, 0.18f, 0.16f)), new Vector3(0f, s.BodyLift + 0.1f, -s.Body.Z * 0.5f), trim);
         Part(scene, root, "Stripe", MeshBuilder.Box(new Vector3(0.35f, 0.02f, s.Body.Z * 0.98f)), new Vector3(0f, top + 0.005f, 0f), trim);
         if (s.Spoiler)
-            Part(scene, root, "Spoiler", MeshBuilder.Box(new Vector3(s.Body.X * 0.95f, 0.06f, 0.35f)), new Vector3(0f, top + 0.3f, -s.Body.Z * 0.45f), trim);
+        {
+            Part(scene, root, "Spoiler", MeshBuilder.Box(new Vector3(s.Body.X * 0.95f, 0.06f, 0.35f)), new Vector3(0f, top + 0.16f, -s.Body.Z * 0.44f), trim);
+            Part(scene, root, "Spoiler Stand", MeshBuilder.Box(new Vector3(s.Body.X * 0.5f, 0.14f, 0.08f)), new Vector3(0f, top + 0.07f, -s.Body.Z * 0.44f), trim);
+        }
 
         float half = s.Track * 0.5f;
         Wheel(scene, root, "Wheel FL", new Vector3(-half, s.WheelRadius, s.FrontAxle), s.WheelRadius, s.WheelWidth, paint.Rim, tyre);

@@ -67,8 +67,6 @@ public static partial class MainMenuScene
     {
         var panel = ui.Fill("Select Vehicle Panel", canvas);
         ui.Text("Title", panel, Ui.Top, new Vector2(600f, 60f), new Vector2(0f, 20f), "CHOOSE YOUR VEHICLE", 36f);
-        ui.Button("Previous Vehicle", panel, Ui.Left, new Vector2(70f, 110f), new Vector2(30f, -40f), "<", menu.PreviousVehicle, 48f);
-        ui.Button("Next Vehicle", panel, Ui.Right, new Vector2(70f, 110f), new Vector2(-30f, -40f), ">", menu.NextVehicle, 48f);
 
         var info = ui.Image("Vehicle Info", panel, Ui.BottomLeft, new Vector2(420f, 250f), new Vector2(30f, -100f), Ui.PanelColor);
         menu.menuGUI.VehicleName = ui.Text("Vehicle Name", info.GameObject, Ui.TopLeft, new Vector2(390f, 46f), new Vector2(16f, 10f), "", 34f, TextAlignment.MiddleLeft);
@@ -80,6 +78,17 @@ public static partial class MainMenuScene
         var owned = ui.Group("Customize Vehicle", panel, Ui.BottomRight, new Vector2(520f, 70f), new Vector2(-30f, -100f));
         menu.menuGUI.customizeVehicle = owned;
         var paintShop = BuildPaintShop(ui, panel, menu);
+        // The paint shop closes when the player moves on, so a vehicle not owned cannot be painted.
+        ui.Button("Previous Vehicle", panel, Ui.Left, new Vector2(70f, 110f), new Vector2(30f, -40f), "<", () =>
+        {
+            CloseShop(menu, paintShop);
+            menu.PreviousVehicle();
+        }, 48f);
+        ui.Button("Next Vehicle", panel, Ui.Right, new Vector2(70f, 110f), new Vector2(-30f, -40f), ">", () =>
+        {
+            CloseShop(menu, paintShop);
+            menu.NextVehicle();
+        }, 48f);
         ui.Button("Paint", owned, Ui.Left, new Vector2(220f, 64f), Vector2.Zero, "PAINT", () =>
         {
             paintShop.SetActive(true);
@@ -88,8 +97,7 @@ public static partial class MainMenuScene
         }, 28f);
         ui.Button("Select Level", owned, Ui.Right, new Vector2(280f, 64f), Vector2.Zero, "SELECT LEVEL", () =>
         {
-            menu.OutCustomizeVehicle();
-            paintShop.SetActive(false);
+            CloseShop(menu, paintShop);
             menu.CurrentPanel((int)MainMenu.Panels.SelectLevel);
         }, 28f);
 
@@ -99,11 +107,18 @@ public static partial class MainMenuScene
 
         ui.Button("Back", panel, Ui.BottomLeft, new Vector2(180f, 56f), new Vector2(30f, -24f), "BACK", () =>
         {
-            menu.OutCustomizeVehicle();
-            paintShop.SetActive(false);
+            CloseShop(menu, paintShop);
             menu.CurrentPanel((int)MainMenu.Panels.MainMenu);
         }, 26f);
         return panel;
+    }
+
+    private static void CloseShop(MainMenu menu, SceneObject paintShop)
+    {
+        if (!paintShop.ActiveSelf)
+            return;
+        menu.OutCustomizeVehicle();
+        paintShop.SetActive(false);
     }
 
     private static Slider StatRow(Ui ui, SceneObject parent, string label, float y, float max)
@@ -139,11 +154,7 @@ public static partial class MainMenuScene
         }
 
         ui.Button("Random", shop, Ui.BottomLeft, new Vector2(140f, 52f), new Vector2(20f, -18f), "RANDOM", menu.RandomColor, 22f);
-        ui.Button("Done", shop, Ui.BottomRight, new Vector2(140f, 52f), new Vector2(-20f, -18f), "DONE", () =>
-        {
-            menu.OutCustomizeVehicle();
-            shop.SetActive(false);
-        }, 22f);
+        ui.Button("Done", shop, Ui.BottomRight, new Vector2(140f, 52f), new Vector2(-20f, -18f), "DONE", () => CloseShop(menu, shop), 22f);
         return shop;
     }
 

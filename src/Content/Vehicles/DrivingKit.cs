@@ -60,6 +60,7 @@ public static class DrivingKit
     public static void Equip(SceneObject root, DrivingTuning d, LampGeometry lamps)
     {
         var scene = root.Runtime.Scene;
+        DrivingControls.Register(root.Runtime.Input);
         var vp = root.GetComponent<VehicleParent>()!;
         // The plain relay is only a stand-in for the full steering below.
         if (root.GetComponent<SteerInputRelay>() is { } relay)

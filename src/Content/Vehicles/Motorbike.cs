@@ -1,4 +1,5 @@
 using System.Numerics;
+using Content.Shapes;
 using Engine.Audio;
 using Engine.Core;
 using Engine.Mathf;
@@ -17,29 +18,47 @@ public static class Motorbike
 {
     public const string Name = "Motorbike";
 
-    // Authored values of the bike, in one place.
-    public const float Mass = 230f;
-    public static readonly Vector3 FrameSize = new(0.32f, 0.45f, 1.45f);
-    public static readonly Vector3 FrameCenter = new(0f, 0.2f, 0f);
-    public static readonly Vector3 RiderSize = new(0.42f, 0.6f, 0.5f);
-    public static readonly Vector3 RiderCenter = new(0f, 0.75f, -0.15f);
-    public static readonly Vector3 CenterOfMassOffset = new(0f, 0.05f, 0f);
-    public const float FrontZ = 0.72f;
-    public const float RearZ = -0.68f;
-    public const float SuspensionY = 0f;
-    public const float SuspensionDistance = 0.22f;
-    public const float SpringForce = 6f;
-    public const float SpringDampening = 0.9f;
-    public const float TireRadius = 0.31f;
-    public const float TireWidth = 0.14f;
-    public const float RimRadius = 0.22f;
-    public const float RimWidth = 0.1f;
-    public const float ForwardFriction = 2.6f;
-    public const float SidewaysFriction = 3f;
-    public const float SteerDegrees = 28f;
-    public const float EnginePower = 3.2f;
-    public static readonly float[] Gears = [-2.8f, 0f, 3.2f, 2.2f, 1.6f, 1.25f, 1f];
-    public static readonly Vector4 PaintColor = new(0.95f, 0.55f, 0.05f, 1f);
+    public const string Id = "street-bike";
+
+    /// <summary>The bike's body, wheel and drivetrain values (a single track: both axles on the centre line).</summary>
+    public static readonly VehicleTuning Tuning = new()
+    {
+        Name = Name,
+        Mass = 230f,
+        BodySize = new Vector3(0.32f, 0.45f, 1.45f),
+        BodyCenter = new Vector3(0f, 0.2f, 0f),
+        CabinSize = new Vector3(0.42f, 0.6f, 0.5f),
+        CabinCenter = new Vector3(0f, 0.75f, -0.15f),
+        BodyColor = new Vector4(0.95f, 0.55f, 0.05f, 1f),
+        CenterOfMassOffset = new Vector3(0f, 0.05f, 0f),
+        AngularDrag = 0.5f,
+        Front = new AxleTuning { Z = 0.72f, HalfTrack = 0f, Steered = true, SteerDegrees = 28f, CasterDegrees = 20f },
+        Rear = new AxleTuning { Z = -0.68f, HalfTrack = 0f, Driven = true, Handbrake = true, EbrakeForce = 1f },
+        SuspensionY = 0f,
+        SuspensionDistance = 0.22f,
+        // Two springs carry the whole bike: about twice a car's per-wheel rate.
+        SpringForce = 11f,
+        SpringDampening = 1.2f,
+        TireRadius = 0.31f,
+        TireWidth = 0.14f,
+        RimRadius = 0.22f,
+        RimWidth = 0.1f,
+        ForwardFriction = 4.5f,
+        SidewaysFriction = 3f,
+        AxleFriction = 0.4f,
+        TorqueCurve = new AnimationCurve(new Keyframe(0f, 0.7f), new Keyframe(3f, 0.9f), new Keyframe(6f, 1f), new Keyframe(9f, 0.7f)),
+        // One driven wheel takes the whole drive weight (a car's two share an eighth each).
+        EnginePower = 0.25f,
+        EngineInertia = 0.2f,
+        EngineDriveDividePower = 1f,
+        TransmissionDriveDividePower = 1f,
+        Gears = [-2.8f, 0f, 3.2f, 2.2f, 1.6f, 1.25f, 1f],
+        StartGear = 1,
+        ShiftDelay = 15f,
+        ShiftThreshold = 0.8f,
+        MinPitch = 0.6f,
+        MaxPitch = 2f,
+    };
 
     /// <summary>Balance: wheelie/stoppie strength, one-wheel yaw, side lean limit.</summary>
     public static readonly Vector3 LeanFactor = new(0.55f, 0.5f, 0.45f);
@@ -64,48 +83,49 @@ public static class Motorbike
     public static readonly Template Template = new(Name, Build);
 
     /// <summary>Height above flat ground to spawn at, so the wheels just touch.</summary>
-    public const float SpawnLift = TireRadius + SuspensionDistance - SuspensionY + 0.02f;
+    public static float SpawnLift => Tuning.TireRadius + Tuning.SuspensionDistance - Tuning.SuspensionY + 0.02f;
 
     public static void Build(SceneObject root)
     {
         var scene = root.Runtime.Scene;
         root.Tag = Tags.Vehicle;
         root.Layer = Layers.NameToLayer("Vehicle");
-        var paint = new Material(Name + " paint") { Color = PaintColor };
+        var t = Tuning;
+        var paint = new Material(Name + " paint") { Color = t.BodyColor };
 
-        Part(root, "Frame", FrameSize, FrameCenter, paint);
-        Part(root, "Rider", RiderSize, RiderCenter, new Material("Rider") { Color = new Vector4(0.12f, 0.12f, 0.16f, 1f) });
+        Part(root, "Frame", t.BodySize, t.BodyCenter, paint);
+        Part(root, "Rider", t.CabinSize, t.CabinCenter, new Material("Rider") { Color = new Vector4(0.12f, 0.12f, 0.16f, 1f) });
         var underside = scene.CreateObject("Underside", root.Transform);
         underside.Tag = Tags.Underside;
         underside.Layer = root.Layer;
-        underside.Transform.LocalPosition = FrameCenter - new Vector3(0f, FrameSize.Y * 0.5f, 0f);
-        underside.AddComponent<BoxCollider>().Size = new Vector3(FrameSize.X * 0.9f, 0.04f, FrameSize.Z * 0.8f);
+        underside.Transform.LocalPosition = t.BodyCenter - new Vector3(0f, t.BodySize.Y * 0.5f, 0f);
+        underside.AddComponent<BoxCollider>().Size = new Vector3(t.BodySize.X * 0.9f, 0.04f, t.BodySize.Z * 0.8f);
 
         var rb = root.AddComponent<Rigidbody>();
-        rb.Mass = Mass;
-        rb.Drag = 0.01f;
-        rb.AngularDrag = 0.5f;
+        rb.Mass = t.Mass;
+        rb.Drag = t.Drag;
+        rb.AngularDrag = t.AngularDrag;
         var vp = root.AddComponent<VehicleParent>();
-        vp.centerOfMassOffset = CenterOfMassOffset;
-        vp.brakeIsReverse = true;
+        vp.centerOfMassOffset = t.CenterOfMassOffset;
+        vp.brakeIsReverse = t.BrakeIsReverse;
 
         var rim = new Material(Name + " rim") { Color = new Vector4(0.7f, 0.7f, 0.72f, 1f) };
         var tyre = new Material(Name + " tyre") { Color = new Vector4(0.07f, 0.07f, 0.07f, 1f) };
-        var (_, _, frontWheel) = Wheel(root, "Wheel Front", FrontZ, steered: true, driven: false, rim, tyre);
-        var (_, rearDrive, rearWheel) = Wheel(root, "Wheel Rear", RearZ, steered: false, driven: true, rim, tyre);
+        var (_, _, frontWheel) = Wheel(root, "Wheel Front", t.Front, rim, tyre);
+        var (_, rearDrive, rearWheel) = Wheel(root, "Wheel Rear", t.Rear, rim, tyre);
         vp.wheels = [frontWheel, rearWheel];
 
         var transmissionObj = scene.CreateObject("Transmission", root.Transform);
         var transmissionDrive = transmissionObj.AddComponent<DriveForce>();
         var gearbox = transmissionObj.AddComponent<GearboxTransmission>();
-        gearbox.gears = Array.ConvertAll(Gears, r => new Gear(r));
-        gearbox.startGear = 1;
+        gearbox.gears = Array.ConvertAll(t.Gears!, r => new Gear(r));
+        gearbox.startGear = t.StartGear;
         gearbox.automatic = true;
         gearbox.skipNeutral = true;
-        gearbox.shiftDelay = 15f;
-        gearbox.shiftThreshold = 0.8f;
+        gearbox.shiftDelay = t.ShiftDelay;
+        gearbox.shiftThreshold = t.ShiftThreshold;
         gearbox.outputDrives = [rearDrive];
-        gearbox.driveDividePower = 1f;
+        gearbox.driveDividePower = t.TransmissionDriveDividePower;
 
         var engineObj = scene.CreateObject("Engine", root.Transform);
         engineObj.Transform.LocalPosition = new Vector3(0f, 0.1f, 0.1f);
@@ -116,13 +136,14 @@ public static class Motorbike
         sound.PlayOnAwake = true;
         var engine = engineObj.AddComponent<GasMotor>();
         engine.ignition = true;
-        engine.power = EnginePower;
-        engine.inertia = 0.08f;
-        engine.torqueCurve = new AnimationCurve(new Keyframe(0f, 0.7f), new Keyframe(3f, 0.9f), new Keyframe(6f, 1f), new Keyframe(9f, 0.7f));
-        engine.minPitch = 0.6f;
-        engine.maxPitch = 2f;
+        engine.power = t.EnginePower;
+        engine.inertia = t.EngineInertia;
+        engine.torqueCurve = t.TorqueCurve;
+        engine.minPitch = t.MinPitch;
+        engine.maxPitch = t.MaxPitch;
+        engine.boostBurnRate = t.BoostBurnRate;
         engine.outputDrives = [transmissionDrive];
-        engine.driveDividePower = 1f;
+        engine.driveDividePower = t.EngineDriveDividePower;
         engine.transmission = gearbox;
         vp.engine = engine;
 
@@ -132,7 +153,7 @@ public static class Motorbike
         balance.endoSpeedThreshold = EndoSpeed;
         balance.pitchExponent = PitchExponent;
 
-        DrivingKit.Equip(root, Driving, new LampGeometry(HalfWidth: 0.07f, HeadY: FrameCenter.Y + 0.18f, FrontZ: FrameSize.Z * 0.5f + 0.02f, TailY: FrameCenter.Y + 0.1f, RearZ: -FrameSize.Z * 0.5f - 0.02f));
+        DrivingKit.Equip(root, Driving, new LampGeometry(HalfWidth: 0.07f, HeadY: t.BodyCenter.Y + 0.18f, FrontZ: t.BodySize.Z * 0.5f + 0.02f, TailY: t.BodyCenter.Y + 0.1f, RearZ: -t.BodySize.Z * 0.5f - 0.02f));
     }
 
     private static readonly Lazy<AudioClip> EngineSound = new(() => Synth.EngineHum("bike engine", 95f, 1f, 0.5f));
@@ -148,66 +169,52 @@ public static class Motorbike
         r.Material = material;
     }
 
-    private static (Suspension, DriveForce, Wheel) Wheel(SceneObject root, string name, float z, bool steered, bool driven, Material rim, Material tyre)
+    private static (Suspension, DriveForce, Wheel) Wheel(SceneObject root, string name, AxleTuning axle, Material rim, Material tyre)
     {
+        var t = Tuning;
         var scene = root.Runtime.Scene;
         var susObj = scene.CreateObject(name, root.Transform);
-        susObj.Transform.LocalPosition = new Vector3(0f, SuspensionY, z);
+        susObj.Transform.LocalPosition = new Vector3(0f, t.SuspensionY, axle.Z);
         // The suspension's forward axis is the axle, here pointing to the bike's right.
         susObj.Transform.LocalRotation = Rot.Euler(0f, 90f, 0f);
         var sus = susObj.AddComponent<Suspension>();
         var drive = susObj.AddComponent<DriveForce>();
-        sus.suspensionDistance = SuspensionDistance;
-        sus.springForce = SpringForce;
-        sus.springDampening = SpringDampening;
-        sus.brakeForce = 1f;
-        sus.ebrakeForce = driven ? 1f : 0f;
-        sus.ebrakeEnabled = driven;
-        sus.driveEnabled = driven;
-        sus.steerEnabled = steered;
-        sus.steerRangeMin = steered ? -SteerDegrees : 0f;
-        sus.steerRangeMax = steered ? SteerDegrees : 0f;
-        sus.camberCurve = AnimationCurve.Constant(0f, 1f, 0f);
-        sus.casterAngle = steered ? 20f : 0f;
-        sus.generateHardCollider = true;
+        sus.suspensionDistance = t.SuspensionDistance;
+        sus.springForce = t.SpringForce;
+        sus.springDampening = t.SpringDampening;
+        sus.brakeForce = axle.BrakeForce;
+        sus.ebrakeForce = axle.EbrakeForce;
+        sus.ebrakeEnabled = axle.Handbrake;
+        sus.driveEnabled = axle.Driven;
+        sus.steerEnabled = axle.Steered;
+        sus.steerRangeMin = -axle.SteerDegrees;
+        sus.steerRangeMax = axle.SteerDegrees;
+        sus.camberCurve = AnimationCurve.Constant(0f, 1f, axle.CamberDegrees);
+        sus.casterAngle = axle.CasterDegrees;
 
         var wheelObj = scene.CreateObject("Wheel", susObj.Transform);
         var wheel = wheelObj.AddComponent<Wheel>();
         wheelObj.AddComponent<DriveForce>();
         sus.wheel = wheel;
-        wheel.tireRadius = TireRadius;
-        wheel.tireWidth = TireWidth;
-        wheel.rimRadius = RimRadius;
-        wheel.rimWidth = RimWidth;
-        wheel.forwardFriction = ForwardFriction;
-        wheel.sidewaysFriction = SidewaysFriction;
-        wheel.axleFriction = 0.4f;
+        wheel.tireRadius = t.TireRadius;
+        wheel.tireWidth = t.TireWidth;
+        wheel.rimRadius = t.RimRadius;
+        wheel.rimWidth = t.RimWidth;
+        wheel.forwardFriction = t.ForwardFriction;
+        wheel.sidewaysFriction = t.SidewaysFriction;
+        wheel.forwardFrictionCurve = t.ForwardFrictionCurve;
+        wheel.sidewaysFrictionCurve = t.SidewaysFrictionCurve;
+        wheel.axleFriction = t.AxleFriction;
+        wheel.canPop = t.CanPop;
 
         var rimObj = scene.CreateObject("Rim", wheelObj.Transform);
         var rimRenderer = rimObj.AddComponent<MeshRenderer>();
-        rimRenderer.Mesh = WheelMesh(RimRadius, RimWidth);
+        rimRenderer.Mesh = WheelMeshes.Rim(t.RimRadius, t.RimWidth);
         rimRenderer.Material = rim;
         var tyreObj = scene.CreateObject("Tire", rimObj.Transform);
         var tyreRenderer = tyreObj.AddComponent<MeshRenderer>();
-        tyreRenderer.Mesh = WheelMesh(TireRadius, TireWidth);
+        tyreRenderer.Mesh = WheelMeshes.Tire(t.TireRadius, t.TireWidth);
         tyreRenderer.Material = tyre;
         return (sus, drive, wheel);
-    }
-
-    /// <summary>A cylinder along the axle (local z).</summary>
-    private static Mesh WheelMesh(float radius, float width)
-    {
-        var mesh = MeshBuilder.Cylinder(radius, width, 20);
-        var q = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI * 0.5f);
-        var v = mesh.Vertices;
-        var n = mesh.Normals;
-        for (int i = 0; i < v.Length; i++)
-            v[i] = Vector3.Transform(v[i], q);
-        for (int i = 0; i < n.Length; i++)
-            n[i] = Vector3.Transform(n[i], q);
-        mesh.Vertices = v;
-        mesh.Normals = n;
-        mesh.MarkChanged();
-        return mesh;
     }
 }

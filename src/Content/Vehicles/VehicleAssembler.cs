@@ -150,6 +150,8 @@ public static class VehicleAssembler
         smoke.Transform.LocalRotation = Engine.Mathf.Rot.Euler(-90f, 0f, 0f);
         engine.smoke = smoke;
         vp.engine = engine;
+
+        DrivingTunings.EquipIfAuthored(root, t);
     }
 
     private static (Suspension, DriveForce, Wheel) BuildWheel(SceneObject root, VehicleTuning t, AxleTuning axle, bool left,

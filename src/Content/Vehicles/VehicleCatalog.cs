@@ -10,6 +10,7 @@ public static class VehicleCatalog
         ["sports"] = SportsCar.Template,
         ["rally"] = RallyCar.Template,
         ["van"] = Van.Template,
+        [Motorbike.Id] = Motorbike.Template,
     };
 
     public static readonly IReadOnlyDictionary<string, VehicleTuning> Tunings = new Dictionary<string, VehicleTuning>(StringComparer.OrdinalIgnoreCase)
@@ -17,5 +18,6 @@ public static class VehicleCatalog
         ["sports"] = SportsCar.Tuning,
         ["rally"] = RallyCar.Tuning,
         ["van"] = Van.Tuning,
+        [Motorbike.Id] = Motorbike.Tuning,
     };
 }

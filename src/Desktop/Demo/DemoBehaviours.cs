@@ -160,6 +160,8 @@ internal sealed class GuiReadout : Component
     private float smoothedMs = 16f;
     private float sinceRefresh = RefreshSeconds;
     private string text = string.Empty;
+    // One string per tenth of a millisecond shown, made once: the read-out allocates nothing once warm.
+    private readonly Dictionary<int, string> texts = new();
 
     protected override void Tick()
     {
@@ -169,7 +171,10 @@ internal sealed class GuiReadout : Component
         if (sinceRefresh >= RefreshSeconds)
         {
             sinceRefresh = 0f;
-            text = $"frame {smoothedMs:0.0} ms";
+            int tenths = Math.Clamp((int)MathF.Round(smoothedMs * 10f), 0, 99999);
+            if (!texts.TryGetValue(tenths, out var s))
+                texts[tenths] = s = $"frame {tenths / 10f:0.0} ms";
+            text = s;
         }
         if (Runtime.Debug.Enabled)
         {

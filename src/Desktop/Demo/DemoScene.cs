@@ -273,6 +273,9 @@ internal static class DemoScene
         title.Value = "Demo scene";
         title.FontSize = 40f;
         title.Color = new Vector4(1f, 1f, 1f, 1f);
+        var outline = title.GameObject.AddComponent<Outline>();
+        outline.EffectColor = new Vector4(0.05f, 0.1f, 0.2f, 0.8f);
+        outline.EffectDistance = new Vector2(2f, 2f);
 
         var panelObj = scene.CreateObject("Panel", canvasObj.Transform);
         panelObj.AddComponent<RectLayout>().Place(new Vector2(1f, 1f), new Vector2(300f, 200f), new Vector2(-20f, -20f));

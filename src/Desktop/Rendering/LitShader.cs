@@ -102,9 +102,10 @@ internal sealed class LitShader : IDisposable
         """;
 
     /// <summary>One compiled program per light count: llvmpipe runs a loop with a uniform bound for every lane at full length, so each count gets its own constant loop.</summary>
-    private sealed class Variant
+    internal sealed class Variant
     {
         public Shader Shader;
+        public int MatModel, MatNormal, ColDiffuse;
         public int ViewProj, UvTransform, Deform, Emission, Unlit, Ambient, SunDir, SunColor, ViewPos, FogColor, FogRange, LightPos, LightColor, LightDir;
         // Last values sent: most objects share them, and every upload costs a program switch.
         public Vector4 LastUv = new(float.NaN);
@@ -133,6 +134,9 @@ internal sealed class LitShader : IDisposable
             variants[b] = new Variant
             {
                 Shader = sh,
+                MatModel = Raylib.GetShaderLocation(sh, "matModel"),
+                MatNormal = Raylib.GetShaderLocation(sh, "matNormal"),
+                ColDiffuse = Raylib.GetShaderLocation(sh, "colDiffuse"),
                 ViewProj = Raylib.GetShaderLocation(sh, "viewProj"),
                 UvTransform = Raylib.GetShaderLocation(sh, "uvTransform"),
                 Deform = Raylib.GetShaderLocation(sh, "deform"),
@@ -180,7 +184,7 @@ internal sealed class LitShader : IDisposable
     public Vector4 LightSphere(int i) => lightPosData[i];
 
     /// <summary>Picks the program for an object lit by the camera lights whose bits are set in <paramref name="mask"/>, and uploads those lights.</summary>
-    public Shader Bind(int mask, Vector4 uvScaleOffset, Vector3 deformWorld, Vector3 emissionRgb, bool isUnlit)
+    public Variant Bind(int mask, Vector4 uvScaleOffset, Vector3 deformWorld, Vector3 emissionRgb, bool isUnlit)
     {
         int n = 0;
         if (!isUnlit)
@@ -232,7 +236,7 @@ internal sealed class LitShader : IDisposable
             v.LastUnlit = unlit;
             Raylib.SetShaderValue(v.Shader, v.Unlit, unlit, ShaderUniformDataType.Int);
         }
-        return v.Shader;
+        return v;
     }
 
     public void Dispose()

@@ -92,20 +92,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             if (pass > 0)
             {
+                EndSubmits();
                 Rlgl.DisableDepthMask();
                 Raylib.BeginBlendMode(pass == 1 ? BlendMode.Alpha : BlendMode.Additive);
             }
             foreach (int n in (ReadOnlySpan<int>)[0, 1, 2, 4, 8])
             {
-                material.Shader = shader.Bind((1 << n) - 1, new Vector4(1, 1, 0, 0), Vector3.Zero, Vector3.Zero, false);
-                Raylib.DrawMesh(e.Mesh, material, Matrix4x4.Identity);
+                Submit(shader.Bind((1 << n) - 1, new Vector4(1, 1, 0, 0), Vector3.Zero, Vector3.Zero, false), e, Matrix4x4.Identity, Vector4.One, textures.White.Id);
             }
             if (pass > 0)
             {
+                EndSubmits();
                 Raylib.EndBlendMode();
                 Rlgl.EnableDepthMask();
             }
         }
+        EndSubmits();
         Rlgl.DisableDepthTest();
         Raylib.EndTextureMode();
         Raylib.UnloadRenderTexture(target);
@@ -271,8 +273,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var g = runtime.Graphics;
         float aspect = w / (float)Math.Max(1, h);
         cam.Aspect = aspect;
-        float near = Math.Clamp(cam.NearClip, 0.01f, 1000f);
-        float far = Math.Clamp(MathF.Min(cam.FarClip, quality.DrawDistance), near + 0.01f, 100000f);
+        // Camera values come from content: anything non-finite falls back to a sane default.
+        float near = Math.Clamp(Finite(cam.NearClip, 0.3f), 0.01f, 1000f);
+        float far = Math.Clamp(MathF.Min(Finite(cam.FarClip, 1000f), quality.DrawDistance), near + 0.01f, 100000f);
+        float fov = Math.Clamp(Finite(cam.FieldOfView, 60f), 1f, 179f);
+        float orthoSize = MathF.Max(0.01f, Finite(cam.OrthographicSize, 5f));
 
         Rlgl.DrawRenderBatchActive();
         var savedProjection = Rlgl.GetMatrixProjection();
@@ -290,8 +295,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var eye = DrawFrame.Point(t.Position);
         var view = Matrix4x4.CreateLookAt(eye, eye + DrawFrame.Direction(t.Forward), DrawFrame.Direction(t.Up));
         var proj = cam.Orthographic
-            ? Matrix4x4.CreateOrthographic(2f * MathF.Max(0.01f, cam.OrthographicSize) * aspect, 2f * MathF.Max(0.01f, cam.OrthographicSize), near, far)
-            : Matrix4x4.CreatePerspectiveFieldOfView(Math.Clamp(cam.FieldOfView, 1f, 179f) * Engine.Mathf.Mathx.Deg2Rad, aspect, near, far);
+            ? Matrix4x4.CreateOrthographic(2f * orthoSize * aspect, 2f * orthoSize, near, far)
+            : Matrix4x4.CreatePerspectiveFieldOfView(fov * Engine.Mathf.Mathx.Deg2Rad, aspect, near, far);
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         Rlgl.EnableDepthTest();
@@ -304,6 +309,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             SetLights(g, cam, view * proj, eye, quality, far);
             DrawMeshes(g, cam, far);
+            EndSubmits();
             DrawParticles(g, t);
         }
 
@@ -324,7 +330,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < lights.Count; i++)
         {
             var l = lights[i];
-            if (!l.IsActiveAndEnabled || l.Intensity <= 0f)
+            if (!l.IsActiveAndEnabled || !(l.Intensity > 0f) || !float.IsFinite(l.Intensity) || !float.IsFinite(l.Range) || !Finite(l.Color))
                 continue;
             if (l.Type == LightType.Directional)
             {
@@ -369,8 +375,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             shader.SetLight(k, DrawFrame.Point(lt.Position), MathF.Max(0.01f, l.Range), Rgb(l.Color) * l.Intensity, DrawFrame.Direction(lt.Forward), cosOuter, cosInner);
         }
         cameraLights = picked;
-        var fog = g.Fog ? new Vector4(Rgb(g.FogColor), 1f) : Vector4.Zero;
-        shader.SetFrame(Matrix4x4.Transpose(viewProj), eye, Rgb(g.AmbientColor), Vector3.Normalize(sunDir), sunRgb, fog, new Vector2(g.FogStart, g.FogEnd));
+        bool fogOn = g.Fog && Finite(g.FogColor) && float.IsFinite(g.FogStart) && float.IsFinite(g.FogEnd);
+        var fog = fogOn ? new Vector4(Rgb(g.FogColor), 1f) : Vector4.Zero;
+        var ambient = Finite(g.AmbientColor) ? Rgb(g.AmbientColor) : new Vector3(0.35f);
+        if (!Engine.Mathf.Mathx.IsFinite(sunDir) || sunDir.LengthSquared() < 1e-8f)
+            sunDir = -Vector3.UnitY;
+        shader.SetFrame(Matrix4x4.Transpose(viewProj), eye, ambient, Vector3.Normalize(sunDir), sunRgb, fog, new Vector2(g.FogStart, g.FogEnd));
     }
 
     private void DrawMeshes(Graphics g, ECamera cam, float far)
@@ -431,12 +441,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var mat = list[i].Material ?? fallbackMaterial;
             bool additive = mat.Shader == Shaders.Additive;
             if (additive)
+            {
+                // A blend change flushes raylib's batch, which rebinds programs and textures behind our back.
+                EndSubmits();
                 Raylib.BeginBlendMode(BlendMode.Additive);
+            }
             var min = boundsMin[i];
             var max = boundsMax[i];
             DrawOne(entryOf[i]!, mat, worlds[i], LightMask((min + max) * 0.5f, (max - min).Length() * 0.5f));
             if (additive)
+            {
+                EndSubmits();
                 Raylib.EndBlendMode();
+            }
         }
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
@@ -462,18 +479,77 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawOne(GpuMeshCache.Entry e, EMaterial mat, in Matrix4x4 world, int lightMask)
     {
-        var maps = material.Maps;
-        maps[(int)MaterialMapIndex.Albedo].Texture = textures.Get(mat.TextureName);
-        maps[(int)MaterialMapIndex.Albedo].Color = ToColor(mat.BaseColor);
-        var scale = mat.MainTextureScale;
-        var offset = mat.GetTextureOffset(PropertyNames.MainTex);
+        var scale = Finite(mat.MainTextureScale, Vector2.One);
+        var offset = Finite(mat.GetTextureOffset(PropertyNames.MainTex), Vector2.Zero);
         // Texture offsets are authored with v up; the drawing frame's v runs down (see DrawFrame.Uv).
         var uv = new Vector4(scale.X, scale.Y, offset.X, 1f - scale.Y - offset.Y);
         var deform = mat.GetVector(PropertyNames.DeformNormal);
+        if (!Finite(deform))
+            deform = Vector4.Zero;
         var emission = mat.Emission;
+        if (!Finite(emission))
+            emission = Vector4.Zero;
         bool unlit = mat.Shader is Shaders.Unlit or Shaders.Additive;
-        material.Shader = shader.Bind(lightMask, uv, DrawFrame.Direction(new Vector3(deform.X, deform.Y, deform.Z)), Rgb(emission), unlit);
-        Raylib.DrawMesh(e.Mesh, material, DrawFrame.ModelMatrix(world));
+        var variant = shader.Bind(lightMask, uv, DrawFrame.Direction(new Vector3(deform.X, deform.Y, deform.Z)), Rgb(emission), unlit);
+        var color = mat.BaseColor;
+        Submit(variant, e, world, Finite(color) ? Vector4.Clamp(color, Vector4.Zero, new Vector4(8f)) : Vector4.One, textures.Get(mat.TextureName).Id);
+    }
+
+    private uint boundProgram;
+    private uint boundTexture;
+
+    /// <summary>
+    /// One mesh draw with the fewest GL calls: the program and texture stay bound across draws (raylib's
+    /// DrawMesh unbinds both after every mesh, and the software GL re-validates its state on each switch).
+    /// </summary>
+    private void Submit(LitShader.Variant v, GpuMeshCache.Entry e, in Matrix4x4 world, Vector4 color, uint texture)
+    {
+        if (boundProgram != v.Shader.Id)
+        {
+            Rlgl.EnableShader(v.Shader.Id);
+            boundProgram = v.Shader.Id;
+        }
+        var model = DrawFrame.Matrix(world);
+        // raylib reads these matrices transposed (see DrawFrame.ModelMatrix): the model as its transpose,
+        // and the normal matrix (inverse transpose) as the plain inverse.
+        Rlgl.SetUniformMatrix(v.MatModel, Matrix4x4.Transpose(model));
+        Rlgl.SetUniformMatrix(v.MatNormal, Matrix4x4.Invert(model, out var inv) ? inv : Matrix4x4.Identity);
+        Rlgl.SetUniform(v.ColDiffuse, &color, (int)ShaderUniformDataType.Vec4, 1);
+        if (boundTexture != texture)
+        {
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(texture);
+            boundTexture = texture;
+        }
+        if (!Rlgl.EnableVertexArray(e.Mesh.VaoId))
+        {
+            // No vertex arrays: let raylib bind the buffers itself.
+            EndSubmits();
+            material.Shader = v.Shader;
+            material.Maps[(int)MaterialMapIndex.Albedo].Texture = new Texture2D { Id = texture, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            material.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(color);
+            Raylib.DrawMesh(e.Mesh, material, DrawFrame.ModelMatrix(world));
+            return;
+        }
+        if (e.Indexed)
+            Rlgl.DrawVertexArrayElements(0, e.Mesh.TriangleCount * 3, null);
+        else
+            Rlgl.DrawVertexArray(0, e.Mesh.VertexCount);
+    }
+
+    /// <summary>Unbinds what <see cref="Submit"/> left bound, before raylib draws anything of its own.</summary>
+    private void EndSubmits()
+    {
+        Rlgl.DisableVertexArray();
+        if (boundTexture != 0)
+        {
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.DisableTexture();
+        }
+        if (boundProgram != 0)
+            Rlgl.DisableShader();
+        boundProgram = 0;
+        boundTexture = 0;
     }
 
     private void DrawParticles(Graphics g, Engine.Core.Transform camera)
@@ -537,6 +613,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     private static Vector3 Rgb(Vector4 c) => new(c.X, c.Y, c.Z);
+
+    private static float Finite(float v, float fallback) => float.IsFinite(v) ? v : fallback;
+
+    private static Vector2 Finite(Vector2 v, Vector2 fallback) => float.IsFinite(v.X) && float.IsFinite(v.Y) ? v : fallback;
+
+    private static bool Finite(Vector4 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z) && float.IsFinite(v.W);
 
     public static Color ToColor(Vector4 c) => new(ToByte(c.X), ToByte(c.Y), ToByte(c.Z), ToByte(c.W));
 

@@ -27,6 +27,7 @@ internal sealed class InterfaceDrawer(FontSet fonts, SceneRenderer scene)
             switch (w)
             {
                 case Text t:
+                    DrawOutline(t, scale);
                     DrawText(t.Value, t.Layout.ScreenRect, t.FontSize * scale, t.Alignment, WithAlpha(t.Color, w.EffectiveAlpha), wrap: true);
                     break;
                 case RImage img:
@@ -43,6 +44,23 @@ internal sealed class InterfaceDrawer(FontSet fonts, SceneRenderer scene)
                     break;
             }
         }
+    }
+
+    private void DrawOutline(Text t, float scale)
+    {
+        var outline = t.GameObject.GetComponent<Outline>();
+        if (outline is null || !outline.IsActiveAndEnabled)
+            return;
+        var d = outline.EffectDistance * scale;
+        // Alpha follows the text's canvas groups as well as the outline's own colour.
+        float groups = t.Color.W > 1e-4f ? t.EffectiveAlpha / t.Color.W : 0f;
+        var color = WithAlpha(outline.EffectColor, outline.EffectColor.W * groups);
+        var r = t.Layout.ScreenRect;
+        float size = t.FontSize * scale;
+        DrawText(t.Value, r with { X = r.X + d.X, Y = r.Y + d.Y }, size, t.Alignment, color, wrap: true);
+        DrawText(t.Value, r with { X = r.X - d.X, Y = r.Y + d.Y }, size, t.Alignment, color, wrap: true);
+        DrawText(t.Value, r with { X = r.X + d.X, Y = r.Y - d.Y }, size, t.Alignment, color, wrap: true);
+        DrawText(t.Value, r with { X = r.X - d.X, Y = r.Y - d.Y }, size, t.Alignment, color, wrap: true);
     }
 
     private void DrawImage(RImage img)

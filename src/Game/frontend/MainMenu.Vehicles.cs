@@ -95,7 +95,7 @@ public sealed partial class MainMenu
         if (shownScore != gameScore && gui.GameScore is not null)
         {
             shownScore = gameScore;
-            gui.GameScore.Value = Decimal(gameScore);
+            gui.GameScore.Value = Digits(gameScore);
         }
 
         var entry = currentVehicle;
@@ -117,6 +117,6 @@ public sealed partial class MainMenu
         if (gui.VehicleName is not null)
             gui.VehicleName.Value = entry.name;
         if (gui.VehiclePrice is not null)
-            gui.VehiclePrice.Value = entry.Bought ? BoughtText : CostPrefix + Decimal(entry.price);
+            gui.VehiclePrice.Value = entry.Bought ? BoughtText : CostPrefix + Digits(entry.price);
     }
 }

@@ -266,5 +266,5 @@ public sealed partial class MainMenu : Component
 
     private static bool IsShown(Widget? w) => w is not null && w.GameObject.ActiveSelf;
 
-    private static string Decimal(int value) => value.ToString(CultureInfo.InvariantCulture);
+    private static string Digits(int value) => value.ToString(CultureInfo.InvariantCulture);
 }

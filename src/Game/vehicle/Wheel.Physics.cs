@@ -117,12 +117,14 @@ public sealed partial class Wheel
     private void GetRawRPM()
     {
         var sus = suspensionParent!;
-        if (grounded)
+        if (circumference <= 1e-6f)
         {
             // A wheel without radius cannot roll: it reports no speed rather than an infinite one.
-            rawRPM = circumference > 1e-6f
-                ? contactPoint.relativeVelocity.X / circumference * -RpmPerRevolutionPerSecond * sus.flippedSideFactor
-                : 0f;
+            rawRPM = 0f;
+        }
+        else if (grounded)
+        {
+            rawRPM = contactPoint.relativeVelocity.X / circumference * -RpmPerRevolutionPerSecond * sus.flippedSideFactor;
         }
         else
         {
@@ -255,6 +257,9 @@ public sealed partial class Wheel
         return Mathx.Clamp(x, -limit, limit);
     }
 
+    /// <summary>How far (m) the rim may move from its hard collider before the collider is moved after it.</summary>
+    public const float HardColliderFollowStep = 0.01f;
+
     private void PositionWheel()
     {
         var sus = suspensionParent;
@@ -268,6 +273,12 @@ public sealed partial class Wheel
         c += p * sus.tr.ToWorldDirection(new Vector3(MathF.Sin(yaw), 0f, MathF.Cos(yaw))) - p * sus.forwardDir;
         rim.Position = c;
         if (generateHardCollider && connected && sphereColTr is not null)
-            sphereColTr.Position = c;
+        {
+            // Moving a collider of the body rebuilds the body's shape, so it follows the rim in steps
+            // of a centimetre rather than every millimetre of suspension travel.
+            var local = tr.ToLocalPoint(c);
+            if (Vector3.DistanceSquared(local, sphereColTr.LocalPosition) > HardColliderFollowStep * HardColliderFollowStep)
+                sphereColTr.LocalPosition = local;
+        }
     }
 }

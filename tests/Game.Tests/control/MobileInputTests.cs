@@ -6,7 +6,7 @@ using Game.Vehicle;
 
 namespace Game.Tests.Control;
 
-[Collection(DrivingCollection.Name)]
+[Collection(VehicleStatics.Name)]
 public sealed class MobileInputTests
 {
     [Theory]
@@ -129,7 +129,7 @@ public sealed class MobileInputTests
     }
 }
 
-[Collection(DrivingCollection.Name)]
+[Collection(VehicleStatics.Name)]
 public sealed class BasicInputTests
 {
     [Fact]

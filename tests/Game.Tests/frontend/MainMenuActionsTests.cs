@@ -128,6 +128,20 @@ public sealed class MainMenuActionsTests
     }
 
     [Fact]
+    public void Moving_to_another_vehicle_closes_the_paint_shop()
+    {
+        using var f = InVehiclePanel();
+        f.Click("Paint");
+        f.Click("Paint Smoke");
+        Assert.True(f.Find("Paint Shop").ActiveSelf);
+        f.Click("Next Vehicle");
+        Assert.Null(f.Runtime.Scene.Find("Paint Shop"));
+        Assert.False(f.Menu.menuGUI.smokeColor!.GameObject.ActiveSelf);
+        f.Run(0.1f);
+        Assert.False(f.Menu.vehicleSetting[1].wheelSmokes!.ActiveSelf);
+    }
+
+    [Fact]
     public void A_swatch_with_no_part_chosen_paints_nothing()
     {
         using var f = InVehiclePanel();

@@ -9,7 +9,7 @@ using Game.Vehicle;
 
 namespace Game.Tests.Vehicle;
 
-[Collection(DrivingCollection.Name)]
+[Collection(VehicleStatics.Name)]
 public sealed class CameraControlTests
 {
     private static CameraControl Camera(DrivingFixture f, VehicleParent vp)
@@ -96,7 +96,7 @@ public sealed class CameraControlTests
     }
 }
 
-[Collection(DrivingCollection.Name)]
+[Collection(VehicleStatics.Name)]
 public sealed class VehicleDebugTests
 {
     [Fact]
@@ -133,7 +133,7 @@ public sealed class VehicleDebugTests
     }
 }
 
-[Collection(DrivingCollection.Name)]
+[Collection(VehicleStatics.Name)]
 public sealed class PerformanceStatsTests
 {
     [Fact]

@@ -7,13 +7,6 @@ using Game.Vehicle;
 
 namespace Game.Tests.Vehicle;
 
-/// <summary>Tests that read or write the vehicle statics (world up, time factors, control mode) run one at a time.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class DrivingCollection
-{
-    public const string Name = "Driving statics";
-}
-
 /// <summary>
 /// A headless level with the global settings and a scripted input device, and a bare vehicle
 /// builder: a floating box body with a vehicle root and stand-in wheels whose ground contact the
@@ -29,7 +22,7 @@ internal sealed class DrivingFixture : IDisposable
         Runtime.Input.Backend = Device;
         Runtime.Scene.CreateObject("Global Control").AddComponent<GlobalControl>();
         var time = Runtime.Scene.CreateObject("Time Master");
-        time.AddComponent<TimeMaster>();
+        time.AddComponent<TimeMaster>().destroyOnLoad = true;
         Runtime.Physics.Gravity = new Vector3(0f, -9.81f, 0f);
     }
 

@@ -4,7 +4,7 @@ using Game.Vehicle;
 
 namespace Game.Tests.Vehicle;
 
-[Collection(DrivingCollection.Name)]
+[Collection(VehicleStatics.Name)]
 public sealed class LightTests
 {
     private sealed class Lamps

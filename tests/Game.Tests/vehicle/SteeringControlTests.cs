@@ -5,7 +5,7 @@ using Game.Vehicle;
 
 namespace Game.Tests.Vehicle;
 
-[Collection(DrivingCollection.Name)]
+[Collection(VehicleStatics.Name)]
 public sealed class SteeringControlTests
 {
     private const float Tolerance = 1e-3f;
@@ -69,7 +69,7 @@ public sealed class SteeringControlTests
     }
 }
 
-[Collection(DrivingCollection.Name)]
+[Collection(VehicleStatics.Name)]
 public sealed class PropertyToggleSetterTests
 {
     [Fact]

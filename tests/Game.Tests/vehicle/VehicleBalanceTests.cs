@@ -3,7 +3,7 @@ using Game.Vehicle;
 
 namespace Game.Tests.Vehicle;
 
-[Collection(DrivingCollection.Name)]
+[Collection(VehicleStatics.Name)]
 public sealed class VehicleBalanceTests
 {
     [Theory]

@@ -41,6 +41,9 @@ public sealed class StuntDetect : Component
     public float jumpTime;
     public Vector3 jumpStart;
 
+    // A vehicle placed in the air has not taken off: its drop onto the ground at spawn is no jump.
+    private bool hasTakeOffPoint;
+
     public readonly List<Stunt> stunts = new(8);
     public readonly List<Stunt> doneStunts = new(8);
 
@@ -58,8 +61,8 @@ public sealed class StuntDetect : Component
         vp = GetComponent<VehicleParent>();
         if (vp is null)
             Log.Warning($"{this}: no vehicle root on this object; no stunts are detected");
-        // A vehicle placed in the air measures its first jump from where it appeared.
         jumpStart = tr.Position;
+        hasTakeOffPoint = false;
     }
 
     protected override void PhysicsStep()
@@ -137,6 +140,8 @@ public sealed class StuntDetect : Component
     {
         if (vp!.groundedWheels == 0)
         {
+            if (!hasTakeOffPoint)
+                return;
             jumpDist = Vector3.Distance(jumpStart, tr.Position);
             jumpTime += dt;
             jumpString = jumpText.Clear().Append("Jump: ").AppendN0(jumpDist).Append(" m").Commit();
@@ -153,6 +158,7 @@ public sealed class StuntDetect : Component
         jumpTime = 0f;
         jumpStart = tr.Position;
         jumpString = string.Empty;
+        hasTakeOffPoint = true;
     }
 
     private void RotationStep(float dt)

@@ -123,6 +123,31 @@ public sealed class StuntDetectTests
     }
 
     [Fact]
+    public void A_vehicle_placed_in_the_air_scores_nothing_for_its_drop_then_jumps_as_usual()
+    {
+        StuntDetect s = null!;
+        using var v = new StubVehicle(root =>
+        {
+            var m = root.Runtime.Scene.CreateObject("Stunts").AddComponent<StuntManager>();
+            m.jumpScoreRate = 10f;
+            s = root.AddComponent<StuntDetect>();
+        }, grounded: false);
+        v.Body.Velocity = new Vector3(0f, -3f, 0f);
+        v.Runtime.StepPhysics(20);
+        Assert.Equal("", s.jumpString);
+        v.Grounded = true;
+        v.Runtime.StepPhysics(2);
+        Assert.Equal(0f, s.score);
+
+        v.Grounded = false;
+        v.Runtime.StepPhysics(10);
+        Assert.StartsWith("Jump: ", s.jumpString);
+        v.Grounded = true;
+        v.Runtime.StepPhysics(1);
+        Assert.True(s.score > 0f);
+    }
+
+    [Fact]
     public void Boost_is_topped_up_by_drifts_and_jumps()
     {
         GasMotor engine = null!;

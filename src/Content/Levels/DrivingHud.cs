@@ -39,7 +39,7 @@ public static class DrivingHud
 
         menu.stuntText = ui.Text("Stunt", root, Ui.Top, new Vector2(1000f, 60f), new Vector2(0f, 70f), "", 44f, TextAlignment.MiddleCenter, Ui.Accent);
         menu.scoreText = ui.Text("Score", root, Ui.TopRight, new Vector2(360f, 50f), new Vector2(-24f, 24f), "Score: 0", 36f, TextAlignment.MiddleRight);
-        ui.Text("Controls", root, Ui.Bottom, new Vector2(1100f, 28f), new Vector2(-150f, -10f), Controls, 18f, TextAlignment.MiddleLeft, Ui.DimText);
+        ui.Text("Controls", root, Ui.BottomLeft, new Vector2(860f, 28f), new Vector2(24f, -10f), Controls, 18f, TextAlignment.MiddleLeft, Ui.DimText);
         return canvas;
     }
 

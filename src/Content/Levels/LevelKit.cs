@@ -169,6 +169,7 @@ public static class LevelKit
         menu.assist = assist;
         menu.autoShift = true;
         DrivingHud.Build(rt, menu);
+        o.AddComponent<ScoreBank>().menu = menu;
         o.SetActive(true);
         return menu;
     }

@@ -265,4 +265,21 @@ public sealed class VehicleMenuTests
         Assert.True(level.Menu.stuntMode);
         Assert.Equal(shown, level.Menu.speedText.Value);
     }
+
+    [Theory]
+    [InlineData(500, 123.7f, 623)]          // whole points are paid in on top of the balance
+    [InlineData(0, 0.6f, 0)]                // less than a point pays nothing
+    [InlineData(0, float.NaN, 0)]           // a broken score never reaches the balance
+    [InlineData(int.MaxValue - 5, 100f, int.MaxValue)]
+    public void Leaving_a_level_pays_its_score_into_the_saved_balance_once(int balance, float score, int expected)
+    {
+        using var level = new SpawnerLevel(null);
+        level.Runtime.Prefs.SetInt(PrefKeys.GameScore, balance);
+        var bank = level.Menu.GameObject.AddComponent<ScoreBank>();
+        bank.menu = level.Menu;
+        level.Menu.stunter!.score = score;
+        bank.PayIn();
+        level.Runtime.Scene.DestroyImmediate(level.Menu.GameObject);
+        Assert.Equal(expected, level.Runtime.Prefs.GetInt(PrefKeys.GameScore));
+    }
 }

@@ -2,6 +2,8 @@ using System.Numerics;
 using Content.Catalogue;
 using Content.Vehicles;
 using Engine.Core;
+using Engine.Rendering;
+using Game.Frontend;
 using Game.Vehicle;
 
 namespace Content.Levels;
@@ -33,13 +35,15 @@ public static class LevelVehicles
     {
         var list = new Template[VehicleCatalogue.Count];
         for (int i = 0; i < list.Length; i++)
-            list[i] = Player(VehicleCatalogue.Entries[i]);
+            list[i] = Player(VehicleCatalogue.Entries[i], VehiclePaint.Shared[i], i);
         return list;
     }
 
-    public static Template Player(VehicleEntry entry) => new(entry.Name, root =>
+    public static Template Player(VehicleEntry entry, VehiclePaint paint, int index) => new(entry.Name, root =>
     {
         BuildBody(root, entry);
+        Paint(root, paint);
+        SavedPaint.Restore(root.Runtime.Prefs, root.Runtime.Log, index, paint.Chassis, paint.Rim, paint.Smoke);
         DrivingControls.AddTo(root);
         var stunts = root.AddComponent<StuntDetect>();
         stunts.engine = root.GetComponentInChildren<Motor>(true);
@@ -85,6 +89,22 @@ public static class LevelVehicles
         tuning = tuning with { Name = entry.Name };
         VehicleAssembler.Build(root, tuning);
         EquipIfBare(root, tuning);
+    }
+
+    /// <summary>
+    /// Puts the entry's shared paint on the built body and rims, so the colours chosen in the menu's
+    /// paint shop are the ones driven.
+    /// </summary>
+    public static void Paint(SceneObject root, VehiclePaint paint)
+    {
+        foreach (var r in root.GetComponentsInChildren<MeshRenderer>(true))
+        {
+            string name = r.Material?.Name ?? string.Empty;
+            if (name.EndsWith(" body", StringComparison.Ordinal) || name.EndsWith(" paint", StringComparison.Ordinal))
+                r.Material = paint.Chassis;
+            else if (name.EndsWith(" rim", StringComparison.Ordinal))
+                r.Material = paint.Rim;
+        }
     }
 
     /// <summary>Steering, assists and air control for a car body that came without them.</summary>

@@ -218,19 +218,7 @@ public sealed partial class MainMenu : Component
     private void RestoreVehicle(int i)
     {
         var entry = vehicleSetting[i];
-        var log = Log;
-
-        var wheels = Prefs.GetColorRecord(PrefKeys.WheelsColorOf(i), log);
-        entry.ringMat?.SetColor(PropertyNames.DiffuseColor, wheels == Clear ? White : wheels);
-
-        var smoke = Prefs.GetColorRecord(PrefKeys.SmokeColorOf(i), log);
-        if (smoke != Clear)
-            entry.smokeMat?.SetColor(PropertyNames.TintColor, smoke);
-
-        // The chassis paint comes back too, so a restart shows the car as the player left it.
-        var chassis = Prefs.GetColorRecord(PrefKeys.ChassisColorOf(i), log);
-        if (chassis != Clear)
-            entry.chassisMat?.SetColor(PropertyNames.Color, chassis);
+        SavedPaint.Restore(Prefs, Log, i, entry.chassisMat, entry.ringMat, entry.smokeMat);
 
         if (Prefs.GetInt(PrefKeys.BoughtVehicleOf(i), PrefKeys.BoughtVehicleMissing) == 1)
             entry.Bought = true;

@@ -1,0 +1,25 @@
+using System.Numerics;
+using Engine.Logging;
+using Engine.Prefs;
+using Engine.Rendering;
+
+namespace Game.Frontend;
+
+/// <summary>Puts a vehicle's saved body, wheel and smoke colours on its paint materials.</summary>
+public static class SavedPaint
+{
+    public static void Restore(PreferenceStore prefs, Log log, int vehicleIndex, Material? chassis, Material? rim, Material? smoke)
+    {
+        var wheels = prefs.GetColorRecord(PrefKeys.WheelsColorOf(vehicleIndex), log);
+        rim?.SetColor(PropertyNames.DiffuseColor, wheels == Vector4.Zero ? Vector4.One : wheels);
+
+        var smokeColor = prefs.GetColorRecord(PrefKeys.SmokeColorOf(vehicleIndex), log);
+        if (smokeColor != Vector4.Zero)
+            smoke?.SetColor(PropertyNames.TintColor, smokeColor);
+
+        // The chassis paint comes back too, so a restart shows the car as the player left it.
+        var body = prefs.GetColorRecord(PrefKeys.ChassisColorOf(vehicleIndex), log);
+        if (body != Vector4.Zero)
+            chassis?.SetColor(PropertyNames.Color, body);
+    }
+}

@@ -303,7 +303,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         if (debugLines)
         {
+            // The overlay shows through bodies: suspension and contacts sit inside the vehicle.
+            Rlgl.DisableDepthTest();
             DrawDebugLines(runtime.Debug);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthTest();
         }
         else
         {

@@ -12,10 +12,14 @@ internal static class HeadlessHost
     {
         var stats = new FrameStats();
         runtime.Graphics.ScreenSize = new System.Numerics.Vector2(options.Width, options.Height);
+        KeyScript? script = options.Keys.Count > 0 ? new KeyScript(runtime.Input.Backend, options.Keys) : null;
+        if (script is not null)
+            runtime.Input.Backend = script;
         long frames = options.Seconds is float s ? Math.Max(1, (long)MathF.Round(s / FrameSeconds)) : long.MaxValue;
         for (long i = 0; i < frames && !runtime.QuitRequested; i++)
         {
             long t0 = Stopwatch.GetTimestamp();
+            script?.Advance(FrameSeconds);
             runtime.Frame(FrameSeconds);
             runtime.GuiPass();
             runtime.Debug.Clear();

@@ -25,6 +25,7 @@ internal sealed class Options
     public string? CheckPng { get; private set; }
     public int DemoShapes { get; private set; } = Demo.DemoScene.DefaultShapeCount;
     public bool Help { get; private set; }
+    public List<ScriptedKey> Keys { get; } = new();
 
     public const string Usage = """
         Usage: Desktop [options]
@@ -41,6 +42,8 @@ internal sealed class Options
           --font PATH             TrueType font for interface text
           --demo-shapes N         number of shapes in the demo scene (default 300)
           --check-png PATH        exit 0 if the PNG shows a real picture, 1 if not
+          --key KEY@S[-E]         press KEY at S seconds (held until E when given); repeatable,
+                                  e.g. --key M@1 --key W@0.5-3 (scripted shots and checks)
           --help                  this text
         """;
 
@@ -111,6 +114,11 @@ internal sealed class Options
                     if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || n < 0 || n > 100000)
                         return Fail(out error, "--demo-shapes needs a whole number 0..100000");
                     options.DemoShapes = n;
+                    break;
+                case "--key":
+                    if (!ScriptedKey.TryParse(Next(), out var key, out string keyError))
+                        return Fail(out error, keyError);
+                    options.Keys.Add(key);
                     break;
                 case "--check-png":
                     options.CheckPng = Next();

@@ -3,7 +3,10 @@ using Engine.Scenes;
 
 namespace Desktop;
 
-/// <summary>The scene list a run uses: the chosen front end's list from the content, plus the demo scene.</summary>
+/// <summary>
+/// The scene list a run uses: the chosen front end's list from the content, then the demo scene and
+/// the free-drive scene (after the levels, so level i stays scene i + 1).
+/// </summary>
 internal static class SceneCatalog
 {
     public static List<SceneDefinition> For(string frontEnd, int demoShapes = Demo.DemoScene.DefaultShapeCount)
@@ -11,6 +14,8 @@ internal static class SceneCatalog
         var list = new List<SceneDefinition>(SceneLists.Get(frontEnd));
         if (!list.Exists(static s => s.Name == Demo.DemoScene.Name))
             list.Add(Demo.DemoScene.Definition(demoShapes));
+        if (!list.Exists(static s => s.Name == Content.Scenes.FreeDrive.Name))
+            list.Add(Content.Scenes.FreeDrive.Definition);
         return list;
     }
 

@@ -53,6 +53,9 @@ internal static class WindowHost
         if (options.Quality is int q)
             runtime.Graphics.QualityLevel = q;
         using var window = new GameWindow(runtime, options.Font, audio: true);
+        KeyScript? script = options.Keys.Count > 0 ? new KeyScript(runtime.Input.Backend, options.Keys) : null;
+        if (script is not null)
+            runtime.Input.Backend = script;
         var stats = new FrameStats();
         double elapsed = 0;
         long previous = Stopwatch.GetTimestamp();
@@ -65,6 +68,7 @@ internal static class WindowHost
             float dt = (float)(FrameStats.Ms(previous, now) / 1000.0);
             previous = now;
             elapsed += dt;
+            script?.Advance(dt);
             bool last = options.Seconds is float s && elapsed >= s;
             var t = window.Frame(dt, last && options.Screenshot is not null ? options.Screenshot : null);
             if (t.ScreenshotFailed)

@@ -17,6 +17,14 @@ public sealed class OptionsTests
     [InlineData("--quality 9", "--quality needs")]
     [InlineData("--headless --screenshot a.png", "cannot be combined")]
     [InlineData("--demo-shapes lots", "--demo-shapes needs")]
+    [InlineData("--key", "--key needs KEY@SECONDS")]
+    [InlineData("--key M", "--key needs KEY@SECONDS")]
+    [InlineData("--key @1", "--key needs KEY@SECONDS")]
+    [InlineData("--key Banana@1", "no key named \"Banana\"")]
+    [InlineData("--key 7@1", "no key named \"7\"")]
+    [InlineData("--key M@-1", "--key needs KEY@SECONDS")]
+    [InlineData("--key W@2-1", "the end must be")]
+    [InlineData("--key W@1-x", "the end must be")]
     public void Bad_command_lines_are_refused_with_a_message(string line, string fragment)
     {
         Assert.False(Options.TryParse(line.Split(' '), out _, out string error));
@@ -39,6 +47,13 @@ public sealed class OptionsTests
         Assert.Equal(1, o.Quality);
         Assert.Equal("f.ttf", o.Font);
         Assert.False(o.Headless);
+    }
+
+    [Fact]
+    public void Scripted_keys_are_read_in_order_as_taps_or_holds()
+    {
+        Assert.True(Options.TryParse("--key m@1 --key LeftShift@0.5-2.25".Split(' '), out var o, out _));
+        Assert.Equal([new ScriptedKey(Engine.Input.Key.M, 1f, null), new ScriptedKey(Engine.Input.Key.LeftShift, 0.5f, 2.25f)], o.Keys);
     }
 
     [Theory]

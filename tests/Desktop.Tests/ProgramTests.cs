@@ -47,6 +47,18 @@ public sealed class ProgramTests
     }
 
     [Fact]
+    public void Free_drive_runs_headless_after_the_levels_with_scripted_keys()
+    {
+        var r = Run("--scene", "freedrive", "--headless", "--seconds", "1.5", "--key", "W@0.2-1.5", "--key", "M@0.5", "--key", "H@0.6");
+        Assert.Equal(0, r.Code);
+        Assert.DoesNotContain("[Error]", r.Err);
+        Assert.DoesNotContain("[Warning]", r.Err);
+        var list = SceneCatalog.For(SceneLists.Menu);
+        Assert.Equal(list.Count - 1, list.FindIndex(s => s.Name == Content.Scenes.FreeDrive.Name));
+        Assert.Equal(Content.Catalogue.LevelCatalogue.Entries[0].SceneName, list[1].Name);
+    }
+
+    [Fact]
     public void Scenes_resolve_by_name_or_index_and_the_content_list_comes_first()
     {
         try
@@ -54,7 +66,7 @@ public sealed class ProgramTests
             SceneLists.Clear();
             SceneLists.Set(SceneLists.Garage, [new SceneDefinition("garage", _ => { }), new SceneDefinition("loading", _ => { })]);
             var list = SceneCatalog.For(SceneLists.Garage, 10);
-            Assert.Equal(["garage", "loading", "demo"], list.Select(s => s.Name));
+            Assert.Equal(["garage", "loading", "demo", "freedrive"], list.Select(s => s.Name));
             Assert.True(SceneCatalog.TryResolve(list, "loading", out int i, out _));
             Assert.Equal(1, i);
             Assert.True(SceneCatalog.TryResolve(list, "2", out i, out _));
@@ -62,9 +74,9 @@ public sealed class ProgramTests
             Assert.True(SceneCatalog.TryResolve(list, null, out i, out _));
             Assert.Equal(0, i);
             Assert.False(SceneCatalog.TryResolve(list, "-1", out _, out string error));
-            Assert.Contains("0..2", error);
+            Assert.Contains("0..3", error);
             SceneLists.Clear();
-            Assert.Single(SceneCatalog.For(SceneLists.Menu, 10));
+            Assert.Equal(["demo", "freedrive"], SceneCatalog.For(SceneLists.Menu, 10).Select(s => s.Name));
         }
         finally
         {

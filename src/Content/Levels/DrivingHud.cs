@@ -6,11 +6,14 @@ using Game.Control;
 
 namespace Content.Levels;
 
-/// <summary>The driving HUD's widgets, handed to the spawner: speed, gear, gauges, crash bar, stunt text, score, steering preset.</summary>
+/// <summary>
+/// The driving HUD's widgets, handed to the spawner: speed, gear, gauges, crash bar, stunt text,
+/// score, steering preset; and the on-screen driving controls every level shares.
+/// </summary>
 public static class DrivingHud
 {
     public const string CanvasName = "Driving HUD";
-    public const string Controls = "W/S DRIVE  A/D STEER  SPACE HANDBRAKE  SHIFT BOOST  P STEERING  R RESTART  ESC MENU";
+    public const string Controls = "W/S DRIVE  A/D STEER  SPACE HANDBRAKE  SHIFT BOOST  H LIGHTS  M CONTROLS  P STEERING  R RESTART  ESC MENU";
 
     public static readonly Vector4 RpmColor = new(0.95f, 0.35f, 0.2f, 1f);
     public static readonly Vector4 BoostColor = new(0.25f, 0.75f, 1f, 1f);
@@ -22,7 +25,8 @@ public static class DrivingHud
         var canvas = ui.Canvas(CanvasName, 0);
         var root = canvas.GameObject;
 
-        var dash = ui.Group("Dash", root, Ui.BottomRight, new Vector2(340f, 220f), new Vector2(-24f, -24f));
+        // Top right, under the score: the bottom corners belong to the thumbs (see TouchControls).
+        var dash = ui.Group("Dash", root, Ui.TopRight, new Vector2(340f, 220f), new Vector2(-24f, 84f));
         ui.Image("Dash Back", dash, Ui.Center, new Vector2(340f, 220f), Vector2.Zero, Ui.PanelColor);
         menu.speedText = ui.Text("Speed", dash, Ui.TopRight, new Vector2(300f, 64f), new Vector2(-20f, 12f), "0 MPH", 56f, TextAlignment.MiddleRight);
         menu.gearText = ui.Text("Gear", dash, Ui.TopRight, new Vector2(300f, 36f), new Vector2(-20f, 78f), "", 30f, TextAlignment.MiddleRight, Ui.DimText);
@@ -39,7 +43,8 @@ public static class DrivingHud
 
         menu.stuntText = ui.Text("Stunt", root, Ui.Top, new Vector2(1000f, 60f), new Vector2(0f, 70f), "", 44f, TextAlignment.MiddleCenter, Ui.Accent);
         menu.scoreText = ui.Text("Score", root, Ui.TopRight, new Vector2(360f, 50f), new Vector2(-24f, 24f), "Score: 0", 36f, TextAlignment.MiddleRight);
-        ui.Text("Controls", root, Ui.BottomLeft, new Vector2(860f, 28f), new Vector2(24f, -10f), Controls, 18f, TextAlignment.MiddleLeft, Ui.DimText);
+        ui.Text("Controls", root, Ui.BottomLeft, new Vector2(900f, 28f), new Vector2(24f, -10f), Controls, 16f, TextAlignment.MiddleLeft, Ui.DimText);
+        TouchControls.Build(rt.Scene, root);
         return canvas;
     }
 

@@ -31,15 +31,16 @@ public static class LevelVehicles
     /// <summary>The interceptor drives at full throttle; the rammer a little slower so it can be outrun.</summary>
     public const float InterceptorSpeed = 1f, RammerSpeed = 0.85f;
 
-    public static Template[] PlayerTemplates()
+    /// <summary>The player templates; <paramref name="finish"/>, when given, adds a scene's own touches to each.</summary>
+    public static Template[] PlayerTemplates(Action<SceneObject>? finish = null)
     {
         var list = new Template[VehicleCatalogue.Count];
         for (int i = 0; i < list.Length; i++)
-            list[i] = Player(VehicleCatalogue.Entries[i], VehiclePaint.Shared[i], i);
+            list[i] = Player(VehicleCatalogue.Entries[i], VehiclePaint.Shared[i], i, finish);
         return list;
     }
 
-    public static Template Player(VehicleEntry entry, VehiclePaint paint, int index) => new(entry.Name, root =>
+    public static Template Player(VehicleEntry entry, VehiclePaint paint, int index, Action<SceneObject>? finish = null) => new(entry.Name, root =>
     {
         BuildBody(root, entry);
         Paint(root, paint);
@@ -48,6 +49,7 @@ public static class LevelVehicles
         var stunts = root.AddComponent<StuntDetect>();
         stunts.engine = root.GetComponentInChildren<Motor>(true);
         root.Tag = Tags.Player;
+        finish?.Invoke(root);
     });
 
     public static readonly Template Interceptor = Pursuer(InterceptorTuning, InterceptorSpeed);

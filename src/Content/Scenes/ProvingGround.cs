@@ -75,12 +75,7 @@ public static class ProvingGround
         sun.Type = LightType.Directional;
         sun.Transform.Rotation = Rot.Euler(50f, 30f, 0f);
 
-        BuildStrip(rt);
-        BuildSlope(rt);
-        BuildPatches(rt);
-        BuildTerrain(rt);
-        BuildRamp(rt);
-        BuildPopStrip(rt);
+        BuildCourse(rt);
 
         var cam = scene.CreateObject("Main Camera");
         cam.Tag = Tags.MainCamera;
@@ -89,6 +84,17 @@ public static class ProvingGround
         cam.Transform.LookAt(new Vector3(0f, 0.5f, 2f));
 
         return spawnVehicle ? Spawn(rt, SportsCar.Tuning, SportsCar.Template, StartPosition, Quaternion.Identity) : null;
+    }
+
+    /// <summary>The ground and its features without settings, light or camera (the free-drive scene brings its own).</summary>
+    public static void BuildCourse(Runtime rt)
+    {
+        BuildStrip(rt);
+        BuildSlope(rt);
+        BuildPatches(rt);
+        BuildTerrain(rt);
+        BuildRamp(rt);
+        BuildPopStrip(rt);
     }
 
     /// <summary>Spawns a vehicle with its wheels just touching flat ground at <paramref name="groundPoint"/>.</summary>

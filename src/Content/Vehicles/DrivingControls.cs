@@ -49,7 +49,11 @@ public static class DrivingControls
         input.AddButton(ControlMode, new ButtonBinding { Keys = [Key.M], PadButtons = [GamepadButton.RightStick] });
     }
 
-    /// <summary>Puts key and pad input on a vehicle root: throttle, brake, steering (also yaw in the air), handbrake, boost, shifts, pitch and roll.</summary>
+    /// <summary>
+    /// Puts the player's input on a vehicle root: keys and pad (throttle, brake, steering - also yaw in
+    /// the air - handbrake, boost, shifts, pitch and roll), the level's on-screen buttons and tilt
+    /// beside them (the two blend, see <see cref="InputBlend"/>), and the lamp keys when it has lamps.
+    /// </summary>
     public static BasicInput AddTo(Engine.Core.SceneObject root)
     {
         var input = root.GetComponent<BasicInput>() ?? root.AddComponent<BasicInput>();
@@ -63,6 +67,17 @@ public static class DrivingControls
         input.pitchAxis = Pitch;
         input.yawAxis = Steer;
         input.rollAxis = Roll;
+        if (root.GetComponent<MobileInputGet>() is null)
+            root.AddComponent<MobileInputGet>();
+        if (root.GetComponent<Game.Vehicle.LightController>() is { } lights && root.GetComponent<LightKeys>() is null)
+        {
+            var keys = root.AddComponent<LightKeys>();
+            keys.lights = lights;
+            keys.headlightsButton = Headlights;
+            keys.leftBlinkerButton = LeftBlinker;
+            keys.rightBlinkerButton = RightBlinker;
+            keys.hazardButton = HazardLights;
+        }
         return input;
     }
 }

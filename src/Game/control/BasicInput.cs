@@ -3,10 +3,18 @@ using Game.Vehicle;
 
 namespace Game.Control;
 
-/// <summary>Drives the vehicle root from named virtual axes and buttons (keys, game pad); an empty name switches that control off.</summary>
+/// <summary>
+/// Drives the vehicle root from named virtual axes and buttons (keys, game pad); an empty name
+/// switches that control off. Shares the controls with on-screen input on the same vehicle by
+/// <see cref="InputBlend"/>.
+/// </summary>
 public sealed class BasicInput : Component
 {
     public VehicleParent? vp;
+    /// <summary>On-screen and tilt input on the same object, if any; looked up before the first frame.</summary>
+    public MobileInputGet? touch;
+    /// <summary>This step's readings of the named controls.</summary>
+    public DriveReading read;
     public string accelAxis = string.Empty;
     public string brakeAxis = string.Empty;
     public string steerAxis = string.Empty;
@@ -21,6 +29,7 @@ public sealed class BasicInput : Component
     protected override void OnStart()
     {
         vp = GetComponent<VehicleParent>();
+        touch = GetComponent<MobileInputGet>();
         if (vp is null)
             Log.Warning($"{this}: no vehicle root on this object; key input goes nowhere");
     }
@@ -41,20 +50,22 @@ public sealed class BasicInput : Component
         if (vp is null)
             return;
         var input = Runtime.Input;
+        read = default;
+        var other = touch is { IsActiveAndEnabled: true } ? touch.read : default;
         if (Named(accelAxis))
-            vp.SetAccel(input.GetAxis(accelAxis));
+            vp.SetAccel(InputBlend.Stronger(read.accel = Axis(accelAxis), other.accel));
         if (Named(brakeAxis))
-            vp.SetBrake(input.GetAxis(brakeAxis));
+            vp.SetBrake(InputBlend.Stronger(read.brake = Axis(brakeAxis), other.brake));
         if (Named(steerAxis))
-            vp.SetSteer(input.GetAxis(steerAxis));
+            vp.SetSteer(InputBlend.Stronger(read.steer = Axis(steerAxis), other.steer));
         if (Named(ebrakeAxis))
-            vp.SetEbrake(input.GetAxis(ebrakeAxis));
+            vp.SetEbrake(InputBlend.Stronger(read.ebrake = Axis(ebrakeAxis), other.ebrake));
         if (Named(boostButton))
-            vp.SetBoost(input.GetButton(boostButton));
+            vp.SetBoost((read.boost = input.GetButton(boostButton)) || other.boost);
         if (Named(pitchAxis))
-            vp.SetPitch(input.GetAxis(pitchAxis));
+            vp.SetPitch(InputBlend.Stronger(read.pitch = Axis(pitchAxis), other.pitch));
         if (Named(yawAxis))
-            vp.SetYaw(input.GetAxis(yawAxis));
+            vp.SetYaw(InputBlend.Stronger(read.yaw = Axis(yawAxis), other.yaw));
         if (Named(rollAxis))
             vp.SetRoll(input.GetAxis(rollAxis));
         if (Named(upshiftButton))
@@ -62,6 +73,9 @@ public sealed class BasicInput : Component
         if (Named(downshiftButton))
             vp.SetDownshift(Finite(input.GetAxis(downshiftButton)));
     }
+
+    // A bad device value reads as rest here, so it cannot outweigh the other source.
+    private float Axis(string name) => Finite(Runtime.Input.GetAxis(name));
 
     private static bool Named(string? name) => !string.IsNullOrEmpty(name);
 

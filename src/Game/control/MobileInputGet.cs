@@ -7,6 +7,7 @@ namespace Game.Control;
 /// <summary>
 /// Passes the level's on-screen buttons to the player's vehicle every physics step and, in tilt
 /// mode, steers from the tilt (with a lead from its change) and sets air-control yaw and pitch.
+/// Shares the controls with key and pad input on the same vehicle by <see cref="InputBlend"/>.
 /// </summary>
 public sealed class MobileInputGet : Component
 {
@@ -20,11 +21,16 @@ public sealed class MobileInputGet : Component
     public float deltaFactor = 10f;
     public Vector3 accelerationPrev;
     public Vector3 accelerationDelta;
+    /// <summary>Key and pad input on the same object, if any; looked up before the first frame.</summary>
+    public BasicInput? keys;
+    /// <summary>What this step passed on; pitch and yaw only count in tilt mode.</summary>
+    public DriveReading read;
 
     protected override void OnStart()
     {
         vp = GetComponent<VehicleParent>();
         setter = Runtime.Scene.FindObjectOfType<MobileInput>();
+        keys = GetComponent<BasicInput>();
         if (vp is null)
             Log.Warning($"{this}: no vehicle root on this object; touch input goes nowhere");
         useAccelerometer = true;
@@ -32,25 +38,27 @@ public sealed class MobileInputGet : Component
 
     protected override void PhysicsStep()
     {
+        read = default;
         if (setter is null || setter.GameObject.IsDestroyed || vp is null)
             return;
         var a = ReadTilt();
         accelerationDelta = a - accelerationPrev;
         accelerationPrev = a;
+        var other = keys is { IsActiveAndEnabled: true } ? keys.read : default;
 
-        vp.SetAccel(setter.accel);
-        vp.SetBrake(setter.brake);
-        vp.SetEbrake(setter.ebrake);
-        vp.SetBoost(setter.boost);
+        vp.SetAccel(InputBlend.Stronger(read.accel = setter.accel, other.accel));
+        vp.SetBrake(InputBlend.Stronger(read.brake = setter.brake, other.brake));
+        vp.SetEbrake(InputBlend.Stronger(read.ebrake = setter.ebrake, other.ebrake));
+        vp.SetBoost((read.boost = setter.boost) || other.boost);
 
         if (useAccelerometer)
         {
-            vp.SetSteer(steerFactor * (ReadTilt().X + accelerationDelta.X * deltaFactor));
-            vp.SetYaw(ReadTilt().X * flipFactor);
-            vp.SetPitch(-(ReadTilt().Z * flipFactor));
+            vp.SetSteer(InputBlend.Stronger(read.steer = steerFactor * (ReadTilt().X + accelerationDelta.X * deltaFactor), other.steer));
+            vp.SetYaw(InputBlend.Stronger(read.yaw = ReadTilt().X * flipFactor, other.yaw));
+            vp.SetPitch(InputBlend.Stronger(read.pitch = -(ReadTilt().Z * flipFactor), other.pitch));
         }
         else
-            vp.SetSteer(setter.steer);
+            vp.SetSteer(InputBlend.Stronger(read.steer = setter.steer, other.steer));
     }
 
     private Vector3 ReadTilt()

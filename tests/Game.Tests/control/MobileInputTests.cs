@@ -41,15 +41,22 @@ public sealed class MobileInputTests
     private static (DrivingFixture f, MobileInput m, VehicleParent vp, MobileInputGet get) Level()
     {
         var f = new DrivingFixture();
+        var m = Hud(f);
+        var vp = f.Vehicle();
+        var get = vp.GameObject.AddComponent<MobileInputGet>();
+        return (f, m, vp, get);
+    }
+
+    /// <summary>The touch controls with stand-in layout objects.</summary>
+    internal static MobileInput Hud(DrivingFixture f)
+    {
         var hud = f.Scene.CreateObject("HUD");
         var m = hud.AddComponent<MobileInput>();
         m.left = f.Scene.CreateObject("Left", hud.Transform);
         m.right = f.Scene.CreateObject("Right", hud.Transform);
         m.controlsUI = f.Scene.CreateObject("Pedals", hud.Transform);
         m.acclerometerUI = f.Scene.CreateObject("Tilt Controls", hud.Transform);
-        var vp = f.Vehicle();
-        var get = vp.GameObject.AddComponent<MobileInputGet>();
-        return (f, m, vp, get);
+        return m;
     }
 
     [Fact]

@@ -7,7 +7,7 @@ namespace ProvingGround;
 /// <summary>The standard manoeuvres. Each prints one line per figure and writes its CSV and plot.</summary>
 internal static partial class Manoeuvres
 {
-    public static readonly string[] Names = ["settle", "accel", "brake", "reverse", "slope", "skidpad", "slalom"];
+    public static readonly string[] Names = ["settle", "accel", "brake", "reverse", "slope", "skidpad", "slalom", "pitch"];
 
     private const float SettleSeconds = 3f;
     private const float AccelSeconds = 60f;
@@ -32,6 +32,7 @@ internal static partial class Manoeuvres
             case "slope": Slope(vehicle, outDir, o); break;
             case "skidpad": Skidpad(vehicle, outDir, o); break;
             case "slalom": Slalom(vehicle, outDir, o); break;
+            case "pitch": Pitch(vehicle, outDir, o); break;
         }
     }
 

@@ -23,7 +23,7 @@ public static class DisplayModels
     /// <summary>Proportions of a four-wheeled body.</summary>
     private readonly record struct Shape(
         Vector3 Body, float BodyLift, Vector3 Cabin, float CabinZ, float WheelRadius, float WheelWidth,
-        float Track, float FrontAxle, float RearAxle, bool Spoiler, bool Cargo);
+        float Track, float FrontAxle, float RearAxle, bool Spoiler, bool Cargo, float TandemAxle = 0f);
 
     private static Shape ShapeOf(VehicleEntry e) => e.Id switch
     {
@@ -31,7 +31,7 @@ public static class DisplayModels
         "muscle" => new(new(1.9f, 0.5f, 4.6f), 0.3f, new(1.55f, 0.42f, 1.8f), -0.3f, 0.36f, 0.3f, 1.65f, 1.5f, -1.45f, false, false),
         "rally" => new(new(1.8f, 0.5f, 4.1f), 0.36f, new(1.5f, 0.48f, 1.9f), -0.25f, 0.34f, 0.26f, 1.6f, 1.35f, -1.3f, true, false),
         "van" => new(new(2f, 1.5f, 4.9f), 0.4f, new(1.9f, 0.5f, 0.9f), 1.6f, 0.38f, 0.26f, 1.75f, 1.6f, -1.6f, false, false),
-        "truck" => new(new(2.1f, 0.4f, 5.8f), 0.5f, new(2.1f, 1.2f, 1.7f), 1.9f, 0.5f, 0.36f, 1.9f, 2.1f, -1.9f, false, true),
+        "truck" => new(new(2.1f, 0.4f, 5.8f), 0.5f, new(2.1f, 1.2f, 1.7f), 1.9f, 0.5f, 0.36f, 1.9f, 2.1f, -1.4f, false, true, TandemAxle: -2.45f),
         _ => new(new(1.8f, 0.48f, 4.1f), 0.3f, new(1.45f, 0.45f, 1.7f), -0.35f, 0.33f, 0.24f, 1.6f, 1.3f, -1.3f, false, false),
     };
 
@@ -80,6 +80,12 @@ public static class DisplayModels
         rear.Transform.LocalPosition = new Vector3(0f, s.WheelRadius, s.RearAxle);
         Wheel(scene, rear, "Wheel RL", new Vector3(-half, 0f, 0f), s.WheelRadius, s.WheelWidth, paint.Rim, tyre);
         Wheel(scene, rear, "Wheel RR", new Vector3(half, 0f, 0f), s.WheelRadius, s.WheelWidth, paint.Rim, tyre);
+        if (s.TandemAxle != 0f)
+        {
+            // The truck's second rear axle stands still in the smoke preview: the spinning group turns about the first.
+            Wheel(scene, root, "Wheel RL2", new Vector3(-half, s.WheelRadius, s.TandemAxle), s.WheelRadius, s.WheelWidth, paint.Rim, tyre);
+            Wheel(scene, root, "Wheel RR2", new Vector3(half, s.WheelRadius, s.TandemAxle), s.WheelRadius, s.WheelWidth, paint.Rim, tyre);
+        }
 
         var smokes = Smokes(scene, root, new Vector3(0f, 0.1f, s.RearAxle - s.WheelRadius), s.Track, paint.Smoke);
         return new DisplayModel(root, rear, smokes);

@@ -78,19 +78,16 @@ public static class LevelVehicles
         ai.stopTimeReverse = 1.5f;
     });
 
-    /// <summary>The vehicle of a catalogue entry; entries without a template of their own use their kind's.</summary>
+    /// <summary>The vehicle of a catalogue entry; an id without a template of its own gets its kind's (logged).</summary>
     public static void BuildBody(SceneObject root, VehicleEntry entry)
     {
-        if (entry.Kind == VehicleKind.Motorbike)
+        if (!VehicleCatalog.Builders.TryGetValue(entry.Id, out var build))
         {
-            Motorbike.Build(root);
-            return;
+            string fallback = FallbackId(entry.Kind);
+            root.Runtime.Log.Warning($"No driving template for vehicle '{entry.Id}'; using the {fallback} template");
+            build = VehicleCatalog.Builders[fallback];
         }
-        if (!VehicleCatalog.Tunings.TryGetValue(entry.Id, out var tuning))
-            tuning = entry.Kind is VehicleKind.Truck or VehicleKind.Van ? Van.Tuning : SportsCar.Tuning;
-        tuning = tuning with { Name = entry.Name };
-        VehicleAssembler.Build(root, tuning);
-        EquipIfBare(root, tuning);
+        build(root);
     }
 
     /// <summary>
@@ -108,6 +105,15 @@ public static class LevelVehicles
                 r.Material = paint.Rim;
         }
     }
+
+    /// <summary>The template a vehicle of this kind falls back to.</summary>
+    public static string FallbackId(VehicleKind kind) => kind switch
+    {
+        VehicleKind.Motorbike => Motorbike.Id,
+        VehicleKind.Truck => "truck",
+        VehicleKind.Van => "van",
+        _ => "sports",
+    };
 
     /// <summary>Steering, assists and air control for a car body that came without them.</summary>
     private static void EquipIfBare(SceneObject root, VehicleTuning t)

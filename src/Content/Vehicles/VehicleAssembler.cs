@@ -17,6 +17,27 @@ public static class VehicleAssembler
 {
     public static readonly string[] WheelNames = ["Wheel FL", "Wheel FR", "Wheel RL", "Wheel RR"];
 
+    /// <summary>Front, rear, then any extra axles, in the order their wheels are listed.</summary>
+    public static AxleTuning[] Axles(VehicleTuning t) => [t.Front, t.Rear, .. t.ExtraAxles];
+
+    /// <summary>Number of wheels the tuning builds: two per axle, one on a centre-line axle.</summary>
+    public static int WheelCount(VehicleTuning t)
+    {
+        int n = 0;
+        foreach (var axle in Axles(t))
+            n += axle.HalfTrack <= 0f ? 1 : 2;
+        return n;
+    }
+
+    private static string WheelName(int axle, bool left) => axle switch
+    {
+        0 => left ? WheelNames[0] : WheelNames[1],
+        1 => left ? WheelNames[2] : WheelNames[3],
+        _ => (left ? "Wheel RL" : "Wheel RR") + axle,
+    };
+
+    private static string SingleWheelName(int axle) => axle switch { 0 => "Wheel Front", 1 => "Wheel Rear", _ => "Wheel " + axle };
+
     public static Template Template(VehicleTuning t) => new(t.Name, root => Build(root, t));
 
     public static void Build(SceneObject root, VehicleTuning t)
@@ -25,22 +46,10 @@ public static class VehicleAssembler
         root.Tag = Tags.Vehicle;
         root.Layer = Layers.NameToLayer("Vehicle");
 
-        var bodyMaterial = new Material(t.Name + " body") { Color = t.BodyColor };
-        var body = scene.CreateObject("Body", root.Transform);
-        body.Layer = root.Layer;
-        body.Transform.LocalPosition = t.BodyCenter;
-        var bodyBox = body.AddComponent<BoxCollider>();
-        bodyBox.Size = t.BodySize;
-        body.AddComponent<MeshRenderer>().Mesh = MeshBuilder.Box(t.BodySize);
-        body.GetComponent<MeshRenderer>()!.Material = bodyMaterial;
-
-        var cabin = scene.CreateObject("Cabin", root.Transform);
-        cabin.Layer = root.Layer;
-        cabin.Transform.LocalPosition = t.CabinCenter;
-        cabin.AddComponent<BoxCollider>().Size = t.CabinSize;
-        var cabinRenderer = cabin.AddComponent<MeshRenderer>();
-        cabinRenderer.Mesh = MeshBuilder.Box(t.CabinSize);
-        cabinRenderer.Material = new Material(t.Name + " glass") { Color = new Vector4(0.15f, 0.2f, 0.25f, 1f) };
+        BodyBox(root, t.Name, new BodyPart("Body", t.BodySize, t.BodyCenter, t.BodyColor));
+        BodyBox(root, t.Name, new BodyPart(t.CabinName, t.CabinSize, t.CabinCenter, t.CabinColor));
+        foreach (var part in t.Parts)
+            BodyBox(root, t.Name, part);
 
         // A thin plate under the floor: scrapes there are not crashes.
         var underside = scene.CreateObject("Underside", root.Transform);
@@ -72,35 +81,38 @@ public static class VehicleAssembler
         root.AddComponent<SteerInputRelay>();
         root.AddComponent<VehicleDebugOverlay>();
 
-        var wheels = new Wheel[4];
-        var suspensionDrives = new DriveForce[4];
-        var suspensions = new Suspension[4];
         var rimMaterial = new Material(t.Name + " rim") { Color = new Vector4(0.75f, 0.75f, 0.78f, 1f) };
         var tireMaterial = new Material(t.Name + " tyre") { Color = new Vector4(0.08f, 0.08f, 0.08f, 1f) };
-        for (int i = 0; i < 4; i++)
+        var wheels = new List<Wheel>();
+        var driven = new List<DriveForce>();
+        var axles = Axles(t);
+        for (int a = 0; a < axles.Length; a++)
         {
-            var axle = i < 2 ? t.Front : t.Rear;
-            bool left = i % 2 == 0;
-            var (sus, drive, wheel) = BuildWheel(root, t, axle, left, WheelNames[i], rimMaterial, tireMaterial);
-            wheels[i] = wheel;
-            suspensionDrives[i] = drive;
-            suspensions[i] = sus;
+            var axle = axles[a];
+            if (axle.HalfTrack <= 0f)
+            {
+                var (_, drive, wheel) = BuildWheel(root, t, axle, 0f, SingleWheelName(a), rimMaterial, tireMaterial);
+                wheels.Add(wheel);
+                if (axle.Driven)
+                    driven.Add(drive);
+                continue;
+            }
+            var (leftSus, leftDrive, leftWheel) = BuildWheel(root, t, axle, -axle.HalfTrack, WheelName(a, left: true), rimMaterial, tireMaterial);
+            var (rightSus, rightDrive, rightWheel) = BuildWheel(root, t, axle, axle.HalfTrack, WheelName(a, left: false), rimMaterial, tireMaterial);
+            leftSus.oppositeWheel = rightSus;
+            rightSus.oppositeWheel = leftSus;
+            wheels.Add(leftWheel);
+            wheels.Add(rightWheel);
+            if (axle.Driven)
+                driven.AddRange([leftDrive, rightDrive]);
         }
-        suspensions[0].oppositeWheel = suspensions[1];
-        suspensions[1].oppositeWheel = suspensions[0];
-        suspensions[2].oppositeWheel = suspensions[3];
-        suspensions[3].oppositeWheel = suspensions[2];
-        vp.wheels = wheels;
+        vp.wheels = wheels.ToArray();
         vp.wheelGroups = new WheelCheckGroup[t.WheelGroups.Length];
         for (int g = 0; g < t.WheelGroups.Length; g++)
-            vp.wheelGroups[g] = new WheelCheckGroup { wheels = Array.ConvertAll(t.WheelGroups[g], i => wheels[i]) };
+            vp.wheelGroups[g] = new WheelCheckGroup { wheels = Array.ConvertAll(t.WheelGroups[g], i => vp.wheels[i]) };
 
         var transmissionObj = scene.CreateObject("Transmission", root.Transform);
         var transmissionDrive = transmissionObj.AddComponent<DriveForce>();
-        var driven = new List<DriveForce>();
-        for (int i = 0; i < 4; i++)
-            if ((i < 2 ? t.Front : t.Rear).Driven)
-                driven.Add(suspensionDrives[i]);
         GearboxTransmission? gearbox = null;
         if (t.Gears is { } ratios)
         {
@@ -154,14 +166,25 @@ public static class VehicleAssembler
         DrivingTunings.EquipIfAuthored(root, t);
     }
 
-    private static (Suspension, DriveForce, Wheel) BuildWheel(SceneObject root, VehicleTuning t, AxleTuning axle, bool left,
+    private static void BodyBox(SceneObject root, string vehicle, BodyPart part)
+    {
+        var o = root.Runtime.Scene.CreateObject(part.Name, root.Transform);
+        o.Layer = root.Layer;
+        o.Transform.LocalPosition = part.Center;
+        o.AddComponent<BoxCollider>().Size = part.Size;
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = MeshBuilder.Box(part.Size);
+        r.Material = new Material(vehicle + " " + part.Name.ToLowerInvariant()) { Color = part.Color };
+    }
+
+    private static (Suspension, DriveForce, Wheel) BuildWheel(SceneObject root, VehicleTuning t, AxleTuning axle, float x,
         string name, Material rimMaterial, Material tireMaterial)
     {
         var scene = root.Runtime.Scene;
         var susObj = scene.CreateObject(name, root.Transform);
-        susObj.Transform.LocalPosition = new Vector3(left ? -axle.HalfTrack : axle.HalfTrack, t.SuspensionY, axle.Z);
-        // The suspension's forward axis is the axle, pointing out of the car.
-        susObj.Transform.LocalRotation = Engine.Mathf.Rot.Euler(0f, left ? -90f : 90f, 0f);
+        susObj.Transform.LocalPosition = new Vector3(x, t.SuspensionY, axle.Z);
+        // The suspension's forward axis is the axle, pointing out of the car (to the right on the centre line).
+        susObj.Transform.LocalRotation = Engine.Mathf.Rot.Euler(0f, x < 0f ? -90f : 90f, 0f);
         var sus = susObj.AddComponent<Suspension>();
         var susDrive = susObj.AddComponent<DriveForce>();
         sus.suspensionDistance = t.SuspensionDistance;

@@ -2,22 +2,29 @@ using Engine.Core;
 
 namespace Content.Vehicles;
 
-/// <summary>The vehicle templates by the names the proving ground and the scenes use.</summary>
+/// <summary>The vehicle templates by the ids the catalogue, the proving ground and the scenes use.</summary>
 public static class VehicleCatalog
 {
-    public static readonly IReadOnlyDictionary<string, Template> Templates = new Dictionary<string, Template>(StringComparer.OrdinalIgnoreCase)
-    {
-        ["sports"] = SportsCar.Template,
-        ["rally"] = RallyCar.Template,
-        ["van"] = Van.Template,
-        [Motorbike.Id] = Motorbike.Template,
-    };
+    private static readonly (string Id, VehicleTuning Tuning, Action<SceneObject> Build)[] All =
+    [
+        ("sports", SportsCar.Tuning, Car(SportsCar.Tuning)),
+        ("hatch", Hatchback.Tuning, Car(Hatchback.Tuning)),
+        ("muscle", MuscleCar.Tuning, Car(MuscleCar.Tuning)),
+        ("rally", RallyCar.Tuning, Car(RallyCar.Tuning)),
+        ("truck", Truck.Tuning, Car(Truck.Tuning)),
+        ("van", Van.Tuning, Car(Van.Tuning)),
+        (Motorbike.Id, Motorbike.Tuning, root => Motorbike.Build(root, Motorbike.Tuning, Motorbike.Balance, Motorbike.Driving)),
+        (DirtBike.Id, DirtBike.Tuning, root => Motorbike.Build(root, DirtBike.Tuning, DirtBike.Balance, DirtBike.Driving)),
+    ];
 
-    public static readonly IReadOnlyDictionary<string, VehicleTuning> Tunings = new Dictionary<string, VehicleTuning>(StringComparer.OrdinalIgnoreCase)
-    {
-        ["sports"] = SportsCar.Tuning,
-        ["rally"] = RallyCar.Tuning,
-        ["van"] = Van.Tuning,
-        [Motorbike.Id] = Motorbike.Tuning,
-    };
+    private static Action<SceneObject> Car(VehicleTuning t) => root => VehicleAssembler.Build(root, t);
+
+    public static readonly IReadOnlyDictionary<string, Action<SceneObject>> Builders =
+        All.ToDictionary(e => e.Id, e => e.Build, StringComparer.OrdinalIgnoreCase);
+
+    public static readonly IReadOnlyDictionary<string, Template> Templates =
+        All.ToDictionary(e => e.Id, e => new Template(e.Tuning.Name, e.Build), StringComparer.OrdinalIgnoreCase);
+
+    public static readonly IReadOnlyDictionary<string, VehicleTuning> Tunings =
+        All.ToDictionary(e => e.Id, e => e.Tuning, StringComparer.OrdinalIgnoreCase);
 }

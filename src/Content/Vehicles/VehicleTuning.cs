@@ -3,10 +3,11 @@ using Engine.Mathf;
 
 namespace Content.Vehicles;
 
-/// <summary>How a wheel position is driven and braked.</summary>
+/// <summary>How the wheels of one axle are placed, driven and braked.</summary>
 public sealed record AxleTuning
 {
     public required float Z { get; init; }
+    /// <summary>Half the distance between the axle's two wheels; 0 puts a single wheel on the centre line (a bike).</summary>
     public required float HalfTrack { get; init; }
     public bool Driven { get; init; }
     public bool Steered { get; init; }
@@ -19,6 +20,9 @@ public sealed record AxleTuning
     public float ToeDegrees { get; init; }
 }
 
+/// <summary>A further box of the body (a truck's cab or cargo box), with a collider.</summary>
+public sealed record BodyPart(string Name, Vector3 Size, Vector3 Center, Vector4 Color);
+
 /// <summary>Every authored value of one vehicle template, in one place.</summary>
 public sealed record VehicleTuning
 {
@@ -28,6 +32,10 @@ public sealed record VehicleTuning
     public Vector3 BodyCenter { get; init; }
     public Vector3 CabinSize { get; init; } = new(1.5f, 0.45f, 2f);
     public Vector3 CabinCenter { get; init; } = new(0f, 0.5f, -0.2f);
+    /// <summary>The cabin box: glass on a car, the rider on a bike.</summary>
+    public string CabinName { get; init; } = "Cabin";
+    public Vector4 CabinColor { get; init; } = new(0.15f, 0.2f, 0.25f, 1f);
+    public BodyPart[] Parts { get; init; } = [];
     public Vector4 BodyColor { get; init; } = new(0.8f, 0.1f, 0.1f, 1f);
     public Vector3 CenterOfMassOffset { get; init; } = new(0f, -0.2f, 0f);
     public float Drag { get; init; } = 0.01f;
@@ -35,6 +43,8 @@ public sealed record VehicleTuning
 
     public required AxleTuning Front { get; init; }
     public required AxleTuning Rear { get; init; }
+    /// <summary>Further axles, built after the rear one (a truck's second rear axle).</summary>
+    public AxleTuning[] ExtraAxles { get; init; } = [];
     /// <summary>Height of the suspension origins (the wheel centre at full compression) in the body frame.</summary>
     public float SuspensionY { get; init; } = -0.05f;
     public float SuspensionDistance { get; init; } = 0.25f;

@@ -37,6 +37,9 @@ public static class Program
         using var runtime = new Runtime();
         runtime.Log.Sink = entry => errors.WriteLine($"[{entry.Level}] {entry.Message}");
         runtime.Scenes.SetList(scenes);
+        // Web links open in the player's browser only from a window; headless runs just log them.
+        if (!options.Headless)
+            runtime.Urls.Opener = new Engine.Platform.SystemUrlOpener();
         runtime.Scenes.LoadNow(index);
         return options.Headless ? HeadlessHost.Run(runtime, options, output) : WindowHost.Run(runtime, options, output, errors);
     }

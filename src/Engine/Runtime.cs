@@ -26,6 +26,7 @@ public sealed class Runtime : IDisposable
         Debug = new Rendering.DebugDraw();
         UI = new UI.UISystem(this);
         Gui = new UI.Gui(UI, Graphics);
+        Urls = new Platform.UrlGate(Log);
     }
 
     public Clock Clock { get; }
@@ -42,6 +43,8 @@ public sealed class Runtime : IDisposable
     public UI.UISystem UI { get; }
     /// <summary>The immediate-mode GUI that OnGui callbacks draw with.</summary>
     public UI.Gui Gui { get; }
+    /// <summary>Web pages: only http and https addresses reach the host's opener.</summary>
+    public Platform.UrlGate Urls { get; }
 
     private Prefs.PreferenceStore? prefs;
 

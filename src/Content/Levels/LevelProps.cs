@@ -54,6 +54,8 @@ public static class LevelProps
         for (int i = 0; i < 3; i++)
             PropKit.Cone(rt, $"Ring Cone {i}", start + new Vector3(24f, RoadKit.RoadRaise, -2f + 2f * i));
         PropKit.Fence(rt, "Field Fence", new Vector3(-30f, RoadKit.RoadRaise, -30f), 0f, 3);
+        var kicker = new Vector3(-30f, RoadKit.RoadRaise, -20f);
+        PropKit.BlinkRow(rt, "Field Kicker Lamps", kicker - new Vector3(0f, 0f, 6f), kicker + new Vector3(0f, 0f, 8f), 4.6f, 3, PropKit.Amber, RampBlinkSeconds, alternate: true);
     }
 
     public static void CanyonRun(Runtime rt)

@@ -154,6 +154,7 @@ public static class Motorbike
         balance.pitchExponent = PitchExponent;
 
         DrivingKit.Equip(root, Driving, new LampGeometry(HalfWidth: 0.07f, HeadY: t.BodyCenter.Y + 0.18f, FrontZ: t.BodySize.Z * 0.5f + 0.02f, TailY: t.BodyCenter.Y + 0.1f, RearZ: -t.BodySize.Z * 0.5f - 0.02f));
+        TireTraces.Equip(root);
     }
 
     private static readonly Lazy<AudioClip> EngineSound = new(() => Synth.EngineHum("bike engine", 95f, 1f, 0.5f));

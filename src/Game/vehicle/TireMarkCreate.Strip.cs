@@ -48,7 +48,8 @@ public sealed partial class TireMarkCreate
         var col = w!.contactPoint.col;
         curMark = Runtime.Scene.CreateObject("Tire Mark");
         curMarkTr = curMark.Transform;
-        if (col is not null)
+        // Not under an object already gone: the strip would never be seen.
+        if (col is not null && !col.GameObject.IsDestroyed)
             curMarkTr.SetParent(col.Transform, true);
         curMarkComponent = curMark.AddComponent<TireMark>();
         var renderer = curMark.AddComponent<MeshRenderer>();

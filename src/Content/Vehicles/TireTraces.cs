@@ -14,8 +14,11 @@ namespace Content.Vehicles;
 /// </summary>
 public static class TireTraces
 {
-    /// <summary>Slip past which a tyre marks, throws debris and screeches (a slide of about 4 m/s sideways).</summary>
-    public const float SlipThreshold = 0.4f;
+    /// <summary>
+    /// Slip past which a tyre marks, throws debris and screeches: the peak of the forward friction
+    /// curve, or a slide of 2.5 m/s sideways. Marks darken until the slip is one more than this.
+    /// </summary>
+    public const float SlipThreshold = 0.25f;
     public const float ScreechMinDistance = 4f, ScreechMaxDistance = 120f;
     private const int DebrisCapacity = 96, SparkCapacity = 128;
 

@@ -38,13 +38,7 @@ public sealed class MarkRig : IDisposable
         global.tireMarkGap = Gap;
         global.tireMarkHeight = Height;
         global.tireFadeTime = fadeTime;
-        level.AddComponent<GroundSurfaceMaster>().surfaceTypes =
-        [
-            Surface("Asphalt"),
-            Surface("Grass"),
-            Surface("Metal", scrape: true, sparks: true),
-            Surface("Ice", sparks: true),
-        ];
+        level.AddComponent<GroundSurfaceMaster>().surfaceTypes = Table();
         level.AddComponent<TimeMaster>().destroyOnLoad = true;
         var ground = Runtime.Scene.CreateObject("Ground");
         ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
@@ -76,6 +70,15 @@ public sealed class MarkRig : IDisposable
         edit?.Invoke(this);
         wheelObj.SetActive(true);
     }
+
+    /// <summary>The rig's surface table, each surface with the three screech clips.</summary>
+    public static GroundSurface[] Table() =>
+    [
+        Surface("Asphalt"),
+        Surface("Grass"),
+        Surface("Metal", scrape: true, sparks: true),
+        Surface("Ice", sparks: true),
+    ];
 
     private static GroundSurface Surface(string name, bool scrape = false, bool sparks = false)
         => new() { name = name, friction = 1f, alwaysScrape = scrape, leaveSparks = sparks, tireSnd = TyreClip, rimSnd = RimClip, tireRimSnd = MixClip };

@@ -43,7 +43,7 @@ public static class ProvingGround
 
     public static readonly SceneDefinition Definition = new(Name, static rt => Build(rt, spawnVehicle: true));
 
-    public static GroundSurface[] SurfaceTable() =>
+    public static GroundSurface[] SurfaceTable() => TireTraces.WithScreech(
     [
         new() { name = "Asphalt", friction = 1f },
         new() { name = "Grass", friction = 0.7f },
@@ -51,7 +51,7 @@ public static class ProvingGround
         new() { name = "Sand", friction = 0.55f },
         new() { name = "Ice", friction = 0.25f },
         new() { name = "Metal", friction = 0.9f, leaveSparks = true, alwaysScrape = true },
-    ];
+    ]);
 
     /// <summary>Builds the scene; returns the spawned vehicle when asked for one.</summary>
     public static SceneObject? Build(Runtime rt, bool spawnVehicle)

@@ -164,6 +164,7 @@ public static class VehicleAssembler
         vp.engine = engine;
 
         DrivingTunings.EquipIfAuthored(root, t);
+        TireTraces.Equip(root);
     }
 
     private static void BodyBox(SceneObject root, string vehicle, BodyPart part)

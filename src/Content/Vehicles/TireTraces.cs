@@ -46,6 +46,9 @@ public static class TireTraces
 
     private static Material Mark(string name, Vector4 color) => new(name, Shaders.Unlit) { Color = color, RenderQueue = 3000 };
 
+    /// <summary>The emitter of tyre smoke on asphalt (surface 0), which takes the player's smoke colour.</summary>
+    public const string TyreSmokeName = "Debris 0";
+
     /// <summary>One debris look per surface; metal throws none (its rims throw sparks).</summary>
     private static readonly Debris?[] DebrisLooks =
     [

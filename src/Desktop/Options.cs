@@ -25,6 +25,12 @@ internal sealed class Options
     public string? CheckPng { get; private set; }
     public int DemoShapes { get; private set; } = Demo.DemoScene.DefaultShapeCount;
     public bool Help { get; private set; }
+    /// <summary>How the ad stand-in behaves.</summary>
+    public Engine.Ads.AdNetworkMode Ads { get; private set; } = Engine.Ads.AdNetworkMode.Serve;
+    /// <summary>No network at all: no consent lookup, no ads.</summary>
+    public bool Offline { get; private set; }
+    /// <summary>Country code that replaces the OS region ("" = none given).</summary>
+    public string? Country { get; private set; }
 
     public const string Usage = """
         Usage: Desktop [options]
@@ -41,6 +47,9 @@ internal sealed class Options
           --font PATH             TrueType font for interface text
           --demo-shapes N         number of shapes in the demo scene (default 300)
           --check-png PATH        exit 0 if the PNG shows a real picture, 1 if not
+          --ads serve|fail|slow|offline  how the house-ad network behaves (default: serve)
+          --offline               no network: no consent lookup, ads fail at once
+          --country CODE          take this country code instead of the OS region (e.g. de, no)
           --help                  this text
         """;
 
@@ -111,6 +120,17 @@ internal sealed class Options
                     if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || n < 0 || n > 100000)
                         return Fail(out error, "--demo-shapes needs a whole number 0..100000");
                     options.DemoShapes = n;
+                    break;
+                case "--ads":
+                    if (!Enum.TryParse(Next(), ignoreCase: true, out Engine.Ads.AdNetworkMode mode) || !Enum.IsDefined(mode))
+                        return Fail(out error, "--ads must be serve, fail, slow or offline");
+                    options.Ads = mode;
+                    break;
+                case "--offline": options.Offline = true; break;
+                case "--country":
+                    options.Country = Next();
+                    if (options.Country is null || options.Country.Length > 3 || !options.Country.All(char.IsAsciiLetterOrDigit))
+                        return Fail(out error, "--country needs a country code of up to three letters or digits");
                     break;
                 case "--check-png":
                     options.CheckPng = Next();

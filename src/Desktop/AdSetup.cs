@@ -12,10 +12,10 @@ internal static class AdSetup
     {
         Game.Ads.AdSettings.Apply(Environment.GetEnvironmentVariable, runtime.Log);
         Content.Frontend.HouseAdInventory.Fill(runtime.Ads);
-        runtime.Ads.Mode = options.Offline ? AdNetworkMode.Offline : options.Ads;
+        runtime.Ads.Mode = options.Network == Reachability.Offline ? AdNetworkMode.Offline : options.Ads;
         if (runtime.Network is DesktopNetwork net)
         {
-            net.Offline = options.Offline;
+            net.Reachability = options.Network;
             if (Game.Ads.AdSettings.ConsentHost.Length > 0)
                 net.AllowedHosts.Add(Game.Ads.AdSettings.ConsentHost);
         }

@@ -27,8 +27,8 @@ internal sealed class Options
     public bool Help { get; private set; }
     /// <summary>How the ad stand-in behaves.</summary>
     public Engine.Ads.AdNetworkMode Ads { get; private set; } = Engine.Ads.AdNetworkMode.Serve;
-    /// <summary>No network at all: no consent lookup, no ads.</summary>
-    public bool Offline { get; private set; }
+    /// <summary>Network reachability: the OS's, or forced on or off.</summary>
+    public Engine.Net.Reachability Network { get; private set; } = Engine.Net.Reachability.System;
     /// <summary>Country code that replaces the OS region ("" = none given).</summary>
     public string? Country { get; private set; }
 
@@ -48,7 +48,8 @@ internal sealed class Options
           --demo-shapes N         number of shapes in the demo scene (default 300)
           --check-png PATH        exit 0 if the PNG shows a real picture, 1 if not
           --ads serve|fail|slow|offline  how the house-ad network behaves (default: serve)
-          --offline               no network: no consent lookup, ads fail at once
+          --network system|online|offline  network reachability: the OS's (default) or forced;
+                                  offline also fails every ad at once
           --country CODE          take this country code instead of the OS region (e.g. de, no)
           --help                  this text
         """;
@@ -126,7 +127,11 @@ internal sealed class Options
                         return Fail(out error, "--ads must be serve, fail, slow or offline");
                     options.Ads = mode;
                     break;
-                case "--offline": options.Offline = true; break;
+                case "--network":
+                    if (!Enum.TryParse(Next(), ignoreCase: true, out Engine.Net.Reachability reach) || !Enum.IsDefined(reach))
+                        return Fail(out error, "--network must be system, online or offline");
+                    options.Network = reach;
+                    break;
                 case "--country":
                     options.Country = Next();
                     if (options.Country is null || options.Country.Length > 3 || !options.Country.All(char.IsAsciiLetterOrDigit))

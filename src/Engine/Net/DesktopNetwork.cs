@@ -8,6 +8,15 @@ namespace Engine.Net;
 /// in <see cref="AllowedHosts"/> goes out (plain HTTP only to loopback, for local tests), so a
 /// build that configured no host sends nothing at all.
 /// </summary>
+public enum Reachability
+{
+    System,
+    /// <summary>Reported reachable whatever the OS says (requests still go only to allowed hosts).</summary>
+    Online,
+    /// <summary>Unreachable, and every GET refused.</summary>
+    Offline,
+}
+
 public sealed class DesktopNetwork : INetwork, IDisposable
 {
     public const int DefaultMaxReplyBytes = 64 * 1024;
@@ -29,8 +38,10 @@ public sealed class DesktopNetwork : INetwork, IDisposable
 
     public int MaxReplyBytes { get; }
 
-    /// <summary>Forced off by the host's offline switch; otherwise the OS's view of the interfaces.</summary>
-    public bool Offline { get; set; }
+    /// <summary>Where reachability comes from: the OS's view of the interfaces, or forced by the host.</summary>
+    public Reachability Reachability { get; set; } = Reachability.System;
+
+    private bool Offline => Reachability == Reachability.Offline;
 
     /// <summary>Milliseconds an answer of the OS is reused: asking it walks the interfaces and allocates.</summary>
     public const long ReachabilityCacheMs = 1000;
@@ -42,8 +53,8 @@ public sealed class DesktopNetwork : INetwork, IDisposable
     {
         get
         {
-            if (Offline)
-                return false;
+            if (Reachability != Reachability.System)
+                return Reachability == Reachability.Online;
             long now = Environment.TickCount64;
             if (now - probedAt < ReachabilityCacheMs)
                 return reachable;

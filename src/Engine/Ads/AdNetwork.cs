@@ -36,7 +36,8 @@ public sealed class AdNetwork
 
     public AdNetworkMode Mode { get; set; } = AdNetworkMode.Serve;
     public float LoadSeconds { get; set; } = 0.4f;
-    public float SlowLoadSeconds { get; set; } = 6f;
+    /// <summary>Longer than the loading scene waits, so "slow" runs its time-out.</summary>
+    public float SlowLoadSeconds { get; set; } = 12f;
 
     /// <summary>House ads served in turn; the game fills it with its own wares.</summary>
     public List<HouseAd> Inventory { get; } = new();

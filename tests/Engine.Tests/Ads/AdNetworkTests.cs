@@ -34,7 +34,7 @@ public sealed class AdNetworkTests : IDisposable
         { AdNetworkMode.Serve, 0.5f, "loaded" },
         { AdNetworkMode.Fail, 0.5f, "failed: " + AdNetwork.NoFillMessage },
         { AdNetworkMode.Offline, 2 * Frame, "failed: " + AdNetwork.NetworkErrorMessage },
-        { AdNetworkMode.Slow, 6.1f, "loaded" },
+        { AdNetworkMode.Slow, 12.1f, "loaded" },
     };
 
     [Theory]
@@ -56,7 +56,7 @@ public sealed class AdNetworkTests : IDisposable
         rt.Ads.Mode = AdNetworkMode.Slow;
         var ad = Watch(rt.Ads.CreateInterstitial("unit"));
         ad.LoadAd(Plain);
-        Run(3f);
+        Run(9f);
         Assert.Empty(events);
         Assert.Equal(AdState.Loading, ad.State);
     }

@@ -70,7 +70,7 @@ internal static class HouseAdViews
         // A light showroom card, so a dark paint still stands out.
         Block(runtime, stage, "Card", new Vector2(760f, 330f), Vector2.Zero, Stage);
         Block(runtime, stage, "Floor", new Vector2(760f, 70f), new Vector2(0f, 130f), Floor);
-        Vehicle(runtime, stage, ad_.PictureColor, 2f, yOffset: -40f);
+        Vehicle(runtime, stage, ad_.PictureColor, 1.6f, yOffset: -5f);
         var title = Node(runtime, "Headline", full, new Vector2(0.5f, 0.5f), new Vector2(1000f, 70f), new Vector2(0f, 110f));
         Label(runtime, title, ad_.Headline, 56f, White);
         var body = Node(runtime, "Body", full, new Vector2(0.5f, 0.5f), new Vector2(1000f, 40f), new Vector2(0f, 170f));

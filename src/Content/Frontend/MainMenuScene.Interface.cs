@@ -25,7 +25,8 @@ public static partial class MainMenuScene
         var ui = new Ui(scene);
         var canvas = ui.Canvas("Menu Canvas", 0).GameObject;
 
-        var bar = ui.Group("Points", canvas, Ui.TopRight, new Vector2(300f, 50f), new Vector2(-24f, 20f));
+        // Below the banner strip.
+        var bar = ui.Group("Points", canvas, Ui.TopRight, new Vector2(300f, 50f), new Vector2(-24f, 64f));
         ui.Text("Label", bar, Ui.Left, new Vector2(130f, 50f), Vector2.Zero, "POINTS", 22f, TextAlignment.MiddleLeft, Ui.DimText);
         menu.menuGUI.GameScore = ui.Text("Game Score", bar, Ui.Right, new Vector2(170f, 50f), Vector2.Zero, "0", 34f, TextAlignment.MiddleRight, Ui.Accent);
 
@@ -46,6 +47,7 @@ public static partial class MainMenuScene
         menu.FadeBackGround = fader;
 
         BuildLoading(ui, menu);
+        BuildAds(ui, scene);
     }
 
     private static SceneObject BuildMainPanel(Ui ui, SceneObject canvas, MainMenu menu)

@@ -59,7 +59,16 @@ public sealed class MainMenuStartTests
             Assert.Equal(i == 0, m.vehicleSetting[i].vehicle!.ActiveSelf);
             Assert.Equal(Vector4.One, f.Paint[i].Rim.GetColor(PropertyNames.DiffuseColor));
         }
-        Assert.Equal(0, f.Runtime.Log.Count);
+        // The consent flow's start lines are the only ones.
+        Assert.Equal(["Consent region: True", Game.Ads.Gdpr.NoInternetMessage], LogLines(f.Runtime.Log));
+    }
+
+    private static List<string> LogLines(Engine.Logging.Log log)
+    {
+        var lines = new List<string>();
+        for (int i = 0; i < log.Count; i++)
+            lines.Add(log[i].Message);
+        return lines;
     }
 
     [Theory]

@@ -19,7 +19,7 @@ public sealed class goBack : Component
     {
         if (!Runtime.Input.GetKeyUp(Key.Escape))
             return;
-        LoadingTarget.levelIndex = FrontEndIndex;
+        Game.Ads.ShowIntersitial.levelIndex = FrontEndIndex;
         Runtime.Scenes.LoadScene(LoadingSceneIndex);
     }
 }

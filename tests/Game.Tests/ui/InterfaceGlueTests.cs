@@ -63,7 +63,7 @@ public sealed class InterfaceGlueTests
     public void goBack_on_the_back_key_release_sends_the_loading_scene_to_the_front_end()
     {
         using var f = Levels(out var loaded);
-        LoadingTarget.levelIndex = 3;
+        Game.Ads.ShowIntersitial.levelIndex = 3;
         f.Scene.CreateObject("Back").AddComponent<goBack>();
         f.Frames(1);
         f.Device.Press(Key.Escape);
@@ -71,7 +71,7 @@ public sealed class InterfaceGlueTests
         Assert.Equal([2], loaded);
         f.Device.Release(Key.Escape);
         f.Frames(2);
-        Assert.Equal(0, LoadingTarget.levelIndex);
+        Assert.Equal(0, Game.Ads.ShowIntersitial.levelIndex);
         Assert.Equal([2, goBack.LoadingSceneIndex], loaded);
     }
 

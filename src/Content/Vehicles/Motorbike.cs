@@ -153,6 +153,7 @@ public static class Motorbike
         balance.endoSpeedThreshold = EndoSpeed;
         balance.pitchExponent = PitchExponent;
 
+        DamageKit.EquipIfAuthored(root, t, "Frame", cabinName: null);
         DrivingKit.Equip(root, Driving, new LampGeometry(HalfWidth: 0.07f, HeadY: t.BodyCenter.Y + 0.18f, FrontZ: t.BodySize.Z * 0.5f + 0.02f, TailY: t.BodyCenter.Y + 0.1f, RearZ: -t.BodySize.Z * 0.5f - 0.02f));
     }
 

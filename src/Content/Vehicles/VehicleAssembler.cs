@@ -152,6 +152,7 @@ public static class VehicleAssembler
         vp.engine = engine;
 
         DrivingTunings.EquipIfAuthored(root, t);
+        DamageKit.EquipIfAuthored(root, t);
     }
 
     private static (Suspension, DriveForce, Wheel) BuildWheel(SceneObject root, VehicleTuning t, AxleTuning axle, bool left,

@@ -16,7 +16,7 @@ public static class DamageKit
 {
     public static readonly DamageTuning Sports = new();
     public static readonly DamageTuning Rally = new() { Strength = 0.35f, EngineStrength = 0.7f, WheelDetachForce = 3f };
-    public static readonly DamageTuning Van = new() { Strength = 0.45f, EngineStrength = 0.7f, BumperMass = 1f, BumperBreakForce = 15f, WheelDetachForce = 3.5f };
+    public static readonly DamageTuning Van = new() { Strength = 0.45f, EngineStrength = 0.7f, BumperMass = 1f, BumperBreakForce = 40f, WheelDetachForce = 3.5f };
     /// <summary>The bike has no bumper and no glass; its frame dents and its wheels come off.</summary>
     public static readonly DamageTuning Bike = new() { Strength = 0.3f, Bumper = false, GlassCabin = false, BodyCell = 0.08f, ColliderCell = 0.25f, WheelDetachForce = 2f };
 
@@ -58,12 +58,12 @@ public static class DamageKit
         foreach (var name in (ReadOnlySpan<string>)["Engine", "Transmission"])
             if (root.Transform.Find(name) is { } part)
                 damage.damageParts.Add(part);
-        if (root.GetComponentInChildren<Motor>() is { } engine)
+        if (root.GetComponentInChildren<Motor>(includeInactive: true) is { } engine)
             engine.strength = d.EngineStrength;
-        if (root.GetComponentInChildren<Transmission>() is { } gearbox)
+        if (root.GetComponentInChildren<Transmission>(includeInactive: true) is { } gearbox)
             gearbox.strength = d.TransmissionStrength;
 
-        foreach (var sus in root.GetComponentsInChildren<Suspension>())
+        foreach (var sus in root.GetComponentsInChildren<Suspension>(includeInactive: true))
         {
             sus.jamForce = d.SuspensionJamForce;
             // The suspension's forward axis is its axle, pointing out of the vehicle.

@@ -25,7 +25,8 @@ public sealed record DamageTuning
     public bool Bumper { get; init; } = true;
     public float BumperMass { get; init; } = 0.5f;
     public float BumperLooseForce { get; init; } = 4f;
-    public float BumperBreakForce { get; init; } = 12f;
+    /// <summary>Also the hinge's break force in newtons: a loose bumper squeezed against what it hit tears off.</summary>
+    public float BumperBreakForce { get; init; } = 30f;
     /// <summary>The cabin is glass: a hit this strong close enough to it breaks it.</summary>
     public bool GlassCabin { get; init; } = true;
     public float GlassBreakForce { get; init; } = 6f;

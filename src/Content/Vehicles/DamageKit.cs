@@ -14,11 +14,12 @@ namespace Content.Vehicles;
 /// </summary>
 public static class DamageKit
 {
-    public static readonly DamageTuning Sports = new();
-    public static readonly DamageTuning Rally = new() { Strength = 0.35f, EngineStrength = 0.7f, WheelDetachForce = 3f };
-    public static readonly DamageTuning Van = new() { Strength = 0.45f, EngineStrength = 0.7f, BumperMass = 1f, BumperBreakForce = 40f, WheelDetachForce = 3.5f };
+    /// <summary>A 25 m/s hit head-on dents the sports car's nose about 0.2 m over a radius of about 1.4 m.</summary>
+    public static readonly DamageTuning Sports = new() { Strength = 0.2f, DamageFactor = 2f };
+    public static readonly DamageTuning Rally = new() { Strength = 0.3f, DamageFactor = 2f, EngineStrength = 0.7f, WheelDetachForce = 3f };
+    public static readonly DamageTuning Van = new() { Strength = 0.4f, DamageFactor = 2f, EngineStrength = 0.7f, BumperMass = 1f, BumperBreakForce = 40f, WheelDetachForce = 3.5f };
     /// <summary>The bike has no bumper and no glass; its frame dents and its wheels come off.</summary>
-    public static readonly DamageTuning Bike = new() { Strength = 0.3f, Bumper = false, GlassCabin = false, BodyCell = 0.08f, ColliderCell = 0.25f, WheelDetachForce = 2f };
+    public static readonly DamageTuning Bike = new() { Strength = 0.3f, DamageFactor = 1.5f, Bumper = false, GlassCabin = false, BodyCell = 0.08f, ColliderCell = 0.25f, WheelDetachForce = 2f };
 
     private static readonly Dictionary<string, DamageTuning> ByName = new(StringComparer.Ordinal)
     {

@@ -8,8 +8,12 @@ public sealed record DamageTuning
     public float DamageFactor { get; init; } = 1f;
     public float EngineStrength { get; init; } = 0.6f;
     public float TransmissionStrength { get; init; } = 0.8f;
-    /// <summary>Contacts this far above the body's floor or lower (scrapes) do nothing (m).</summary>
-    public float IgnoreAboveFloor { get; init; } = 0.05f;
+    /// <summary>
+    /// Contacts this far above the body's floor or lower do nothing (m). Just below the floor: the
+    /// underside plate's scrapes are ignored, while the bottom edge of a nose that hits a wall counts
+    /// (a first touch there would otherwise use up the hit).
+    /// </summary>
+    public float IgnoreAboveFloor { get; init; } = -0.01f;
     /// <summary>Largest cell of the drawn body (m): small enough that a dent shows as a dent.</summary>
     public float BodyCell { get; init; } = 0.12f;
     /// <summary>Largest cell of the body's collision hull (m): few points keep the hull cheap to rebuild.</summary>

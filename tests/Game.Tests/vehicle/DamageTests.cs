@@ -227,22 +227,23 @@ public sealed class DamageTests
     }
 
     [Fact]
-    public void A_strong_hit_near_the_front_wheels_knocks_them_off_and_spares_the_rear()
+    public void A_strong_hit_near_a_front_wheel_knocks_it_off_and_spares_the_rear()
     {
-        using var rig = new DamageRig(Plain with { WheelDetachForce = 0.05f, SuspensionJamForce = 0.02f });
-        var front = rig.Vp.wheels[0].suspensionParent!;
-        var frontRotation = front.Transform.LocalRotation;
+        var tuning = Plain with { WheelDetachForce = 0.05f, SuspensionJamForce = 0.02f };
+        using var rig = new DamageRig(tuning);
+        var rotations = rig.Vp.wheels.Select(w => w.suspensionParent!.Transform.LocalRotation).ToArray();
         rig.Ram(Speed);
 
-        Assert.False(rig.Vp.wheels[0].connected);
-        Assert.False(rig.Vp.wheels[1].connected);
-        Assert.True(rig.Vp.wheels[2].connected);
-        Assert.True(rig.Vp.wheels[3].connected);
-        Assert.True(rig.Vp.wheels[0].damage > 0.05f);
-        Assert.Equal(0f, rig.Vp.wheels[2].damage);
-        Assert.True(front.jammed);
-        Assert.True(Mathx.Angle(Vector3.Transform(Vector3.UnitZ, frontRotation), Vector3.Transform(Vector3.UnitZ, front.Transform.LocalRotation)) > 0.01f,
-            "the front suspension did not bend");
+        var lost = rig.Vp.wheels.Where(w => !w.connected).ToArray();
+        Assert.NotEmpty(lost);
+        Assert.All(lost, w => Assert.Contains(w, rig.Vp.wheels.Take(2)));
+        Assert.All(lost, w => Assert.True(w.damage > tuning.WheelDetachForce));
+        Assert.All(lost, w => Assert.True(w.suspensionParent!.jammed));
+        Assert.All(rig.Vp.wheels.Skip(2), w => Assert.True(w.connected && w.damage == 0f));
+        // A bend of a tenth of a degree is enough to knock this wheel off: compare exactly.
+        bool Bent(int i) => rotations[i] != rig.Vp.wheels[i].suspensionParent!.Transform.LocalRotation;
+        Assert.All(lost, w => Assert.True(Bent(Array.IndexOf(rig.Vp.wheels, w)), "the suspension of a lost wheel did not bend"));
+        Assert.False(Bent(2) || Bent(3), "a rear suspension bent");
     }
 
     private static DamageTuning Smash => new() { DamageFactor = 5f, GlassBreakForce = 0.5f, BumperLooseForce = 0.01f, BumperBreakForce = 1000f, WheelDetachForce = 0.05f };

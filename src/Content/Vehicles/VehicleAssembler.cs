@@ -165,6 +165,7 @@ public static class VehicleAssembler
 
         DrivingTunings.EquipIfAuthored(root, t);
         TireTraces.Equip(root);
+        DamageKit.EquipIfAuthored(root, t, cabinName: t.CabinName);
     }
 
     private static void BodyBox(SceneObject root, string vehicle, BodyPart part)

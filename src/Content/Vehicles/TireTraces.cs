@@ -15,10 +15,11 @@ namespace Content.Vehicles;
 public static class TireTraces
 {
     /// <summary>
-    /// Slip past which a tyre marks, throws debris and screeches: the peak of the forward friction
-    /// curve, or a slide of 2.5 m/s sideways. Marks darken until the slip is one more than this.
+    /// Slip past which a tyre marks, throws debris and screeches: a wheel spinning 50 rpm past the
+    /// road, or a slide of 5 m/s sideways. Lower, ordinary traction under full throttle at speed
+    /// would leave rubber all the way up the gears. Marks darken until the slip is one more than this.
     /// </summary>
-    public const float SlipThreshold = 0.25f;
+    public const float SlipThreshold = 0.5f;
     public const float ScreechMinDistance = 4f, ScreechMaxDistance = 120f;
     private const int DebrisCapacity = 96, SparkCapacity = 128;
 

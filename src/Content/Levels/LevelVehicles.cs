@@ -84,6 +84,11 @@ public static class LevelVehicles
             Motorbike.Build(root);
             return;
         }
+        if (entry.Kind == VehicleKind.Hover)
+        {
+            HoverCraft.Build(root, HoverCraft.Tuning with { Name = entry.Name });
+            return;
+        }
         if (!VehicleCatalog.Tunings.TryGetValue(entry.Id, out var tuning))
             tuning = entry.Kind is VehicleKind.Truck or VehicleKind.Van ? Van.Tuning : SportsCar.Tuning;
         tuning = tuning with { Name = entry.Name };

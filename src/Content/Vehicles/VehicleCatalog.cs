@@ -11,6 +11,7 @@ public static class VehicleCatalog
         ["rally"] = RallyCar.Template,
         ["van"] = Van.Template,
         [Motorbike.Id] = Motorbike.Template,
+        [HoverCraft.Id] = HoverCraft.Template,
     };
 
     public static readonly IReadOnlyDictionary<string, VehicleTuning> Tunings = new Dictionary<string, VehicleTuning>(StringComparer.OrdinalIgnoreCase)
@@ -19,5 +20,11 @@ public static class VehicleCatalog
         ["rally"] = RallyCar.Tuning,
         ["van"] = Van.Tuning,
         [Motorbike.Id] = Motorbike.Tuning,
+    };
+
+    /// <summary>Spawn heights above flat ground of the templates that have no wheel tuning.</summary>
+    public static readonly IReadOnlyDictionary<string, float> SpawnLifts = new Dictionary<string, float>(StringComparer.OrdinalIgnoreCase)
+    {
+        [HoverCraft.Id] = HoverCraft.SpawnLift,
     };
 }

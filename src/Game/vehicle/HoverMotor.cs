@@ -15,6 +15,11 @@ public sealed class HoverMotor : Motor
     {
         base.OnStart();
         wheels ??= [];
+        if (!float.IsFinite(power))
+        {
+            Log.Warning($"{this}: power {power} is not a number; the hover engine gives no drive");
+            power = 0f;
+        }
         if (forceCurve is null || forceCurve.Length == 0)
         {
             Log.Warning($"{this}: the force curve has no keys; the hover engine gives no drive");

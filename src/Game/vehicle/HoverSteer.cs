@@ -27,6 +27,11 @@ public sealed class HoverSteer : Component
         if (vp is null)
             Log.Warning($"{this}: no vehicle root above the hover steering; it steers nothing");
         steeredWheels ??= [];
+        if (!float.IsFinite(steerRate))
+        {
+            Log.Warning($"{this}: steer rate {steerRate} is not a number; using 1");
+            steerRate = 1f;
+        }
     }
 
     protected override void PhysicsStep()

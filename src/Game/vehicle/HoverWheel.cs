@@ -82,6 +82,22 @@ public sealed partial class HoverWheel : Component
             bufferDistance = 0f;
         if (!float.IsFinite(mass) || mass < 0f)
             mass = 0.05f;
+        Sane(ref floatForce, 1f, nameof(floatForce));
+        Sane(ref bufferFloatForce, 2f, nameof(bufferFloatForce));
+        Sane(ref floatExponent, 1f, nameof(floatExponent));
+        Sane(ref floatDampening, 0f, nameof(floatDampening));
+        Sane(ref brakeForce, 1f, nameof(brakeForce));
+        Sane(ref ebrakeForce, 2f, nameof(ebrakeForce));
+        Sane(ref steerFactor, 0f, nameof(steerFactor));
+        Sane(ref sideFriction, 0f, nameof(sideFriction));
+    }
+
+    private void Sane(ref float value, float fallback, string name)
+    {
+        if (float.IsFinite(value))
+            return;
+        Log.Warning($"{this}: {name} {value} is not a number; using {fallback}");
+        value = fallback;
     }
 
     protected override void PhysicsStep()

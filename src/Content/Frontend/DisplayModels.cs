@@ -78,7 +78,7 @@ public static class DisplayModels
             Part(scene, root, "Pylon", MeshBuilder.Box(new Vector3(halfTrack - hull.X * 0.5f + 0.05f, 0.1f, 0.3f)), new Vector3(x * 0.9f, podY + 0.05f, z), paint.Rim);
             var pod = Part(scene, root, "Pod", MeshBuilder.Cylinder(padRadius, 0.16f, 20), new Vector3(x, podY, z), paint.Rim);
             pod.Transform.LocalRotation = Rot.Euler(0f, 0f, 90f);
-            Part(scene, pod, "Thruster Glow", MeshBuilder.Cylinder(padRadius * 0.75f, 0.03f, 20), new Vector3(-0.08f, 0f, 0f), glow);
+            Part(scene, pod, "Thruster Glow", MeshBuilder.Cylinder(padRadius * 1.08f, 0.05f, 20), new Vector3(-0.08f, 0f, 0f), glow);
         }
 
         var fan = scene.CreateObject("Rear Wheels", root.Transform);

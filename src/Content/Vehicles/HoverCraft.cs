@@ -156,9 +156,10 @@ public static class HoverCraft
         r.Mesh = WheelMeshes.Disc(t.PadRadius, 0.16f, "hover pad");
         r.Material = housing;
         var nozzle = scene.CreateObject("Thruster Glow", pad.Transform);
+        // A little wider than the pad, so the glow shows round its rim from the side too.
         nozzle.Transform.LocalPosition = new Vector3(0f, 0f, 0.08f);
         var g = nozzle.AddComponent<MeshRenderer>();
-        g.Mesh = WheelMeshes.Disc(t.PadRadius * 0.75f, 0.03f, "thruster glow");
+        g.Mesh = WheelMeshes.Disc(t.PadRadius * 1.08f, 0.05f, "thruster glow");
         g.Material = glow;
         g.CastShadows = false;
         w.visualWheel = pad.Transform;

@@ -121,6 +121,7 @@ public static class LevelVehicles
         VehicleKind.Motorbike => Motorbike.Id,
         VehicleKind.Truck => "truck",
         VehicleKind.Van => "van",
+        VehicleKind.Hover => HoverCraft.Id,
         _ => "sports",
     };
 

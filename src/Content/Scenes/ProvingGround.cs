@@ -101,6 +101,12 @@ public static class ProvingGround
     public static SceneObject Spawn(Runtime rt, VehicleTuning tuning, Template template, Vector3 groundPoint, Quaternion rotation)
     {
         float lift = tuning.TireRadius + tuning.SuspensionDistance - tuning.SuspensionY + 0.02f;
+        return Spawn(rt, lift, template, groundPoint, rotation);
+    }
+
+    /// <summary>Spawns a vehicle <paramref name="lift"/> metres above flat ground at <paramref name="groundPoint"/>.</summary>
+    public static SceneObject Spawn(Runtime rt, float lift, Template template, Vector3 groundPoint, Quaternion rotation)
+    {
         var up = Vector3.Transform(Vector3.UnitY, rotation);
         return rt.Scene.Instantiate(template, groundPoint + up * lift, rotation);
     }

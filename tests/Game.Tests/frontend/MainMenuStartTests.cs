@@ -156,7 +156,8 @@ public sealed class MainMenuStartTests
 
     [Theory]
     [InlineData(99)]
-    [InlineData(8)]
+    // One past the last entry.
+    [InlineData(9)]
     [InlineData(-1)]
     [InlineData(int.MinValue)]
     public void A_current_vehicle_outside_the_catalogue_shows_the_first_and_keeps_the_rest(int stored)

@@ -68,7 +68,7 @@ public static partial class MainMenuScene
     private static SceneObject BuildVehiclePanel(Ui ui, SceneObject canvas, MainMenu menu)
     {
         var panel = ui.Fill("Select Vehicle Panel", canvas);
-        ui.Text("Title", panel, Ui.Top, new Vector2(600f, 60f), new Vector2(0f, 20f), "CHOOSE YOUR VEHICLE", 36f);
+        ui.Text("Title", panel, Ui.Top, new Vector2(600f, 60f), new Vector2(0f, 64f), "CHOOSE YOUR VEHICLE", 36f);
 
         var info = ui.Image("Vehicle Info", panel, Ui.BottomLeft, new Vector2(420f, 250f), new Vector2(30f, -100f), Ui.PanelColor);
         menu.menuGUI.VehicleName = ui.Text("Vehicle Name", info.GameObject, Ui.TopLeft, new Vector2(390f, 46f), new Vector2(16f, 10f), "", 34f, TextAlignment.MiddleLeft);
@@ -172,7 +172,7 @@ public static partial class MainMenuScene
     private static SceneObject BuildLevelPanel(Ui ui, SceneObject canvas, MainMenu menu, IReadOnlyList<LevelEntry> levels)
     {
         var panel = ui.Fill("Select Level Panel", canvas, active: false);
-        ui.Text("Title", panel, Ui.Top, new Vector2(600f, 60f), new Vector2(0f, 20f), "SELECT LEVEL", 36f);
+        ui.Text("Title", panel, Ui.Top, new Vector2(600f, 60f), new Vector2(0f, 64f), "SELECT LEVEL", 36f);
         var row = ui.Group("Levels", panel, Ui.Center, new Vector2(levels.Count * 270f, 300f), new Vector2(0f, -10f));
         for (int i = 0; i < levels.Count; i++)
             menu.levelSetting.Add(LevelCard(ui, row, menu, i, levels[i]));

@@ -39,7 +39,7 @@ public static class OrbitShowroomScene
         gui.guiStyle = new GuiStyle(22, TextAlignment.UpperCenter);
         cam.SetActive(true);
 
-        ShowroomFloor.Interface(runtime, new Ui(scene), "ORBIT VIEW");
+        ShowroomFloor.Interface(runtime, new Ui(scene), "ORBIT VIEW", titleAtRight: true);
         return orbit;
     }
 }

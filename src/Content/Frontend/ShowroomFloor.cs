@@ -57,10 +57,14 @@ internal static class ShowroomFloor
     }
 
     /// <summary>Escape and a button both go back to the garage; Escape through the loading scene.</summary>
-    public static Canvas Interface(Runtime runtime, Ui ui, string title)
+    /// <param name="titleAtRight">Leaves the top centre free for an overlay's own title.</param>
+    public static Canvas Interface(Runtime runtime, Ui ui, string title, bool titleAtRight = false)
     {
         var canvas = ui.Canvas("Showroom Canvas", 0);
-        ui.Text("Title", canvas.GameObject, Ui.Top, new Vector2(600f, 50f), new Vector2(0f, 16f), title, 40f, color: Ui.Accent);
+        if (titleAtRight)
+            ui.Text("Title", canvas.GameObject, Ui.TopRight, new Vector2(400f, 50f), new Vector2(-20f, 16f), title, 36f, TextAlignment.MiddleRight, Ui.Accent);
+        else
+            ui.Text("Title", canvas.GameObject, Ui.Top, new Vector2(600f, 50f), new Vector2(0f, 16f), title, 40f, color: Ui.Accent);
         ui.Button("Back", canvas.GameObject, Ui.TopLeft, new Vector2(150f, 50f), new Vector2(20f, 16f), "GARAGE",
             () => GarageSceneList.Open(runtime, GarageScene.Name), 22f);
         runtime.Scene.CreateObject("Go Back").AddComponent<goBack>();

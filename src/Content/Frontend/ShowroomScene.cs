@@ -13,7 +13,7 @@ public static class ShowroomScene
 {
     public const string Name = "Showroom";
     /// <summary>The camera keeps this view direction; the viewer only moves it.</summary>
-    public static readonly Quaternion CameraRotation = Rot.Euler(14f, 215f, 0f);
+    public static readonly Quaternion CameraRotation = Rot.Euler(14f, 145f, 0f);
     public const float ViewDistance = 9f;
 
     public static SceneDefinition Definition => new(Name, static rt => Build(rt));

@@ -60,7 +60,9 @@ public sealed partial class Manager : Component
         colorsPane?.SetActive(activeObject is not null && GaragePalette.CanColor(activeObject.Name));
         DoorButton(0)?.SetActive(true);
 
-        if (Prefs.GetInt(PrefKeys.GarageCar, PrefKeys.GarageCarMissing) == PrefKeys.GarageCarMissing)
+        // A value of another kind is damaged, not missing: it is logged below and kept.
+        if (Prefs.KindOf(PrefKeys.GarageCar) is null or Engine.Prefs.PreferenceKind.Int
+            && Prefs.GetInt(PrefKeys.GarageCar, PrefKeys.GarageCarMissing) == PrefKeys.GarageCarMissing)
             Prefs.SetInt(PrefKeys.GarageCar, PrefKeys.GarageCarFirstRun);
         RestoreBody();
         RestoreRim();

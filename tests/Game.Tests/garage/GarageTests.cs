@@ -6,6 +6,7 @@ using Engine.Rendering;
 using Engine.UI;
 using Game.Ads;
 using Game.Frontend;
+using Game.Control;
 using Game.Garage;
 using Game.Tests.Ads;
 using Game.Vehicle;
@@ -287,6 +288,22 @@ public sealed class GarageTests
         foreach (var key in new[] { PrefKeys.GarageCar, PrefKeys.GarageRim })
             if (kept.HasKey(key))
                 Assert.Equal(kept.KindOf(key), f.Prefs.KindOf(key));
+    }
+
+    [Fact]
+    public void A_level_reached_from_the_garage_drives_the_shown_vehicle_despite_a_damaged_colour_record()
+    {
+        using var f = new GarageFixture(p => p.SetString(PrefKeys.WheelsColorOf(3), "AAAA"), GarageSceneList.Garage, Content.Levels.StuntPark.Definition);
+        var m = f.Manager;
+        while (m.activeObjectIdx != 3)
+            m.Next();
+        f.Loads.Clear();
+        m.Level1();
+        f.Run(2f);
+        Assert.Equal(new[] { GarageSceneList.Loading, GarageSceneList.FirstLevel }, f.Loads);
+        Assert.True(f.Runtime.Log.Contains("Corrupt preference file for " + PrefKeys.WheelsColorOf(3)));
+        Assert.Equal(3, VehicleMenu.vehicleIndex);
+        Assert.Equal("AAAA", f.Prefs.GetString(PrefKeys.WheelsColorOf(3)));
     }
 
     [Fact]

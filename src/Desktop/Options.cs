@@ -36,7 +36,9 @@ internal sealed class Options
     public const string Usage = """
         Usage: Desktop [options]
           --scene NAME|INDEX      start in this scene of the front end's list (default: index 0)
-          --frontend menu|garage  which front end's scene list to use (default: menu)
+          --frontend menu|garage  which front end's scene list to use (default: menu); the garage
+                          list starts in the garage, whose buttons open the showrooms
+                          (--frontend garage --scene Showroom starts in one)
           --headless              no window, no audio; runs frames of 1/60 s back to back
           --seconds S             stop after S seconds (game time when headless)
           --screenshot PATH       save a PNG of the last frame, then exit (needs a window)

@@ -167,11 +167,14 @@ public sealed class LoadingSceneTests : IDisposable
         rt.Scenes.SetList(list);
         rt.Scenes.LoadNow(GarageSceneList.Garage);
         loads.Clear();
-        GarageStandIn.Enter(rt, 2);
-        Assert.Equal((GarageSceneList.LoadingWithoutAds, GarageSceneList.LaterLevels), (ShowIntersitial.levelIndex, LoadLevel.levelIndex));
+        var garage = rt.Scene.FindObjectOfType<Game.Garage.Manager>()!;
+        garage.chooseGameType(0);
+        garage.Level3();
+        int later = GarageSceneList.Level3Scenes;
+        Assert.Equal((GarageSceneList.LoadingWithoutAds, later), (ShowIntersitial.levelIndex, LoadLevel.levelIndex));
         Run(1.2f);
         Ad.Close();
         Run(0.2f);
-        Assert.Equal(new[] { GarageSceneList.Loading, GarageSceneList.LoadingWithoutAds, GarageSceneList.LaterLevels }, loads);
+        Assert.Equal(new[] { GarageSceneList.Loading, GarageSceneList.LoadingWithoutAds, later }, loads);
     }
 }

@@ -18,7 +18,10 @@ namespace Content.Frontend;
 /// </summary>
 public static class GarageVehicles
 {
-    /// <summary>Object names in catalogue order, chosen so each vehicle finds its own paint in the garage's tables.</summary>
+    /// <summary>
+    /// Object names in catalogue order, chosen so each vehicle finds its own paint in the garage's
+    /// tables. The wheeled vehicles only: the garage's raise works on their suspensions.
+    /// </summary>
     public static readonly string[] ObjectNames =
     [
         "SportL Coupe", "xxx5 Hatch", "Muscle CarMY_new", "xxx4 Rally", "Model_Truck_X_new", "Cargo_VAN",

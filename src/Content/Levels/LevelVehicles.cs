@@ -43,7 +43,7 @@ public static class LevelVehicles
     public static Template Player(VehicleEntry entry, VehiclePaint paint, int index, Action<SceneObject>? finish = null) => new(entry.Name, root =>
     {
         BuildBody(root, entry);
-        SavedPaint.Restore(root.Runtime.Prefs, root.Runtime.Log, index, paint.Chassis, paint.Rim, paint.Smoke);
+        SavedPaint.Restore(root.Runtime.Prefs, root.Runtime.Log, index, paint.Chassis, paint.Rim, paint.Smoke, whiteRimsWhenUnset: false);
         Paint(root, paint);
         DrivingControls.AddTo(root);
         var stunts = root.AddComponent<StuntDetect>();

@@ -17,7 +17,8 @@ namespace Game.Tests.Garage;
 public sealed class GarageTests
 {
     private const float Close = 1e-4f;
-    private static readonly int Last = VehicleCatalogue.Count - 1;
+    // The garage shows the wheeled vehicles: its raise works on suspensions.
+    private static readonly int Last = Content.Frontend.GarageVehicles.ObjectNames.Length - 1;
     private static readonly int Truck = VehicleCatalogue.IndexOf("truck");
     private static readonly int Van = VehicleCatalogue.IndexOf("van");
 

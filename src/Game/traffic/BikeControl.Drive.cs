@@ -27,7 +27,7 @@ public sealed partial class BikeControl
         var constraints = crash ? RigidbodyConstraints.None : RigidbodyConstraints.FreezeRotationZ;
         if (rb.Constraints != constraints)
             rb.Constraints = constraints;
-        rb.CenterOfMass = crash ? Vector3.Zero : set.shiftCentre;
+        SetCentre(crash ? Vector3.Zero : set.shiftCentre);
 
         if (crash)
             steer = 0f;
@@ -188,7 +188,9 @@ public sealed partial class BikeControl
             var up = Transform.Up / MathF.Max(Transform.LocalScale.X, 1e-4f);
             float h = Vector3.Dot(axle.Position - hit.Point, up);
             axle.LocalPosition = new Vector3(p.X, Mathx.Clamp(p.Y - (h - c.Radius), w.startPos.Y - travel, w.startPos.Y + travel), p.Z);
-            rb!.AngularDrag = crash ? 0f : 10f;
+            float drag = crash ? 0f : 10f;
+            if (rb!.AngularDrag != drag)
+                rb.AngularDrag = drag;
             grounded = true;
             if (marks is not null)
                 marks.Enabled = true;
@@ -203,10 +205,18 @@ public sealed partial class BikeControl
             axle.LocalPosition = new Vector3(p.X, w.startPos.Y - travel, p.Z);
             if (!anyGround)
             {
-                rb!.CenterOfMass = AirborneCentre;
-                rb.AngularDrag = 1f;
+                SetCentre(AirborneCentre);
+                if (rb!.AngularDrag != 1f)
+                    rb.AngularDrag = 1f;
                 rb.AddForce(new Vector3(0f, -AirborneDownForce, 0f));
             }
         }
+    }
+
+    /// <summary>A new centre of mass rebuilds the body's shapes, so it is set only when it changes.</summary>
+    private void SetCentre(Vector3 centre)
+    {
+        if (rb!.CenterOfMass != centre)
+            rb.CenterOfMass = centre;
     }
 }

@@ -108,9 +108,11 @@ public sealed class Skidmarks : Component
 
     protected override void LateTick()
     {
-        Runtime.Scene.FindObjectsOfType(colliders);
+        // The wheels present on the first late tick get mark layers; the scene-wide lookup runs only
+        // then, since it allocates and has no effect afterwards.
         if (!skidmake)
         {
+            Runtime.Scene.FindObjectsOfType(colliders);
             foreach (var c in colliders)
                 if (c.GetComponent<WheelSkidmarks>() is null)
                     c.AddComponent<WheelSkidmarks>();

@@ -31,8 +31,9 @@ public sealed partial class VehicleControl
         if (slip2 != 0f)
             slip2 = Mathx.MoveTowards(slip2, 0f, 0.1f);
 
-        // 2.
-        rb.CenterOfMass = set.shiftCentre;
+        // 2. Set only on a change: a new centre of mass rebuilds the body's shapes.
+        if (rb.CenterOfMass != set.shiftCentre)
+            rb.CenterOfMass = set.shiftCentre;
 
         // 3. Commands.
         bool anyDriven = carWheels.wheels.frontWheelDrive || carWheels.wheels.backWheelDrive;

@@ -4,6 +4,7 @@ using Game.Traffic;
 
 namespace Game.Tests.Traffic;
 
+[Collection(nameof(CityStatics))]
 public class RoadGraphTests
 {
     [Fact]

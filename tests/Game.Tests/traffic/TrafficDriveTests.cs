@@ -7,6 +7,7 @@ using Game.Traffic;
 
 namespace Game.Tests.Traffic;
 
+[Collection(nameof(CityStatics))]
 public class TrafficDriveTests
 {
     [Fact]

@@ -92,3 +92,7 @@ internal sealed class TrafficFixture : IDisposable
 
     public void Dispose() => Rt.Dispose();
 }
+
+/// <summary>The traffic manager and the touch values are scene-wide statics: city tests run one at a time.</summary>
+[CollectionDefinition(nameof(CityStatics), DisableParallelization = true)]
+public sealed class CityStatics;

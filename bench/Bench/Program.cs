@@ -12,6 +12,7 @@ public static class Program
         ["demo-frame"] = static () => new DemoFrameBench(),
         ["menu"] = static () => new MenuBench(),
         ["vehicles"] = static () => new VehicleBench(),
+        ["traffic"] = static () => new TrafficBench(),
     };
 
     public static int Main(string[] args)

@@ -4,8 +4,8 @@ using Engine.Scenes;
 namespace Desktop;
 
 /// <summary>
-/// The scene list a run uses: the chosen front end's list from the content, then the demo scene and
-/// the free-drive scene (after the levels, so level i stays scene i + 1).
+/// The scene list a run uses: the chosen front end's list from the content, then the demo scene,
+/// the free-drive scene and the city (after the levels, so level i stays scene i + 1).
 /// </summary>
 internal static class SceneCatalog
 {
@@ -16,6 +16,8 @@ internal static class SceneCatalog
             list.Add(Demo.DemoScene.Definition(demoShapes));
         if (!list.Exists(static s => s.Name == Content.Scenes.FreeDrive.Name))
             list.Add(Content.Scenes.FreeDrive.Definition);
+        if (!list.Exists(static s => s.Name == Content.City.CityScene.Name))
+            list.Add(Content.City.CityScene.Definition);
         return list;
     }
 

@@ -17,7 +17,7 @@ public sealed class ProgramTests
     [Theory]
     [InlineData(new[] { "--nope" }, 2, "unknown option")]
     [InlineData(new[] { "--scene", "missing", "--headless" }, 2, "no scene named \"missing\"")]
-    [InlineData(new[] { "--scene", "7", "--headless" }, 2, "outside the scene list")]
+    [InlineData(new[] { "--scene", "99", "--headless" }, 2, "outside the scene list")]
     [InlineData(new[] { "--check-png", "/nonexistent/shot.png" }, 1, "no such file")]
     public void Bad_input_exits_non_zero_with_a_message(string[] args, int code, string fragment)
     {
@@ -54,7 +54,8 @@ public sealed class ProgramTests
         Assert.DoesNotContain("[Error]", r.Err);
         Assert.DoesNotContain("[Warning]", r.Err);
         var list = SceneCatalog.For(SceneLists.Menu);
-        Assert.Equal(list.Count - 1, list.FindIndex(s => s.Name == Content.Scenes.FreeDrive.Name));
+        Assert.Equal(list.Count - 2, list.FindIndex(s => s.Name == Content.Scenes.FreeDrive.Name));
+        Assert.Equal(list.Count - 1, list.FindIndex(s => s.Name == Content.City.CityScene.Name));
         Assert.Equal(Content.Catalogue.LevelCatalogue.Entries[0].SceneName, list[1].Name);
     }
 
@@ -66,7 +67,7 @@ public sealed class ProgramTests
             SceneLists.Clear();
             SceneLists.Set(SceneLists.Garage, [new SceneDefinition("garage", _ => { }), new SceneDefinition("loading", _ => { })]);
             var list = SceneCatalog.For(SceneLists.Garage, 10);
-            Assert.Equal(["garage", "loading", "demo", "freedrive"], list.Select(s => s.Name));
+            Assert.Equal(["garage", "loading", "demo", "freedrive", "city"], list.Select(s => s.Name));
             Assert.True(SceneCatalog.TryResolve(list, "loading", out int i, out _));
             Assert.Equal(1, i);
             Assert.True(SceneCatalog.TryResolve(list, "2", out i, out _));
@@ -74,9 +75,9 @@ public sealed class ProgramTests
             Assert.True(SceneCatalog.TryResolve(list, null, out i, out _));
             Assert.Equal(0, i);
             Assert.False(SceneCatalog.TryResolve(list, "-1", out _, out string error));
-            Assert.Contains("0..3", error);
+            Assert.Contains("0..4", error);
             SceneLists.Clear();
-            Assert.Equal(["demo", "freedrive"], SceneCatalog.For(SceneLists.Menu, 10).Select(s => s.Name));
+            Assert.Equal(["demo", "freedrive", "city"], SceneCatalog.For(SceneLists.Menu, 10).Select(s => s.Name));
         }
         finally
         {

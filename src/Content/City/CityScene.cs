@@ -1,0 +1,164 @@
+using System.Numerics;
+using Content.Levels;
+using Engine;
+using Engine.Core;
+using Engine.Mathf;
+using Engine.Rendering;
+using Engine.Scenes;
+using Game.Traffic;
+using Game.Vehicle;
+
+namespace Content.City;
+
+/// <summary>
+/// The city: a four-by-four grid of signalled junctions, blocks of buildings, cars parked at the
+/// kerb, traffic cars and motorbikes on the road graph, and a car the player drives with the keys
+/// (arrows or WASD, space hand brake, shift boost, R restarts), followed by the chase camera.
+/// </summary>
+public static class CityScene
+{
+    public const string Name = "city";
+
+    public static readonly Vector3 SunEuler = new(50f, -35f, 0f);
+    /// <summary>The player starts on the street south of the centre, heading north.</summary>
+    public static readonly Vector3 PlayerStart = new(CityRoads.Lines[1] + 4f, 1.2f, 0f);
+    public const int MaxVehicles = 30;
+    /// <summary>Cars put on the nearer nodes at start so the streets are not empty while the spawner fills the ring.</summary>
+    public const int StartingTraffic = 18;
+    public const float FirstTrafficDistance = 30f, LastTrafficDistance = 200f;
+    public const int TemplateCount = 6;
+    public const float BuildingGap = 10f;
+    public static readonly Vector4 PavementColor = new(0.62f, 0.62f, 0.6f, 1f);
+
+    public static readonly SceneDefinition Definition = new(Name, static rt => Build(rt));
+
+    public sealed record Built(AIContoller Manager, CityRoads.Graph Graph, SceneObject Player, CreateAI Spawner, Skidmarks Marks);
+
+    public static Built Build(Runtime rt, int seed = 7)
+    {
+        var random = new GameRandom(seed);
+        LevelKit.Settings(rt, SunEuler);
+        LevelKit.Ground(rt, 800f, PavementColor, "concrete", LevelKit.Asphalt).Tag = Engine.Core.Tags.Street;
+        var graph = CityRoads.Build(rt);
+        Blocks(rt, random);
+
+        var marks = Marks(rt);
+        var player = rt.Scene.Instantiate(CityVehicles.PlayerCar, PlayerStart, Quaternion.Identity);
+        player.Name = "Player Car";
+
+        var managerObject = rt.Scene.CreateObject("Traffic Manager", active: false);
+        var manager = managerObject.AddComponent<AIContoller>();
+        manager.player = player;
+        manager.maxVehicles = MaxVehicles;
+        manager.vehiclesTemplates = Templates();
+        managerObject.SetActive(true);
+        rt.Scene.CreateObject("Game Control").AddComponent<GameControl>().controlMode = ControlMode.simple;
+
+        var spawner = player.AddComponent<CreateAI>();
+        spawner.nodeMask = 1 << CityRoads.NodeLayer;
+        spawner.random = random;
+        spawner.createHumans = false;
+
+        Parked(rt, random);
+        StartTraffic(spawner, graph, random);
+
+        var cam = LevelKit.ChaseCamera(rt);
+        cam.target = player.Transform;
+        cam.distance = 8f;
+        cam.height = 2.6f;
+        cam.Transform.Position = PlayerStart + new Vector3(0f, 4f, -10f);
+        cam.GetComponent<Camera>()!.FarClip = 700f;
+        return new Built(manager, graph, player, spawner, marks);
+    }
+
+    private static Template[] Templates()
+    {
+        var t = new Template[TemplateCount];
+        for (int i = 0; i < TemplateCount - 2; i++)
+            t[i] = CityVehicles.TrafficCar(i);
+        t[TemplateCount - 2] = CityVehicles.TrafficBike(1);
+        t[TemplateCount - 1] = CityVehicles.TrafficBike(3);
+        return t;
+    }
+
+    private static Skidmarks Marks(Runtime rt)
+    {
+        var o = rt.Scene.CreateObject("Skidmarks", active: false);
+        var r = o.AddComponent<MeshRenderer>();
+        r.Material = new Material("skid marks", Shaders.Transparent) { Color = new Vector4(1f, 1f, 1f, 1f), RenderQueue = 3000 };
+        r.CastShadows = false;
+        var marks = o.AddComponent<Skidmarks>();
+        o.SetActive(true);
+        return marks;
+    }
+
+    /// <summary>Traffic on the nodes between 30 and 200 m from the player, nearest first, through the spawner's own placement.</summary>
+    private static void StartTraffic(CreateAI spawner, CityRoads.Graph graph, GameRandom random)
+    {
+        var nodes = new List<Node>();
+        foreach (var p in graph.Paths)
+            for (int i = 0; i < p.Transform.ChildCount; i++)
+                if (p.Transform.GetChild(i).GameObject.GetComponent<Node>() is { } n)
+                    nodes.Add(n);
+        var here = spawner.Transform.Position;
+        nodes.RemoveAll(n => Vector3.Distance(n.Transform.Position, here) is < FirstTrafficDistance or > LastTrafficDistance);
+        for (int i = nodes.Count - 1; i > 0; i--)
+        {
+            int j = random.Range(0, i + 1);
+            (nodes[i], nodes[j]) = (nodes[j], nodes[i]);
+        }
+        int placed = 0;
+        foreach (var n in nodes)
+        {
+            if (placed >= StartingTraffic)
+                break;
+            int before = AIContoller.manager!.currentVehicles;
+            // Nodes are inactive until the scene starts; the road mode the paths spread is read here.
+            n.mode = RoadTexts.TwoWay;
+            spawner.InstantiateVehicle(n);
+            if (AIContoller.manager.currentVehicles > before)
+                placed++;
+        }
+    }
+
+    /// <summary>Parked cars along the kerb of some streets, engines off.</summary>
+    private static void Parked(Runtime rt, GameRandom random)
+    {
+        float kerb = CityRoads.RoadHalfWidth - 1.2f;
+        float[] lines = CityRoads.Lines;
+        for (int i = 0; i < lines.Length; i++)
+        {
+            for (int k = 0; k < lines.Length - 1; k++)
+            {
+                if (random.Value > 0.45f)
+                    continue;
+                float z = (lines[k] + lines[k + 1]) * 0.5f + random.Range(-20f, 20f);
+                var at = new Vector3(lines[i] - kerb, 1.0f, z);
+                rt.Scene.Instantiate(CityVehicles.ParkedCar(random.Range(0, 6)), at, Quaternion.Identity).Name = "Parked Car";
+            }
+        }
+    }
+
+    /// <summary>A few buildings on every block between the streets.</summary>
+    private static void Blocks(Runtime rt, GameRandom random)
+    {
+        float[] lines = CityRoads.Lines;
+        float edge = CityRoads.RoadHalfWidth + 4f;
+        for (int i = 0; i < lines.Length - 1; i++)
+            for (int j = 0; j < lines.Length - 1; j++)
+            {
+                float x0 = lines[i] + edge, x1 = lines[i + 1] - edge;
+                float z0 = lines[j] + edge, z1 = lines[j + 1] - edge;
+                for (float x = x0; x < x1 - 15f; x += 30f + BuildingGap)
+                    for (float z = z0; z < z1 - 15f; z += 30f + BuildingGap)
+                    {
+                        float w = MathF.Min(30f, x1 - x), d = MathF.Min(30f, z1 - z);
+                        float h = random.Range(8f, 40f);
+                        var shade = random.Range(0.45f, 0.85f);
+                        var color = new Vector4(shade, shade * random.Range(0.85f, 1f), shade * random.Range(0.8f, 1f), 1f);
+                        LevelKit.Box(rt, "building", new Vector3(x + w * 0.5f, h, z + d * 0.5f), new Vector3(w, h, d), Quaternion.Identity,
+                            LevelKit.Paint("building", color, "concrete"));
+                    }
+            }
+    }
+}

@@ -1,0 +1,130 @@
+using System.Globalization;
+using System.Numerics;
+using Engine.Core;
+
+namespace Game.Traffic;
+
+// Node progress, the junction choice, signal stops and the lane offset.
+public sealed partial class AIVehicle
+{
+    /// <summary>Most draws for a way before a junction that offers none but the one we came from holds the car.</summary>
+    public const int MaxWayDraws = 32;
+
+    public void AIControl()
+    {
+        var from = raycastPoint ?? Transform;
+        if (nextNode is not null && !nextNode.IsDestroyed
+            && Vector3.Distance(from.Position, nextNode.Transform.Position) < nextNodeDistance
+            && !ReferenceEquals(currentNode, nextNode))
+            currentNode = nextNode;
+        if (currentNode is null || currentNode.IsDestroyed)
+            return;
+
+        if (currentNode.GetComponent<WaysControl>() is { } junction)
+        {
+            if (!waysActive)
+            {
+                nextNode = RandomWay(nextNode, junction.ways);
+                waysActive = true;
+            }
+            return;
+        }
+
+        nodeComponenet = currentNode.GetComponent<Node>();
+        if (nodeComponenet is null)
+            return;
+        widthDistanceRefrash(nodeComponenet);
+
+        bool facesSignal = (nodeComponenet.nodeState == RoadTexts.NextPoint && myStatue == RoadTexts.PreviousPoint)
+            || (nodeComponenet.nodeState == RoadTexts.PreviousPoint && myStatue == RoadTexts.NextPoint);
+        if (facesSignal && nodeComponenet.trafficMode != TrafficMode.Go)
+        {
+            AIBrake = true;
+            trafficStop = true;
+            currentFwdSpeed = -1f;
+        }
+
+        if (wayMove == WayMove.Left)
+        {
+            lastNode = currentNode;
+            nextNode = nodeComponenet.previousNode;
+        }
+        else if (wayMove == WayMove.Right)
+        {
+            lastNode = currentNode;
+            nextNode = nodeComponenet.nextNode;
+        }
+        waysActive = false;
+    }
+
+    /// <summary>Draws a way of the junction at <see cref="currentNode"/> other than the one we came from.</summary>
+    public SceneObject? RandomWay(SceneObject? node, int maxWays)
+    {
+        var result = node;
+        var junction = currentNode?.GetComponent<WaysControl>();
+        if (!wayActive && junction is not null)
+        {
+            if (maxWays == 1)
+            {
+                wayActive = true;
+                randomWays = 1;
+            }
+            else if (maxWays < 1)
+                Log.Warning($"Junction \"{junction.Name}\" has no ways; the car waits there");
+            else
+            {
+                for (int draw = 0; draw < MaxWayDraws && !wayActive; draw++)
+                {
+                    int k = random.Range(1, maxWays + 1);
+                    randomWays = k;
+                    if (k > 4 || junction.Way(k) is not { } way || ReferenceEquals(way, lastNode))
+                        continue;
+                    oneWay = junction.WayModeOf(k) == 0;
+                    var wayNode = way.GetComponent<Node>();
+                    wayMove = LeavesFromFirstNode(way, wayNode, junction) ? WayMove.Right : WayMove.Left;
+                    myStatue = wayNode?.nodeState;
+                    wayActive = true;
+                    result = way;
+                }
+                if (!wayActive)
+                    Log.Warning($"Junction \"{junction.Name}\" offers no way but the one the car came from; it waits there");
+            }
+        }
+        maxWidthDistance -= 0.1f;
+        wayActive = false;
+        if (lastNode?.GetComponent<Node>() is { } last)
+            widthDistanceRefrash(last);
+        return result;
+    }
+
+    /// <summary>A way node named 1 is the first of its path; a name that is no number is judged by its link back to the junction.</summary>
+    private static bool LeavesFromFirstNode(SceneObject way, Node? node, WaysControl junction)
+    {
+        if (int.TryParse(way.Name, NumberStyles.Integer, CultureInfo.InvariantCulture, out int index))
+            return index < 2;
+        return node is not null && ReferenceEquals(node.previousNode, junction.GameObject);
+    }
+
+    /// <summary>Draws the lateral offset when a node of another width is reached: right of the centre on two-way roads, anywhere on one-way roads.</summary>
+    public void widthDistanceRefrash(Node? node)
+    {
+        if (node is null)
+            return;
+        float w = node.widthDistance;
+        if (!oneWay)
+        {
+            minWidthDistance = 3f;
+            if (maxWidthDistance == w)
+                return;
+            maxWidthDistance = Math.Clamp(w, 3f, 20f);
+            widthDistance = random.Range(3f, maxWidthDistance);
+        }
+        else
+        {
+            if (maxWidthDistance == w)
+                return;
+            maxWidthDistance = w;
+            widthDistance = random.Range(-w, w);
+        }
+    }
+}

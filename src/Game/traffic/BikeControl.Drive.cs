@@ -1,0 +1,222 @@
+using System.Numerics;
+using Engine.Audio;
+using Engine.Mathf;
+using Engine.Physics;
+using Engine.Rendering;
+
+namespace Game.Traffic;
+
+// The bike's physics step: the car's, with the differences of a two-wheeler.
+public sealed partial class BikeControl
+{
+    /// <summary>With both wheels off the ground the bike is pulled down this hard per airborne wheel (N).</summary>
+    public const float AirborneDownForce = 10000f;
+    public static readonly Vector3 AirborneCentre = new(0f, 0.2f, 0f);
+
+    protected override void PhysicsStep()
+    {
+        if (rb is null || wheels.Length < 2)
+            return;
+        float dt = Time.FixedDeltaTime;
+        var set = bikeSetting;
+        var status = AIVScript.vehicleStatus;
+
+        speed = rb.Velocity.Length() * SpeedUnit;
+        AIVScript.vehicleSpeed = speed;
+
+        var constraints = crash ? RigidbodyConstraints.None : RigidbodyConstraints.FreezeRotationZ;
+        if (rb.Constraints != constraints)
+            rb.Constraints = constraints;
+        SetCentre(crash ? Vector3.Zero : set.shiftCentre);
+
+        if (crash)
+            steer = 0f;
+        else
+            ReadCommands(anyDriven: true);
+        if (status == VehicleStatus.EmptyOn)
+            shift = false;
+
+        if (set.automaticGear)
+            AutoGearbox(1f, set.shiftUpRPM, set.shiftDownRPM);
+
+        if (speed < 1f)
+            Backward = true;
+        if (currentGear != 0)
+            Backward = false;
+        else if (Backward && speed < set.gears[0] * -10f)
+            accel = -accel;
+
+        if (status != VehicleStatus.EmptyOff)
+        {
+            bool braking = accel < 0f || speed < 1f;
+            foreach (var l in bikeLights.brakeLights)
+                Lamp(l, Mathx.Lerp(l.Intensity, braking ? 8f : 0f, 0.1f));
+        }
+
+        wantedRPM = 0.9f * wantedRPM + 0.1f * (accel * WantedRpmAtFullThrottle);
+
+        float rpmSum = 0f;
+        int rpmCount = 0;
+        bool anyGround = false;
+        for (int i = 0; i < 2; i++)
+            anyGround |= wheels[i].collider.IsGrounded;
+        for (int i = 0; i < 2; i++)
+        {
+            var w = wheels[i];
+            var c = w.collider;
+            if (w.drive)
+            {
+                rpmSum += NeutralGear || (brake && currentGear <= 1) ? 2f * set.idleRPM * accel : c.Rpm;
+                rpmCount++;
+            }
+            c.Enabled = !crash;
+            if (w.wheel.GameObject.GetComponent<Collider>() is { } own)
+                own.Enabled = crash;
+            Brakes(i, w, c);
+            if (i == 1)
+            {
+                float stiffness = set.stiffness / MathF.Max(slip, VehicleControl.MinGripDivisor);
+                c.ForwardFriction = c.ForwardFriction with { Stiffness = stiffness };
+                c.SidewaysFriction = c.SidewaysFriction with { Stiffness = stiffness };
+            }
+            Boost(dt);
+            w.rotation = Rot.Wrap360(w.rotation + dt * c.Rpm * 360f / 60f);
+            w.wheel.LocalRotation = Rot.Euler(w.rotation, 0f, 0f);
+            GroundEffects(i, w, c, dt, anyGround);
+        }
+
+        EngineRpm(rpmSum, rpmCount);
+        float torque = DriveTorque();
+        for (int i = 0; i < 2; i++)
+        {
+            var w = wheels[i];
+            var c = w.collider;
+            if (w.drive)
+                Drive(c, torque, set.LimitForwardSpeed, set.LimitBackwardSpeed);
+            c.SteerAngle = steer * w.maxSteer / Mathx.Clamp(speed / set.maxSteerAngle, 1f, set.maxSteerAngle);
+        }
+
+        if (status != VehicleStatus.EmptyOff && bikeSounds.IdleEngine is { } engine)
+            EngineSound(engine, set.idleRPM, set.shiftUpRPM);
+    }
+
+    private void Brakes(int i, WheelComponent w, WheelCollider c)
+    {
+        if (!brake && accel >= 0f)
+        {
+            c.BrakeTorque = accel == 0f ? 3000f : 0f;
+            slip = Mathx.Lerp(slip, 1f, 0.02f);
+            w_rotate = w.rotation;
+        }
+        else if (brake && accel >= 0f && i == 0)
+        {
+            // The hand brake holds the back wheel only.
+        }
+        else
+        {
+            slip = brake && accel > 0f ? Mathx.Lerp(slip, bikeSetting.slipBrake, accel * 0.01f)
+                : speed > 1f ? Mathx.Lerp(slip, 1f, 0.002f)
+                : Mathx.Lerp(slip, 1f, 0.02f);
+            wantedRPM = 0f;
+            c.BrakeTorque = bikeSetting.brakePower;
+            w.rotation = w_rotate;
+        }
+    }
+
+    private void Boost(float dt)
+    {
+        var nitro = bikeSounds.nitro;
+        var p = bikeParticles;
+        if (shift && currentGear >= 2 && speed > 50f && shifmotor && MathF.Abs(steer) < 0.2f)
+        {
+            shifting = true;
+            if (powerShift == 0f)
+                shifmotor = false;
+            powerShift = Mathx.MoveTowards(powerShift, 0f, dt * 10f);
+            if (nitro is not null)
+            {
+                nitro.Volume = Mathx.Lerp(nitro.Volume, 0.3f, dt * 10f);
+                if (!nitro.IsPlaying)
+                    nitro.Play();
+            }
+            curTorque = powerShift > 0f ? bikeSetting.shiftPower : bikeSetting.bikePower;
+            float rate = powerShift > 0f ? 50f : 0f;
+            Rate(p.shiftParticle1, rate, dt * 10f);
+            Rate(p.shiftParticle2, rate, dt * 10f);
+        }
+        else
+        {
+            shifting = false;
+            if (powerShift > 20f)
+                shifmotor = true;
+            if (nitro is not null)
+            {
+                nitro.Volume = Mathx.MoveTowards(nitro.Volume, 0f, dt * 2f);
+                if (nitro.Volume == 0f)
+                    nitro.Stop();
+            }
+            powerShift = Mathx.MoveTowards(powerShift, 100f, dt * 5f);
+            curTorque = bikeSetting.bikePower;
+            Rate(p.shiftParticle1, 0f, dt * 10f);
+            Rate(p.shiftParticle2, 0f, dt * 10f);
+        }
+    }
+
+    private void GroundEffects(int i, WheelComponent w, WheelCollider c, float dt, bool anyGround)
+    {
+        var axle = w.axle ?? w.wheel;
+        var p = axle.LocalPosition;
+        var marks = c.GameObject.GetComponent<WheelSkidmarks>();
+        float travel = bikeWheels.setting.Distance;
+        bool onGround = c.GetGroundHit(out var hit) && !(i == 0 && Wheelie != 0f);
+        if (onGround)
+        {
+            if (WheelParticle(i, bikeParticles.brakeParticleTemplate, w.wheel) is { } particle)
+            {
+                var e = particle.GetComponentInChildren<ParticleEmitter>();
+                var s = particle.GetComponent<AudioSource>();
+                bool g = MatchSurface(bikeSetting.hitGround, hit, e, s);
+                float sideSlip = MathF.Abs(hit.SidewaysSlip);
+                float volume = Mathx.Clamp(speed / 60f, 0f, 0.5f);
+                if (g && speed > 5f && !brake)
+                    EffectsOn(e, s, 0.2f);
+                else if ((!brake && sideSlip <= 0.6f) || speed <= 1f)
+                    EffectsOff(e, s, dt);
+                else if (accel < 0f || ((brake || sideSlip > 0.6f) && i == 1))
+                    EffectsOn(e, s, volume);
+            }
+            var up = Transform.Up / MathF.Max(Transform.LocalScale.X, 1e-4f);
+            float h = Vector3.Dot(axle.Position - hit.Point, up);
+            axle.LocalPosition = new Vector3(p.X, Mathx.Clamp(p.Y - (h - c.Radius), w.startPos.Y - travel, w.startPos.Y + travel), p.Z);
+            float drag = crash ? 0f : 10f;
+            if (rb!.AngularDrag != drag)
+                rb.AngularDrag = drag;
+            grounded = true;
+            if (marks is not null)
+                marks.Enabled = true;
+        }
+        else
+        {
+            grounded = false;
+            if (marks is not null)
+                marks.Enabled = false;
+            if (Particle[i] is { IsDestroyed: false } particle && particle.GetComponentInChildren<ParticleEmitter>() is { } e)
+                e.Stop();
+            axle.LocalPosition = new Vector3(p.X, w.startPos.Y - travel, p.Z);
+            if (!anyGround)
+            {
+                SetCentre(AirborneCentre);
+                if (rb!.AngularDrag != 1f)
+                    rb.AngularDrag = 1f;
+                rb.AddForce(new Vector3(0f, -AirborneDownForce, 0f));
+            }
+        }
+    }
+
+    /// <summary>A new centre of mass rebuilds the body's shapes, so it is set only when it changes.</summary>
+    private void SetCentre(Vector3 centre)
+    {
+        if (rb!.CenterOfMass != centre)
+            rb.CenterOfMass = centre;
+    }
+}

@@ -1,0 +1,30 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Rendering;
+
+namespace Game.Traffic;
+
+/// <summary>Removes its spawned car or pedestrian once it is far from the player and no camera sees it, and gives the count back.</summary>
+public sealed class DespawnFar : Component
+{
+    public float clearDistance = 150f;
+    public SceneObject? myRoot;
+    public Renderer? myBody;
+    public bool human, vehicle;
+
+    private bool gone;
+
+    protected override void Tick()
+    {
+        if (gone || AIContoller.manager is not { player: { } player } manager)
+            return;
+        if (Vector3.Distance(Transform.Position, player.Transform.Position) <= clearDistance || (myBody is not null && myBody.IsVisible))
+            return;
+        gone = true;
+        Runtime.Scene.Destroy(myRoot ?? Transform.Root.GameObject);
+        if (human)
+            manager.currentHumans--;
+        if (vehicle)
+            manager.currentVehicles--;
+    }
+}

@@ -12,6 +12,7 @@ public static class Sounds
     private static readonly Lazy<AudioClip> rimHit = new(() => Synth.Impact("rim hit", 0.3f, 0.8f, 31));
     private static readonly Lazy<AudioClip> tireAir = new(() => Synth.Noise("tyre leak", 1.2f, 0.9f, 0.3f, 41));
     private static readonly Lazy<AudioClip> tirePop = new(() => Synth.Noise("tyre pop", 0.15f, 1f, 0.9f, 42));
+    private static readonly Lazy<AudioClip> glassBreak = new(() => Synth.Noise("glass break", 0.35f, 1f, 0.7f, 51));
 
     public static AudioClip EngineLow => engineLow.Value;
     public static AudioClip EngineHigh => engineHigh.Value;
@@ -20,4 +21,5 @@ public static class Sounds
     public static AudioClip RimHit => rimHit.Value;
     public static AudioClip TireAir => tireAir.Value;
     public static AudioClip TirePop => tirePop.Value;
+    public static AudioClip GlassBreak => glassBreak.Value;
 }

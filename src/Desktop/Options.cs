@@ -26,11 +26,19 @@ internal sealed class Options
     public int DemoShapes { get; private set; } = Demo.DemoScene.DefaultShapeCount;
     public bool Help { get; private set; }
     public List<ScriptedKey> Keys { get; } = new();
+    /// <summary>How the ad stand-in behaves.</summary>
+    public Engine.Ads.AdNetworkMode Ads { get; private set; } = Engine.Ads.AdNetworkMode.Serve;
+    /// <summary>Network reachability: the OS's, or forced on or off.</summary>
+    public Engine.Net.Reachability Network { get; private set; } = Engine.Net.Reachability.System;
+    /// <summary>Country code that replaces the OS region ("" = none given).</summary>
+    public string? Country { get; private set; }
 
     public const string Usage = """
         Usage: Desktop [options]
           --scene NAME|INDEX      start in this scene of the front end's list (default: index 0)
-          --frontend menu|garage  which front end's scene list to use (default: menu)
+          --frontend menu|garage  which front end's scene list to use (default: menu); the garage
+                          list starts in the garage, whose buttons open the showrooms
+                          (--frontend garage --scene Showroom starts in one)
           --headless              no window, no audio; runs frames of 1/60 s back to back
           --seconds S             stop after S seconds (game time when headless)
           --screenshot PATH       save a PNG of the last frame, then exit (needs a window)
@@ -44,6 +52,10 @@ internal sealed class Options
           --check-png PATH        exit 0 if the PNG shows a real picture, 1 if not
           --key KEY@S[-E]         press KEY at S seconds (held until E when given); repeatable,
                                   e.g. --key M@1 --key W@0.5-3 (scripted shots and checks)
+          --ads serve|fail|slow|offline  how the house-ad network behaves (default: serve)
+          --network system|online|offline  network reachability: the OS's (default) or forced;
+                                  offline also fails every ad at once
+          --country CODE          take this country code instead of the OS region (e.g. de, no)
           --help                  this text
         """;
 
@@ -119,6 +131,21 @@ internal sealed class Options
                     if (!ScriptedKey.TryParse(Next(), out var key, out string keyError))
                         return Fail(out error, keyError);
                     options.Keys.Add(key);
+                    break;
+                case "--ads":
+                    if (!Enum.TryParse(Next(), ignoreCase: true, out Engine.Ads.AdNetworkMode mode) || !Enum.IsDefined(mode))
+                        return Fail(out error, "--ads must be serve, fail, slow or offline");
+                    options.Ads = mode;
+                    break;
+                case "--network":
+                    if (!Enum.TryParse(Next(), ignoreCase: true, out Engine.Net.Reachability reach) || !Enum.IsDefined(reach))
+                        return Fail(out error, "--network must be system, online or offline");
+                    options.Network = reach;
+                    break;
+                case "--country":
+                    options.Country = Next();
+                    if (options.Country is null || options.Country.Length > 3 || !options.Country.All(char.IsAsciiLetterOrDigit))
+                        return Fail(out error, "--country needs a country code of up to three letters or digits");
                     break;
                 case "--check-png":
                     options.CheckPng = Next();

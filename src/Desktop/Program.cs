@@ -27,6 +27,7 @@ public static class Program
         }
 
         Content.Frontend.MenuSceneList.Register();
+        Content.Frontend.GarageSceneList.Register();
         var scenes = SceneCatalog.For(options.FrontEnd, options.DemoShapes);
         if (!SceneCatalog.TryResolve(scenes, options.Scene, out int index, out error))
         {
@@ -36,7 +37,11 @@ public static class Program
 
         using var runtime = new Runtime();
         runtime.Log.Sink = entry => errors.WriteLine($"[{entry.Level}] {entry.Message}");
+        AdSetup.Apply(runtime, options);
         runtime.Scenes.SetList(scenes);
+        // Web links open in the player's browser only from a window; headless runs just log them.
+        if (!options.Headless)
+            runtime.Urls.Opener = new Engine.Platform.SystemUrlOpener();
         runtime.Scenes.LoadNow(index);
         return options.Headless ? HeadlessHost.Run(runtime, options, output) : WindowHost.Run(runtime, options, output, errors);
     }

@@ -26,6 +26,8 @@ public sealed class Runtime : IDisposable
         Debug = new Rendering.DebugDraw();
         UI = new UI.UISystem(this);
         Gui = new UI.Gui(UI, Graphics);
+        Urls = new Platform.UrlGate(Log);
+        Ads = new Ads.AdNetwork(this);
     }
 
     public Clock Clock { get; }
@@ -42,6 +44,24 @@ public sealed class Runtime : IDisposable
     public UI.UISystem UI { get; }
     /// <summary>The immediate-mode GUI that OnGui callbacks draw with.</summary>
     public UI.Gui Gui { get; }
+    /// <summary>Web pages: only http and https addresses reach the host's opener.</summary>
+    public Platform.UrlGate Urls { get; }
+
+    /// <summary>The ad SDK stand-in: banners and interstitials serving house ads.</summary>
+    public Ads.AdNetwork Ads { get; }
+
+    private Net.INetwork? network;
+    private Net.DesktopNetwork? ownNetwork;
+
+    /// <summary>Reachability and GETs. By default the desktop network, which sends nothing to hosts nobody configured.</summary>
+    public Net.INetwork Network
+    {
+        get => network ??= ownNetwork = new Net.DesktopNetwork();
+        set => network = value;
+    }
+
+    /// <summary>The device region; by default the OS's.</summary>
+    public Locale.ILocaleBridge Locale { get; set; } = new Locale.SystemLocale();
 
     private Prefs.PreferenceStore? prefs;
 
@@ -84,6 +104,7 @@ public sealed class Runtime : IDisposable
 
         Input.BeginFrame(realDeltaTime);
         UI.Update();
+        Ads.Update(realDeltaTime);
         Scene.FlushStarts();
 
         int steps = 0;
@@ -160,6 +181,7 @@ public sealed class Runtime : IDisposable
     {
         Scene.UnloadAll();
         Physics.Dispose();
+        ownNetwork?.Dispose();
         prefs?.AutoSave(Clock.UnscaledTime, force: true);
     }
 }

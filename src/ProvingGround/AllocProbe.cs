@@ -12,7 +12,7 @@ internal static class AllocProbe
 {
     public static void Run(TextWriter o)
     {
-        string[] kinds = ["none", "Wheel", "Suspension", "VehicleParent", "GasMotor", "GearboxTransmission", "SteerInputRelay", "AudioSource", "ParticleEmitter", "Rim Collider"];
+        string[] kinds = ["none", "TireMarkCreate", "TireScreech", "VehicleDamage", "SteeringControl", "VehicleAssist", "FlipControl", "VehicleLight", "LightController", "ParticleEmitter", "MeshCollider", "ConvexMeshCollider", "Wheel", "Suspension", "VehicleParent", "GasMotor", "GearboxTransmission", "SteerInputRelay", "AudioSource", "ParticleEmitter", "Rim Collider"];
         foreach (var kind in kinds)
         {
             using var rt = new Runtime();
@@ -44,13 +44,14 @@ internal static class AllocProbe
                 rt.StepPhysics(1);
             }
             long b0 = GC.GetAllocatedBytesForCurrentThread();
+            var watch = System.Diagnostics.Stopwatch.StartNew();
             for (int i = 0; i < 100; i++)
             {
                 foreach (var vp in vps)
                     vp.SetAccel(0.3f);
                 rt.StepPhysics(1);
             }
-            o.WriteLine($"{kind,-20} off: {(GC.GetAllocatedBytesForCurrentThread() - b0) / 100} B/step for 50 cars");
+            o.WriteLine($"{kind,-20} off: {(GC.GetAllocatedBytesForCurrentThread() - b0) / 100} B/step, {watch.Elapsed.TotalMilliseconds / 100:F2} ms/step for 50 cars");
         }
     }
 }

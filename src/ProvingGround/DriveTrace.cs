@@ -11,7 +11,12 @@ internal static class DriveTrace
     {
         using var run = new TestRun(vehicle, Ground.StartPosition, Quaternion.Identity);
         run.Run(1.5f);
-        var transmission = run.Vehicle.GetComponentInChildren<Transmission>()!;
+        var transmission = run.Vehicle.GetComponentInChildren<Transmission>();
+        if (transmission is null || run.Motor is null || run.Vp.wheels.Length < 4)
+        {
+            o.WriteLine($"{vehicle}: no engine, gearbox and four wheels to trace");
+            return;
+        }
         for (int i = 0; i < steps; i++)
         {
             if (reverse) run.Inputs(brake: 1f); else run.Inputs(accel: 1f);

@@ -59,12 +59,16 @@ internal static partial class Manoeuvres
         float avgCompression = 0f;
         foreach (var w in run.Vp.wheels)
             avgCompression += w.suspensionParent!.compression / run.Vp.wheels.Length;
+        foreach (var h in run.Vp.hoverWheels)
+            avgCompression += h.compression / run.Vp.hoverWheels.Length;
         Line(o, "settle", vehicle, "residual speed after 3 s (m/s)", F(run.SpeedKmh / 3.6f, "0.00000"));
         Line(o, "settle", vehicle, "max speed in last 1 s (m/s)", F(maxSpeed, "0.00000"));
         Line(o, "settle", vehicle, "height change in last 1 s (mm)", F((maxY - minY) * 1000f, "0.000"));
         Line(o, "settle", vehicle, "ground drift in last 1 s (mm)", F(drift * 1000f, "0.000"));
         Line(o, "settle", vehicle, "sag from spawn (m)", F(y0 - run.Position.Y));
-        Line(o, "settle", vehicle, "mean spring extension (0..1)", F(avgCompression));
+        Line(o, "settle", vehicle, run.Vp.hover ? "mean hover height (0..1 of ray)" : "mean spring extension (0..1)", F(avgCompression));
+        if (run.Vp.hover)
+            Line(o, "settle", vehicle, "hull clearance (m)", F(HullClearance(run)));
         Line(o, "settle", vehicle, "grounded wheels", run.Vp.groundedWheels.ToString(Inv));
         Line(o, "settle", vehicle, "upright (up . world up)", F(Vector3.Dot(run.Vehicle.Transform.Up, Vector3.UnitY), "0.00000"));
         Report.Write(run, outDir, $"{vehicle}-settle");
@@ -106,8 +110,10 @@ internal static partial class Manoeuvres
                 Line(o, "accel", vehicle, "shift", shifts[i]);
             Line(o, "accel", vehicle, "shifts in 60 s", shifts.Count.ToString(Inv));
         }
+        else if (run.Cvt is not null)
+            Line(o, "accel", vehicle, "final ratio", F(run.Cvt.currentRatio));
         else
-            Line(o, "accel", vehicle, "final ratio", F(run.Cvt?.currentRatio ?? 0f));
+            Line(o, "accel", vehicle, "0-50 km/h (s)", Reached(run, start, 50f));
         Line(o, "accel", vehicle, "lateral drift (m)", F(MathF.Abs(run.Position.X - startPos.X)));
         Line(o, "accel", vehicle, "upright at end (up . world up)", F(Vector3.Dot(run.Vehicle.Transform.Up, Vector3.UnitY), "0.0000"));
         Report.Write(run, outDir, $"{vehicle}-accel");
@@ -132,7 +138,7 @@ internal static partial class Manoeuvres
         var from = run.Position;
         float t0 = run.Time;
         guard = (int)(30f / run.Runtime.Clock.FixedDeltaTime);
-        while (run.SpeedKmh > StoppedKmh && guard-- > 0)
+        while (run.SpeedKmh > StoppedKmh && run.ForwardKmh > 0f && guard-- > 0)
         {
             run.Inputs(brake: 1f);
             run.Step();
@@ -165,11 +171,30 @@ internal static partial class Manoeuvres
         Line(o, "reverse", vehicle, "reversing flag", run.Vp.reversing.ToString());
         Line(o, "reverse", vehicle, "speed after 6 s of brake (km/h)", F(run.ForwardKmh, "0.0"));
         Line(o, "reverse", vehicle, "distance along forward in 6 s (m)", F(moved, "0.00"));
-        Line(o, "reverse", vehicle, run.Gearbox is not null ? "gear (ratio)" : "ratio",
-            run.Gearbox is not null ? $"{run.Gear} ({F(run.Gearbox.curGearRatio, "0.00")})" : F(run.Cvt?.currentRatio ?? 0f, "0.00"));
+        if (run.Gearbox is not null || run.Cvt is not null)
+            Line(o, "reverse", vehicle, run.Gearbox is not null ? "gear (ratio)" : "ratio",
+                run.Gearbox is not null ? $"{run.Gear} ({F(run.Gearbox.curGearRatio, "0.00")})" : F(run.Cvt?.currentRatio ?? 0f, "0.00"));
         run.Inputs();
         run.Run(1f);
         Report.Write(run, outDir, $"{vehicle}-reverse");
+    }
+
+    /// <summary>Time from <paramref name="start"/> to the first sample at or above <paramref name="kmh"/>.</summary>
+    private static string Reached(TestRun run, float start, float kmh)
+    {
+        foreach (var s in run.Samples)
+            if (s.ForwardKmh >= kmh)
+                return F(s.Time - start, "0.00");
+        return "not reached";
+    }
+
+    /// <summary>Height of the lowest point of the vehicle's colliders above the ground under it.</summary>
+    private static float HullClearance(TestRun run)
+    {
+        float lowest = float.MaxValue;
+        foreach (var c in run.Vehicle.GetComponentsInChildren<global::Engine.Physics.Collider>())
+            lowest = MathF.Min(lowest, c.Bounds.Min.Y);
+        return lowest;
     }
 
     private static void Slope(string vehicle, string outDir, TextWriter o)

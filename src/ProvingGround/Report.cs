@@ -19,7 +19,7 @@ internal static class Report
     {
         var sb = new StringBuilder();
         sb.Append("time_s,speed_kmh,forward_kmh,engine_rpm,gear,ratio,lateral_ms,vertical_ms,pitch_rate,yaw_rate,roll_rate");
-        int wheels = run.Vp.wheels.Length;
+        int wheels = run.Vp.hover ? run.Vp.hoverWheels.Length : run.Vp.wheels.Length;
         for (int i = 0; i < wheels; i++)
             sb.Append(Inv, $",compression_{i},forward_slip_{i},sideways_slip_{i}");
         sb.AppendLine();
@@ -51,7 +51,7 @@ internal static class Report
             gear[i] = run.Gearbox is not null ? s.Gear : s.Ratio;
         }
         var plot = new ScottPlot.Plot();
-        plot.Title($"{title} ({run.Tuning.Name})");
+        plot.Title($"{title} ({run.Name})");
         plot.XLabel("time (s)");
         var sp = plot.Add.Scatter(t, speed);
         sp.LegendText = "forward speed (km/h)";

@@ -14,7 +14,9 @@ internal sealed class TestRun : IDisposable
 
     public TestRun(string vehicleKey, Vector3 groundPoint, Quaternion rotation)
     {
-        Tuning = VehicleCatalog.Tunings[vehicleKey];
+        var template = VehicleCatalog.Templates[vehicleKey];
+        Tuning = VehicleCatalog.Tunings.GetValueOrDefault(vehicleKey);
+        Name = Tuning?.Name ?? template.Name;
         Runtime = new Runtime();
         Runtime.Log.Sink = static e =>
         {
@@ -22,19 +24,23 @@ internal sealed class TestRun : IDisposable
                 Console.Error.WriteLine($"[{e.Level}] {e.Message}");
         };
         Ground.Build(Runtime, spawnVehicle: false);
-        Vehicle = Ground.Spawn(Runtime, Tuning, VehicleCatalog.Templates[vehicleKey], groundPoint, rotation);
+        Vehicle = Tuning is not null
+            ? Ground.Spawn(Runtime, Tuning, template, groundPoint, rotation)
+            : Ground.Spawn(Runtime, VehicleCatalog.SpawnLifts.GetValueOrDefault(vehicleKey, 1f), template, groundPoint, rotation);
         Runtime.StepPhysics(1);
         Vp = Vehicle.GetComponent<VehicleParent>()!;
-        Motor = Vehicle.GetComponentInChildren<GasMotor>()!;
+        Motor = Vehicle.GetComponentInChildren<GasMotor>();
         Gearbox = Vehicle.GetComponentInChildren<GearboxTransmission>();
         Cvt = Vehicle.GetComponentInChildren<ContinuousTransmission>();
     }
 
     public Runtime Runtime { get; }
-    public VehicleTuning Tuning { get; }
+    /// <summary>The wheel tuning; null for a vehicle without wheels (a hover craft).</summary>
+    public VehicleTuning? Tuning { get; }
+    public string Name { get; }
     public SceneObject Vehicle { get; }
     public VehicleParent Vp { get; }
-    public GasMotor Motor { get; }
+    public GasMotor? Motor { get; }
     public GearboxTransmission? Gearbox { get; }
     public ContinuousTransmission? Cvt { get; }
     public List<Sample> Samples { get; } = new();
@@ -56,18 +62,28 @@ internal sealed class TestRun : IDisposable
     public void Step()
     {
         Runtime.StepPhysics(1);
-        var w = Vp.wheels;
-        var c = new float[w.Length];
-        var f = new float[w.Length];
-        var s = new float[w.Length];
-        for (int i = 0; i < w.Length; i++)
+        int n = Vp.hover ? Vp.hoverWheels.Length : Vp.wheels.Length;
+        var c = new float[n];
+        var f = new float[n];
+        var s = new float[n];
+        for (int i = 0; i < n; i++)
         {
-            c[i] = w[i].suspensionParent?.compression ?? 0f;
-            f[i] = w[i].forwardSlip;
-            s[i] = w[i].sidewaysSlip;
+            if (Vp.hover)
+            {
+                // A hover point has no slip: its side speed stands in the sideways column.
+                var h = Vp.hoverWheels[i];
+                c[i] = h.compression;
+                f[i] = h.contactPoint.relativeVelocity.X;
+                s[i] = h.contactPoint.relativeVelocity.Z;
+                continue;
+            }
+            var w = Vp.wheels[i];
+            c[i] = w.suspensionParent?.compression ?? 0f;
+            f[i] = w.forwardSlip;
+            s[i] = w.sidewaysSlip;
         }
         float ratio = Gearbox?.curGearRatio ?? Cvt?.currentRatio ?? 0f;
-        Samples.Add(new Sample(Time, SpeedKmh, ForwardKmh, Motor.targetDrive?.feedbackRPM ?? 0f, Gear, ratio, Position, c, f, s, Vp.localVelocity, Vp.localAngularVel));
+        Samples.Add(new Sample(Time, SpeedKmh, ForwardKmh, Motor?.targetDrive?.feedbackRPM ?? 0f, Gear, ratio, Position, c, f, s, Vp.localVelocity, Vp.localAngularVel));
     }
 
     public void Run(float seconds)

@@ -6,6 +6,11 @@ public sealed class OptionsTests
     [InlineData("--bogus", "unknown option")]
     [InlineData("--scene", "--scene needs")]
     [InlineData("--frontend city", "--frontend must be")]
+    [InlineData("--ads flaky", "--ads must be")]
+    [InlineData("--ads 7", "--ads must be")]
+    [InlineData("--network wifi", "--network must be")]
+    [InlineData("--country", "--country needs")]
+    [InlineData("--country de;rm", "--country needs")]
     [InlineData("--seconds -1", "--seconds needs")]
     [InlineData("--seconds abc", "--seconds needs")]
     [InlineData("--seconds NaN", "--seconds needs")]
@@ -96,5 +101,12 @@ public sealed class NoDisplayTests
         Assert.True(p.WaitForExit(60_000));
         Assert.Equal(3, p.ExitCode);
         Assert.Contains("cannot open a window", err);
+    }
+
+    [Fact]
+    public void Ad_options_set_the_stand_ins()
+    {
+        Assert.True(Options.TryParse("--ads Slow --network offline --country no".Split(' '), out var o, out _));
+        Assert.Equal((Engine.Ads.AdNetworkMode.Slow, Engine.Net.Reachability.Offline, "no"), (o.Ads, o.Network, o.Country));
     }
 }

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Content.Catalogue;
 
-public enum VehicleKind { Car, Truck, Van, Motorbike }
+public enum VehicleKind { Car, Truck, Van, Motorbike, Hover }
 
 /// <summary>One vehicle the player can own: what the shop shows and the key the driving templates are found by.</summary>
 /// <param name="Id">Stable name of the vehicle: the key of its driving template in Content.Vehicles.VehicleCatalog.Templates, and of its display model.</param>
@@ -36,6 +36,7 @@ public static class VehicleCatalogue
         new("van", "CARGO VAN", VehicleKind.Van, 2500, 60f, 1100f, 25f, new Vector4(0.2f, 0.55f, 0.3f, 1f)),
         new("street-bike", "STREET BIKE", VehicleKind.Motorbike, 2000, 100f, 800f, 60f, new Vector4(0.75f, 0.1f, 0.6f, 1f)),
         new("dirt-bike", "DIRT BIKE", VehicleKind.Motorbike, 3500, 85f, 850f, 80f, new Vector4(0.3f, 0.8f, 0.15f, 1f)),
+        new("hover", "HOVER CRAFT", VehicleKind.Hover, 6000, 85f, 700f, 90f, new Vector4(0.1f, 0.75f, 0.9f, 1f)),
     ];
 
     public static int Count => Entries.Count;

@@ -19,6 +19,7 @@ public static class DisplayModels
     private static readonly Vector4 TyreColor = new(0.06f, 0.06f, 0.07f, 1f);
     private static readonly Vector4 GlassColor = new(0.12f, 0.16f, 0.22f, 1f);
     private static readonly Vector4 ChromeColor = new(0.8f, 0.8f, 0.82f, 1f);
+    private static readonly Vector4 HoverGlow = new(0.2f, 0.9f, 1f, 1f);
 
     /// <summary>Proportions of a four-wheeled body.</summary>
     private readonly record struct Shape(
@@ -41,9 +42,53 @@ public static class DisplayModels
         var trim = new Material(entry.Id + " trim") { Color = entry.Accent };
         var tyre = new Material("tyre") { Color = TyreColor };
         var glass = new Material("glass") { Color = GlassColor };
-        return entry.Kind == VehicleKind.Motorbike
-            ? BuildBike(scene, root, entry, paint, trim, tyre)
-            : BuildFourWheeler(scene, root, ShapeOf(entry), paint, trim, tyre, glass);
+        return entry.Kind switch
+        {
+            VehicleKind.Motorbike => BuildBike(scene, root, entry, paint, trim, tyre),
+            VehicleKind.Hover => BuildHover(scene, root, paint, trim, glass),
+            _ => BuildFourWheeler(scene, root, ShapeOf(entry), paint, trim, tyre, glass),
+        };
+    }
+
+    /// <summary>
+    /// A hull floating above the turntable on four glowing thruster pods; the rim paint goes on the
+    /// pods and the fan, and the rear fan is what spins in the smoke preview.
+    /// </summary>
+    private static DisplayModel BuildHover(Scene scene, SceneObject root, VehiclePaint paint, Material trim, Material glass)
+    {
+        const float lift = 0.55f, halfTrack = 1.2f, halfBase = 1.6f, padRadius = 0.3f;
+        var hull = new Vector3(2f, 0.5f, 4.4f);
+        float deck = lift + hull.Y;
+        Part(scene, root, "Hull", MeshBuilder.Box(hull), new Vector3(0f, lift + hull.Y * 0.5f, 0f), paint.Chassis);
+        Part(scene, root, "Skirt", MeshBuilder.Box(new Vector3(hull.X + 0.08f, 0.12f, hull.Z + 0.08f)), new Vector3(0f, lift + 0.06f, 0f), trim);
+        Part(scene, root, "Seat", MeshBuilder.Box(new Vector3(0.7f, 0.3f, 0.6f)), new Vector3(0f, deck + 0.15f, -0.35f), trim);
+        var screen = Part(scene, root, "Windscreen", MeshBuilder.Box(new Vector3(1.6f, 0.45f, 0.05f)), new Vector3(0f, deck + 0.2f, 0.75f), glass);
+        screen.Transform.LocalRotation = Rot.Euler(-30f, 0f, 0f);
+        Part(scene, root, "Fan Housing", MeshBuilder.Box(new Vector3(1.4f, 0.9f, 0.35f)), new Vector3(0f, deck + 0.45f, -hull.Z * 0.5f + 0.25f), trim);
+        Part(scene, root, "Fin L", MeshBuilder.Box(new Vector3(0.06f, 0.6f, 0.7f)), new Vector3(-0.75f, deck + 0.6f, -hull.Z * 0.5f + 0.2f), paint.Chassis);
+        Part(scene, root, "Fin R", MeshBuilder.Box(new Vector3(0.06f, 0.6f, 0.7f)), new Vector3(0.75f, deck + 0.6f, -hull.Z * 0.5f + 0.2f), paint.Chassis);
+
+        var glow = new Material("thruster glow") { Color = HoverGlow };
+        glow.EnableKeyword(PropertyNames.EmissionKeyword);
+        glow.SetColor(PropertyNames.EmissionColor, HoverGlow * 2f);
+        float podY = lift + 0.13f;
+        for (int i = 0; i < 4; i++)
+        {
+            float x = i % 2 == 0 ? -halfTrack : halfTrack, z = i < 2 ? halfBase : -halfBase;
+            Part(scene, root, "Pylon", MeshBuilder.Box(new Vector3(halfTrack - hull.X * 0.5f + 0.05f, 0.1f, 0.3f)), new Vector3(x * 0.9f, podY + 0.05f, z), paint.Rim);
+            var pod = Part(scene, root, "Pod", MeshBuilder.Cylinder(padRadius, 0.16f, 20), new Vector3(x, podY, z), paint.Rim);
+            pod.Transform.LocalRotation = Rot.Euler(0f, 0f, 90f);
+            Part(scene, pod, "Thruster Glow", MeshBuilder.Cylinder(padRadius * 1.08f, 0.05f, 20), new Vector3(-0.08f, 0f, 0f), glow);
+        }
+
+        var fan = scene.CreateObject("Rear Wheels", root.Transform);
+        fan.Transform.LocalPosition = new Vector3(0f, deck + 0.45f, -hull.Z * 0.5f + 0.05f);
+        fan.Transform.LocalRotation = Rot.Euler(0f, -90f, 0f);
+        Part(scene, fan, "Blade A", MeshBuilder.Box(new Vector3(0.05f, 0.75f, 0.1f)), Vector3.Zero, paint.Rim);
+        Part(scene, fan, "Blade B", MeshBuilder.Box(new Vector3(0.05f, 0.1f, 0.75f)), Vector3.Zero, paint.Rim);
+
+        var smokes = Smokes(scene, root, new Vector3(0f, lift, -halfBase), halfTrack * 2f, paint.Smoke);
+        return new DisplayModel(root, fan, smokes);
     }
 
     private static DisplayModel BuildFourWheeler(Scene scene, SceneObject root, Shape s, VehiclePaint paint, Material trim, Material tyre, Material glass)

@@ -25,7 +25,8 @@ public static partial class MainMenuScene
         var ui = new Ui(scene);
         var canvas = ui.Canvas("Menu Canvas", 0).GameObject;
 
-        var bar = ui.Group("Points", canvas, Ui.TopRight, new Vector2(300f, 50f), new Vector2(-24f, 20f));
+        // Below the banner strip.
+        var bar = ui.Group("Points", canvas, Ui.TopRight, new Vector2(300f, 50f), new Vector2(-24f, 64f));
         ui.Text("Label", bar, Ui.Left, new Vector2(130f, 50f), Vector2.Zero, "POINTS", 22f, TextAlignment.MiddleLeft, Ui.DimText);
         menu.menuGUI.GameScore = ui.Text("Game Score", bar, Ui.Right, new Vector2(170f, 50f), Vector2.Zero, "0", 34f, TextAlignment.MiddleRight, Ui.Accent);
 
@@ -46,6 +47,7 @@ public static partial class MainMenuScene
         menu.FadeBackGround = fader;
 
         BuildLoading(ui, menu);
+        BuildAds(ui, scene);
     }
 
     private static SceneObject BuildMainPanel(Ui ui, SceneObject canvas, MainMenu menu)
@@ -66,7 +68,7 @@ public static partial class MainMenuScene
     private static SceneObject BuildVehiclePanel(Ui ui, SceneObject canvas, MainMenu menu)
     {
         var panel = ui.Fill("Select Vehicle Panel", canvas);
-        ui.Text("Title", panel, Ui.Top, new Vector2(600f, 60f), new Vector2(0f, 20f), "CHOOSE YOUR VEHICLE", 36f);
+        ui.Text("Title", panel, Ui.Top, new Vector2(600f, 60f), new Vector2(0f, 64f), "CHOOSE YOUR VEHICLE", 36f);
 
         var info = ui.Image("Vehicle Info", panel, Ui.BottomLeft, new Vector2(420f, 250f), new Vector2(30f, -100f), Ui.PanelColor);
         menu.menuGUI.VehicleName = ui.Text("Vehicle Name", info.GameObject, Ui.TopLeft, new Vector2(390f, 46f), new Vector2(16f, 10f), "", 34f, TextAlignment.MiddleLeft);
@@ -170,7 +172,7 @@ public static partial class MainMenuScene
     private static SceneObject BuildLevelPanel(Ui ui, SceneObject canvas, MainMenu menu, IReadOnlyList<LevelEntry> levels)
     {
         var panel = ui.Fill("Select Level Panel", canvas, active: false);
-        ui.Text("Title", panel, Ui.Top, new Vector2(600f, 60f), new Vector2(0f, 20f), "SELECT LEVEL", 36f);
+        ui.Text("Title", panel, Ui.Top, new Vector2(600f, 60f), new Vector2(0f, 64f), "SELECT LEVEL", 36f);
         var row = ui.Group("Levels", panel, Ui.Center, new Vector2(levels.Count * 270f, 300f), new Vector2(0f, -10f));
         for (int i = 0; i < levels.Count; i++)
             menu.levelSetting.Add(LevelCard(ui, row, menu, i, levels[i]));

@@ -50,6 +50,7 @@ public static class CanyonRun
 
         var start = path[1] + new Vector3(0f, RoadKit.RoadRaise, 0f);
         var heading = Vector3.Normalize(path[2] - path[1]);
+        LevelProps.CanyonRun(rt);
         var menu = LevelKit.Spawner(rt, start, heading);
         LevelKit.Stunts(rt);
         var chase = rt.Scene.CreateObject("Canyon Chase").AddComponent<PursuitSchedule>();

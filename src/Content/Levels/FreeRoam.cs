@@ -58,6 +58,7 @@ public static class FreeRoam
             SpawnDriver(rt, DriverTunings[d], chain[first], chain[(first + 1) % chain.Length]);
         }
 
+        LevelProps.FreeRoam(rt);
         var menu = LevelKit.Spawner(rt, Start + new Vector3(0f, RoadKit.RoadRaise, 0f), Vector3.UnitX);
         LevelKit.Stunts(rt);
         return menu;

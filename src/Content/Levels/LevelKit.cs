@@ -31,6 +31,22 @@ public static class LevelKit
     public static void Settings(Runtime rt, Vector3 sunEuler)
     {
         var scene = rt.Scene;
+        VehicleSettings(rt);
+
+        var sun = scene.CreateObject("Sun");
+        sun.Transform.Rotation = Rot.Euler(sunEuler);
+        var light = sun.AddComponent<Light>();
+        light.Type = LightType.Directional;
+        light.Shadows = true;
+        rt.Graphics.Fog = true;
+        DrivingControls.Register(rt.Input);
+        scene.CreateObject("Back To Menu").AddComponent<BackToMenu>();
+    }
+
+    /// <summary>What any scene with driving vehicles needs: global settings, the surface table and the time master.</summary>
+    public static void VehicleSettings(Runtime rt)
+    {
+        var scene = rt.Scene;
         var settings = scene.CreateObject("Global Settings");
         var global = settings.AddComponent<GlobalControl>();
         global.frictionlessMat = new PhysicMaterial { Name = "Frictionless", DynamicFriction = 0f, StaticFriction = 0f };
@@ -41,15 +57,6 @@ public static class LevelKit
         settings.AddComponent<GroundSurfaceMaster>().surfaceTypes = ProvingGround.SurfaceTable();
         if (scene.FindObjectOfType<TimeMaster>() is null)
             scene.CreateObject("Time Master").AddComponent<TimeMaster>().masterMixer = rt.Audio;
-
-        var sun = scene.CreateObject("Sun");
-        sun.Transform.Rotation = Rot.Euler(sunEuler);
-        var light = sun.AddComponent<Light>();
-        light.Type = LightType.Directional;
-        light.Shadows = true;
-        rt.Graphics.Fog = true;
-        DrivingControls.Register(rt.Input);
-        scene.CreateObject("Back To Menu").AddComponent<BackToMenu>();
     }
 
     public static Material Paint(string name, Vector4 color, string? texture = null)

@@ -43,8 +43,8 @@ public static class LevelVehicles
     public static Template Player(VehicleEntry entry, VehiclePaint paint, int index, Action<SceneObject>? finish = null) => new(entry.Name, root =>
     {
         BuildBody(root, entry);
+        SavedPaint.Restore(root.Runtime.Prefs, root.Runtime.Log, index, paint.Chassis, paint.Rim, paint.Smoke, whiteRimsWhenUnset: false);
         Paint(root, paint);
-        SavedPaint.Restore(root.Runtime.Prefs, root.Runtime.Log, index, paint.Chassis, paint.Rim, paint.Smoke);
         DrivingControls.AddTo(root);
         var stunts = root.AddComponent<StuntDetect>();
         stunts.engine = root.GetComponentInChildren<Motor>(true);
@@ -91,8 +91,8 @@ public static class LevelVehicles
     }
 
     /// <summary>
-    /// Puts the entry's shared paint on the built body and rims, so the colours chosen in the menu's
-    /// paint shop are the ones driven.
+    /// Puts the entry's shared paint on the built body and rims and its smoke colour on the tyre smoke,
+    /// so the colours chosen in the menu's paint shop are the ones driven.
     /// </summary>
     public static void Paint(SceneObject root, VehiclePaint paint)
     {
@@ -104,6 +104,15 @@ public static class LevelVehicles
             else if (name.EndsWith(" rim", StringComparison.Ordinal))
                 r.Material = paint.Rim;
         }
+        // Tyre smoke on asphalt takes the smoke colour; it keeps its own see-through look.
+        var smoke = paint.Smoke.GetColor(PropertyNames.TintColor);
+        foreach (var e in root.GetComponentsInChildren<ParticleEmitter>(true))
+        {
+            if (e.GameObject.Name != TireTraces.TyreSmokeName)
+                continue;
+            e.StartColor = smoke with { W = e.StartColor.W };
+            e.EndColor = smoke with { W = 0f };
+        }
     }
 
     /// <summary>The template a vehicle of this kind falls back to.</summary>
@@ -112,6 +121,7 @@ public static class LevelVehicles
         VehicleKind.Motorbike => Motorbike.Id,
         VehicleKind.Truck => "truck",
         VehicleKind.Van => "van",
+        VehicleKind.Hover => HoverCraft.Id,
         _ => "sports",
     };
 

@@ -60,6 +60,7 @@ public static class Pursuit
         }
         LevelKit.Ramp(rt, "Escape Ramp", new Vector3(0f, 0f, -50f), 180f, 12f, 9f, 8f, stripes);
 
+        LevelProps.Pursuit(rt);
         var menu = LevelKit.Spawner(rt, Start, Heading);
         LevelKit.Stunts(rt);
 

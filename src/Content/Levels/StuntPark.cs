@@ -59,6 +59,7 @@ public static class StuntPark
         LevelKit.Box(rt, "Roll Ramp", RollFoot + rollAlong * 5f + new Vector3(0f, 0.9f, 0f), new Vector3(7f, 0.6f, 10f), rollRot, ramp);
 
         Crates(rt, CrateWall, 6, 3);
+        LevelProps.StuntPark(rt);
         var menu = LevelKit.Spawner(rt, Start, Vector3.UnitZ);
         LevelKit.Stunts(rt);
         return menu;

@@ -43,7 +43,7 @@ public static class ProvingGround
 
     public static readonly SceneDefinition Definition = new(Name, static rt => Build(rt, spawnVehicle: true));
 
-    public static GroundSurface[] SurfaceTable() =>
+    public static GroundSurface[] SurfaceTable() => TireTraces.WithScreech(
     [
         new() { name = "Asphalt", friction = 1f },
         new() { name = "Grass", friction = 0.7f },
@@ -51,7 +51,7 @@ public static class ProvingGround
         new() { name = "Sand", friction = 0.55f },
         new() { name = "Ice", friction = 0.25f },
         new() { name = "Metal", friction = 0.9f, leaveSparks = true, alwaysScrape = true },
-    ];
+    ]);
 
     /// <summary>Builds the scene; returns the spawned vehicle when asked for one.</summary>
     public static SceneObject? Build(Runtime rt, bool spawnVehicle)
@@ -101,6 +101,12 @@ public static class ProvingGround
     public static SceneObject Spawn(Runtime rt, VehicleTuning tuning, Template template, Vector3 groundPoint, Quaternion rotation)
     {
         float lift = tuning.TireRadius + tuning.SuspensionDistance - tuning.SuspensionY + 0.02f;
+        return Spawn(rt, lift, template, groundPoint, rotation);
+    }
+
+    /// <summary>Spawns a vehicle <paramref name="lift"/> metres above flat ground at <paramref name="groundPoint"/>.</summary>
+    public static SceneObject Spawn(Runtime rt, float lift, Template template, Vector3 groundPoint, Quaternion rotation)
+    {
         var up = Vector3.Transform(Vector3.UnitY, rotation);
         return rt.Scene.Instantiate(template, groundPoint + up * lift, rotation);
     }

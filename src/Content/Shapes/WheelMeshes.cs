@@ -12,6 +12,9 @@ public static class WheelMeshes
 
     public static Mesh Tire(float radius, float width) => AlongZ(MeshBuilder.Cylinder(radius, width, Segments), "tire");
 
+    /// <summary>A flat round pad whose axis runs along local z.</summary>
+    public static Mesh Disc(float radius, float thickness, string name) => AlongZ(MeshBuilder.Cylinder(radius, thickness, Segments), name);
+
     /// <summary>Turns a cylinder built along x a quarter turn about y, so its axis runs along z.</summary>
     private static Mesh AlongZ(Mesh mesh, string name)
     {

@@ -30,7 +30,7 @@ public static class DirtBike
         // Knobbly tyres: more bite under power, less on the side of the tread.
         SidewaysFriction = 9f,
         TorqueCurve = new AnimationCurve(new Keyframe(0f, 0.8f), new Keyframe(2.5f, 1f), new Keyframe(6f, 0.95f), new Keyframe(8f, 0.7f)),
-        EnginePower = 0.45f,
+        EnginePower = 0.11f,
         EngineInertia = 0.12f,
         Gears = [-2.8f, 0f, 3.4f, 2.5f, 1.95f, 1.65f, 1.45f],
     };

@@ -69,10 +69,15 @@ public static class DrivingKit
         vp.cameraHeightChange += d.CameraHeightChange;
 
         var suspensions = root.GetComponentsInChildren<Suspension>(true);
-        var steer = scene.CreateObject(SteeringName, root.Transform).AddComponent<SteeringControl>();
-        steer.steerRate = d.SteerRate;
-        steer.steerCurve = d.SteerCurve;
-        steer.steeredWheels = d.SteeringPresets ? suspensions : Array.FindAll(suspensions, s => s.steerEnabled);
+        // A hover craft steers its hover points itself.
+        SteeringControl? steer = null;
+        if (!vp.hover)
+        {
+            steer = scene.CreateObject(SteeringName, root.Transform).AddComponent<SteeringControl>();
+            steer.steerRate = d.SteerRate;
+            steer.steerCurve = d.SteerCurve;
+            steer.steeredWheels = d.SteeringPresets ? suspensions : Array.FindAll(suspensions, s => s.steerEnabled);
+        }
 
         var assist = root.AddComponent<VehicleAssist>();
         assist.driftSpinAssist = d.DriftSpinAssist;
@@ -95,7 +100,7 @@ public static class DrivingKit
 
         AddLamps(root, lamps);
         root.AddComponent<VehicleDebug>();
-        if (d.SteeringPresets)
+        if (d.SteeringPresets && steer is not null)
             AddPresets(root, steer, suspensions, d.CrabSteerDegrees);
     }
 

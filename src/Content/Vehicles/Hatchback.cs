@@ -29,7 +29,7 @@ public static class Hatchback
         ForwardFriction = 6f,
         SidewaysFriction = 6f,
         TorqueCurve = new AnimationCurve(new Keyframe(0f, 0.7f), new Keyframe(2.5f, 0.9f), new Keyframe(5f, 1f), new Keyframe(7f, 0.8f), new Keyframe(7.5f, 0.6f)),
-        EnginePower = 1.3f,
+        EnginePower = 0.9f,
         EngineInertia = 0.08f,
         Gears = [-3.3f, 0f, 3.5f, 2.3f, 1.65f, 1.25f, 0.95f],
         StartGear = 1,

@@ -47,7 +47,7 @@ public static class Motorbike
         AxleFriction = 0.1f,
         TorqueCurve = new AnimationCurve(new Keyframe(0f, 0.7f), new Keyframe(3f, 0.9f), new Keyframe(6f, 1f), new Keyframe(9f, 0.7f)),
         // One driven wheel takes the whole drive weight (a car's two share an eighth each).
-        EnginePower = 0.35f,
+        EnginePower = 0.1f,
         EngineInertia = 0.2f,
         EngineDriveDividePower = 1f,
         TransmissionDriveDividePower = 1f,

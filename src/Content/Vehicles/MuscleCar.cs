@@ -30,7 +30,7 @@ public static class MuscleCar
         SidewaysFriction = 5.5f,
         // Most of the torque from idle: the rear tyres give up before the engine does.
         TorqueCurve = new AnimationCurve(new Keyframe(0f, 0.9f), new Keyframe(1.5f, 1f), new Keyframe(3.5f, 0.95f), new Keyframe(5.5f, 0.75f), new Keyframe(6.5f, 0.5f)),
-        EnginePower = 3.8f,
+        EnginePower = 1.5f,
         EngineInertia = 0.12f,
         Gears = [-2.8f, 0f, 2.8f, 1.9f, 1.35f, 1f, 0.78f],
         StartGear = 1,

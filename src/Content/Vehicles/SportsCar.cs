@@ -30,7 +30,7 @@ public static class SportsCar
         ForwardFriction = 6.5f,
         SidewaysFriction = 6.5f,
         TorqueCurve = new AnimationCurve(new Keyframe(0f, 0.7f), new Keyframe(2f, 0.85f), new Keyframe(4.5f, 1f), new Keyframe(7f, 0.85f), new Keyframe(8f, 0.6f)),
-        EnginePower = 1.6f,
+        EnginePower = 1f,
         EngineInertia = 0.1f,
         Gears = [-3.2f, 0f, 3.4f, 2.3f, 1.7f, 1.3f, 1.0f, 0.8f],
         StartGear = 1,

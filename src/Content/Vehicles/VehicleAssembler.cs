@@ -67,17 +67,7 @@ public static class VehicleAssembler
         vp.centerOfMassOffset = t.CenterOfMassOffset;
         vp.brakeIsReverse = t.BrakeIsReverse;
         vp.holdEbrakePark = t.HoldEbrakePark;
-        vp.crashSnd = root.AddComponent<AudioSource>();
-        vp.crashClips = Sounds.Crash;
-        var sparks = scene.CreateObject("Crash Sparks", root.Transform).AddComponent<ParticleEmitter>();
-        sparks.EmissionRate = 0f;
-        sparks.StartColor = new Vector4(1f, 0.8f, 0.3f, 1f);
-        sparks.EndColor = new Vector4(1f, 0.3f, 0f, 0f);
-        sparks.StartSize = 0.05f;
-        sparks.EndSize = 0.01f;
-        sparks.Lifetime = 0.4f;
-        sparks.StartSpeed = 4f;
-        vp.sparks = sparks;
+        AddCrashEffects(root, vp);
         root.AddComponent<SteerInputRelay>();
         root.AddComponent<VehicleDebugOverlay>();
 
@@ -164,6 +154,8 @@ public static class VehicleAssembler
         vp.engine = engine;
 
         DrivingTunings.EquipIfAuthored(root, t);
+        TireTraces.Equip(root);
+        DamageKit.EquipIfAuthored(root, t, cabinName: t.CabinName);
     }
 
     private static void BodyBox(SceneObject root, string vehicle, BodyPart part)
@@ -175,6 +167,22 @@ public static class VehicleAssembler
         var r = o.AddComponent<MeshRenderer>();
         r.Mesh = MeshBuilder.Box(part.Size);
         r.Material = new Material(vehicle + " " + part.Name.ToLowerInvariant()) { Color = part.Color };
+    }
+
+    /// <summary>The crash clips and the spark burst the vehicle root plays on a hard hit.</summary>
+    public static void AddCrashEffects(SceneObject root, VehicleParent vp)
+    {
+        vp.crashSnd = root.AddComponent<AudioSource>();
+        vp.crashClips = Sounds.Crash;
+        var sparks = root.Runtime.Scene.CreateObject("Crash Sparks", root.Transform).AddComponent<ParticleEmitter>();
+        sparks.EmissionRate = 0f;
+        sparks.StartColor = new Vector4(1f, 0.8f, 0.3f, 1f);
+        sparks.EndColor = new Vector4(1f, 0.3f, 0f, 0f);
+        sparks.StartSize = 0.05f;
+        sparks.EndSize = 0.01f;
+        sparks.Lifetime = 0.4f;
+        sparks.StartSpeed = 4f;
+        vp.sparks = sparks;
     }
 
     private static (Suspension, DriveForce, Wheel) BuildWheel(SceneObject root, VehicleTuning t, AxleTuning axle, float x,

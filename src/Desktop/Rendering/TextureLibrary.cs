@@ -25,6 +25,12 @@ internal sealed unsafe class TextureLibrary : IDisposable
         Add("dirt", static (x, y, n) => Tint(n(x, y, 3) * 0.7f + n(x, y, 1) * 0.3f, (104, 80, 52), (150, 118, 80)));
         Add("sand", static (x, y, n) => Tint(n(x, y, 2) * 0.5f + n(x, y, 1) * 0.5f, (196, 176, 128), (226, 208, 160)));
         Add("stripes", static (x, y, n) => y / 16 % 2 == 0 ? ((byte)230, (byte)230, (byte)230, (byte)255) : ((byte)200, (byte)40, (byte)30, (byte)255));
+        Add("water", static (x, y, n) =>
+        {
+            // Whole wave counts across the tile keep the ripples seamless when the texture repeats.
+            float ripple = 0.5f + 0.5f * MathF.Sin((x * 3 + y * 2) * MathF.Tau / Size) * MathF.Sin((x - y * 2) * MathF.Tau / Size);
+            return Tint(ripple * 0.6f + n(x, y, 3) * 0.4f, (28, 78, 138), (96, 164, 214));
+        });
         Particle = Add("particle", static (x, y, n) =>
         {
             float dx = (x + 0.5f) / Size * 2f - 1f, dy = (y + 0.5f) / Size * 2f - 1f;

@@ -76,6 +76,33 @@ public static class Synth
         return Finish(name, FadeSeam(buf), volume);
     }
 
+    /// <summary>
+    /// A looping scrape: filtered noise (0 = dull rumble, 1 = hiss) under an optional metallic tone
+    /// that warbles, for tyres on loose ground and rims on the road.
+    /// </summary>
+    public static AudioClip Scrape(string name, float seconds = 1f, float brightness = 0.2f, float toneHz = 0f, float toneMix = 0f,
+        float volume = 0.45f, uint seed = 9)
+    {
+        const float warbleHz = 9f;
+        int warbles = Math.Max(1, (int)MathF.Round(warbleHz * Math.Clamp(float.IsFinite(seconds) ? seconds : 0f, 0.1f, 60f)));
+        int frames = (int)MathF.Round(warbles * SampleRate / warbleHz);
+        var buf = new float[frames];
+        var rng = new Noise32(seed);
+        float a = Math.Clamp(brightness, 0.01f, 1f), mix = Math.Clamp(toneMix, 0f, 1f), y = 0f, grit = 0f;
+        double phase = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            float w = MathF.Sin(MathF.Tau * warbles * i / frames);
+            y += a * (rng.Next() - y);
+            // Slow gravel bumps: the level of the noise wanders with a second, darker noise.
+            grit += 0.002f * (rng.Next() - grit);
+            phase += toneHz * (1f + 0.04f * w) / SampleRate;
+            float tone = toneHz > 0f ? MathF.Sin((float)(MathF.Tau * phase)) + 0.4f * MathF.Sin((float)(MathF.Tau * phase * 2.7)) : 0f;
+            buf[i] = (1f - mix) * y * (0.7f + 6f * MathF.Abs(grit)) + mix * tone;
+        }
+        return Finish(name, FadeSeam(buf), volume);
+    }
+
     /// <summary>A crash: a noise burst with a low thump, decaying fast.</summary>
     public static AudioClip Impact(string name, float seconds = 0.4f, float volume = 0.8f, uint seed = 3)
     {

@@ -28,6 +28,25 @@ public sealed class Mesh
 
     public void MarkChanged() => Version++;
 
+    /// <summary>A deep copy: every array is new, so editing the copy leaves this mesh as it is.</summary>
+    public Mesh Clone()
+    {
+        var copy = new Mesh
+        {
+            Name = Name,
+            Vertices = (Vector3[])Vertices.Clone(),
+            Normals = (Vector3[])Normals.Clone(),
+            Tangents = (Vector4[])Tangents.Clone(),
+            UV = (Vector2[])UV.Clone(),
+            Colors = (Vector4[])Colors.Clone(),
+            Triangles = (int[])Triangles.Clone(),
+            TriangleIndexCount = TriangleIndexCount,
+            Dynamic = Dynamic,
+        };
+        copy.MarkChanged();
+        return copy;
+    }
+
     public (Vector3 Min, Vector3 Max) ComputeBounds()
     {
         if (Vertices.Length == 0)
@@ -42,10 +61,14 @@ public sealed class Mesh
         return (min, max);
     }
 
-    /// <summary>Smooth normals from the triangles (front face clockwise in the game's frame).</summary>
+    /// <summary>
+    /// Smooth normals from the triangles (front face clockwise in the game's frame). Reuses the normal
+    /// array when it already fits, so a mesh rewritten often (dents) does not allocate each time.
+    /// </summary>
     public void RecalculateNormals()
     {
-        var n = new Vector3[Vertices.Length];
+        var n = Normals.Length == Vertices.Length ? Normals : new Vector3[Vertices.Length];
+        Array.Clear(n);
         int count = IndexCount;
         for (int i = 0; i + 2 < count; i += 3)
         {

@@ -24,6 +24,32 @@ public static class MeshBuilder
 
     public static Mesh Box(float size) => Box(new Vector3(size));
 
+    /// <summary>
+    /// A box whose faces are grids of cells no larger than <paramref name="cellSize"/> (at least one per
+    /// side), so it can bend where it is dented. Each face keeps its own vertices: flat normals, and
+    /// the copies along an edge sit at the same point, so a dent that moves by position keeps it closed.
+    /// </summary>
+    public static Mesh SubdividedBox(Vector3 size, float cellSize, Vector3 center = default)
+    {
+        var b = new Builder("subdivided box");
+        var h = size * 0.5f;
+        float cell = float.IsFinite(cellSize) && cellSize > 0f ? cellSize : float.PositiveInfinity;
+        AddGridFace(b, center, h, Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY, size.Z, size.Y, cell);
+        AddGridFace(b, center, h, -Vector3.UnitX, -Vector3.UnitZ, Vector3.UnitY, size.Z, size.Y, cell);
+        AddGridFace(b, center, h, Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ, size.X, size.Z, cell);
+        AddGridFace(b, center, h, -Vector3.UnitY, Vector3.UnitX, -Vector3.UnitZ, size.X, size.Z, cell);
+        AddGridFace(b, center, h, Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitY, size.X, size.Y, cell);
+        AddGridFace(b, center, h, -Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY, size.X, size.Y, cell);
+        return b.Build();
+    }
+
+    /// <summary>Cells along one side: the side over the cell size, rounded up, at least 1 and at most 64.</summary>
+    private static int Cells(float extent, float cell)
+    {
+        float n = MathF.Ceiling(MathF.Abs(extent) / cell - 1e-4f);
+        return float.IsFinite(n) ? Math.Clamp((int)n, 1, 64) : 1;
+    }
+
     /// <summary>A UV sphere with smooth normals.</summary>
     public static Mesh Sphere(float radius = 0.5f, int segments = 24, int rings = 12)
     {
@@ -152,6 +178,34 @@ public static class MeshBuilder
         var du = u * h;
         var dv = v * h;
         b.Quad(centre - du - dv, centre + du - dv, centre + du + dv, centre - du + dv, n);
+    }
+
+    private static void AddGridFace(Builder b, Vector3 c, Vector3 h, Vector3 n, Vector3 u, Vector3 v, float uExtent, float vExtent, float cell)
+    {
+        int nu = Cells(uExtent, cell), nv = Cells(vExtent, cell);
+        var centre = c + n * h;
+        var du = u * h;
+        var dv = v * h;
+        int first = b.Count;
+        for (int j = 0; j <= nv; j++)
+        {
+            float tv = j / (float)nv;
+            for (int i = 0; i <= nu; i++)
+            {
+                float tu = i / (float)nu;
+                b.Vertex(centre + du * (tu * 2f - 1f) + dv * (tv * 2f - 1f), n, new Vector2(tu, tv));
+            }
+        }
+        int stride = nu + 1;
+        for (int j = 0; j < nv; j++)
+        {
+            for (int i = 0; i < nu; i++)
+            {
+                int i0 = first + j * stride + i, i1 = i0 + 1, i2 = i0 + stride, i3 = i2 + 1;
+                b.TriangleFacing(i0, i1, i3, n);
+                b.TriangleFacing(i0, i3, i2, n);
+            }
+        }
     }
 
     /// <summary>Collects vertices and triangles; fixes each triangle's winding against a wanted outward direction.</summary>

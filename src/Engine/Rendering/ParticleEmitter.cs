@@ -58,7 +58,15 @@ public sealed class ParticleEmitter : Component
     /// <summary>Quality scale from the host (0..1) applied to the emission rate.</summary>
     public static float QualityScale { get; set; } = 1f;
 
-    public void Play() => Playing = true;
+    /// <summary>Particles emitted at once by each <see cref="Play"/> (sparks of a crash), on top of the rate.</summary>
+    public int Burst { get; set; }
+
+    public void Play()
+    {
+        Playing = true;
+        if (Burst > 0)
+            Emit(Burst);
+    }
     public void Stop() => Playing = false;
     public void Clear() => count = 0;
 

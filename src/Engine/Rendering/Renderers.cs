@@ -12,7 +12,13 @@ public abstract class Renderer : Component
     public Material? Material
     {
         get => materials.Length > 0 ? materials[0] : null;
-        set => materials = value is null ? Array.Empty<Material>() : materials.Length <= 1 ? new[] { value } : Replace0(value);
+        set
+        {
+            // Setting the material it already has is common (lamps every frame) and must not allocate.
+            if (materials.Length > 0 && ReferenceEquals(materials[0], value))
+                return;
+            materials = value is null ? Array.Empty<Material>() : materials.Length <= 1 ? new[] { value } : Replace0(value);
+        }
     }
 
     public Material[] Materials

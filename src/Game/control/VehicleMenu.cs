@@ -51,6 +51,8 @@ public sealed partial class VehicleMenu : Component
     public static float crashCounter;
     /// <summary>Index of the vehicle the last level spawned.</summary>
     public static int vehicleIndex;
+    /// <summary>The showroom's pick, kept for the run; the spawner drives "CurrentVehicle" instead.</summary>
+    public static int vehicleToSpawn;
 
     protected override void OnStart() => SpawnVehicle();
 

@@ -8,10 +8,14 @@ namespace Game.Frontend;
 /// <summary>Puts a vehicle's saved body, wheel and smoke colours on its paint materials.</summary>
 public static class SavedPaint
 {
-    public static void Restore(PreferenceStore prefs, Log log, int vehicleIndex, Material? chassis, Material? rim, Material? smoke)
+    /// <param name="whiteRimsWhenUnset">The menu shows unpainted rims white; a level keeps whatever the rims wear (the garage paints them too).</param>
+    public static void Restore(PreferenceStore prefs, Log log, int vehicleIndex, Material? chassis, Material? rim, Material? smoke, bool whiteRimsWhenUnset = true)
     {
         var wheels = prefs.GetColorRecord(PrefKeys.WheelsColorOf(vehicleIndex), log);
-        rim?.SetColor(PropertyNames.DiffuseColor, wheels == Vector4.Zero ? Vector4.One : wheels);
+        if (wheels != Vector4.Zero)
+            rim?.SetColor(PropertyNames.DiffuseColor, wheels);
+        else if (whiteRimsWhenUnset)
+            rim?.SetColor(PropertyNames.DiffuseColor, Vector4.One);
 
         var smokeColor = prefs.GetColorRecord(PrefKeys.SmokeColorOf(vehicleIndex), log);
         if (smokeColor != Vector4.Zero)

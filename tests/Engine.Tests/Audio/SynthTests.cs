@@ -4,7 +4,7 @@ namespace Engine.Tests.Audio;
 
 public sealed class SynthTests
 {
-    public static TheoryData<string> Clips => new() { "tone", "noise", "hum", "screech", "impact", "horn", "click", "music" };
+    public static TheoryData<string> Clips => new() { "tone", "noise", "hum", "screech", "impact", "horn", "click", "music", "scrape" };
 
     private static AudioClip Make(string kind) => kind switch
     {
@@ -15,6 +15,7 @@ public sealed class SynthTests
         "impact" => Synth.Impact(kind),
         "horn" => Synth.Horn(kind),
         "click" => Synth.Click(kind),
+        "scrape" => Synth.Scrape(kind, 1f, 0.9f, 2400f, 0.5f),
         _ => Synth.MusicLoop(kind, 120, 2),
     };
 
@@ -35,6 +36,7 @@ public sealed class SynthTests
     [InlineData("hum")]
     [InlineData("screech")]
     [InlineData("music")]
+    [InlineData("scrape")]
     public void Looping_clips_join_without_a_step(string kind)
     {
         var s = Make(kind).Samples;

@@ -5,11 +5,12 @@ namespace Engine.Tests.Rendering;
 
 public sealed class MeshBuilderTests
 {
-    public static TheoryData<string> Shapes => new() { "box", "sphere", "cylinder", "ramp", "plane" };
+    public static TheoryData<string> Shapes => new() { "box", "subdivided box", "sphere", "cylinder", "ramp", "plane" };
 
     private static Mesh Build(string shape) => shape switch
     {
         "box" => MeshBuilder.Box(new Vector3(2, 1, 3), new Vector3(1, 0.5f, 0)),
+        "subdivided box" => MeshBuilder.SubdividedBox(new Vector3(2, 1, 3), 0.4f, new Vector3(1, 0.5f, 0)),
         "sphere" => MeshBuilder.Sphere(0.7f, 12, 6),
         "cylinder" => MeshBuilder.Cylinder(0.4f, 0.3f, 10),
         "ramp" => MeshBuilder.Ramp(4, 6, 1.5f),
@@ -65,5 +66,40 @@ public sealed class MeshBuilderTests
         Assert.Equal(0.3f, max.X - min.X, 4);
         Assert.Equal(1f, max.Y - min.Y, 2);
         Assert.Equal(1f, max.Z - min.Z, 2);
+    }
+
+    [Theory]
+    [InlineData(0.4f, 5, 3, 8)]
+    [InlineData(10f, 1, 1, 1)]
+    [InlineData(0f, 1, 1, 1)]
+    [InlineData(float.NaN, 1, 1, 1)]
+    public void A_subdivided_box_has_the_box_bounds_and_a_grid_of_cells_per_face(float cell, int nx, int ny, int nz)
+    {
+        var size = new Vector3(2, 1, 3);
+        var m = MeshBuilder.SubdividedBox(size, cell);
+        var (min, max) = m.ComputeBounds();
+        Assert.Equal(-size * 0.5f, min);
+        Assert.Equal(size * 0.5f, max);
+        int faces = (nz + 1) * (ny + 1) + (nx + 1) * (nz + 1) + (nx + 1) * (ny + 1);
+        Assert.Equal(2 * faces, m.VertexCount);
+        Assert.Equal(2 * 6 * (nz * ny + nx * nz + nx * ny), m.IndexCount);
+    }
+
+    [Fact]
+    public void A_clone_is_deep_and_normals_are_rewritten_in_place()
+    {
+        var m = MeshBuilder.SubdividedBox(Vector3.One, 0.5f);
+        var copy = m.Clone();
+        copy.Vertices[0] += Vector3.UnitY;
+        Assert.NotEqual(copy.Vertices[0], m.Vertices[0]);
+        Assert.NotSame(m.Triangles, copy.Triangles);
+        Assert.Equal(m.Normals, copy.Normals);
+
+        var normals = copy.Normals;
+        int version = copy.Version;
+        copy.RecalculateNormals();
+        Assert.Same(normals, copy.Normals);
+        Assert.True(copy.Version > version);
+        Assert.All(copy.Normals, n => Assert.Equal(1f, n.Length(), 4));
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Content.Catalogue;
 using Content.Levels;
+using Content.Vehicles;
 using Engine;
 using Engine.Prefs;
 using Engine.Rendering;
@@ -23,6 +24,7 @@ public sealed class LevelPaintTests
         var blue = new Vector4(0f, 0f, 1f, 1f);
         rt.Prefs.SetColorRecord(PrefKeys.ChassisColorOf(index), red);
         rt.Prefs.SetColorRecord(PrefKeys.WheelsColorOf(index), blue);
+        rt.Prefs.SetColorRecord(PrefKeys.SmokeColorOf(index), new Vector4(0f, 1f, 0f, 0.35f));
         var paint = new VehiclePaint("test");
 
         var root = rt.Scene.Instantiate(LevelVehicles.Player(VehicleCatalogue.Entries[index], paint, index), Vector3.Zero, Quaternion.Identity);
@@ -32,6 +34,9 @@ public sealed class LevelPaintTests
         Assert.Contains(paint.Rim, materials);
         Assert.Equal(red, paint.Chassis.GetColor(PropertyNames.Color));
         Assert.Equal(blue, paint.Rim.GetColor(PropertyNames.DiffuseColor));
+        var smoke = root.GetComponentsInChildren<ParticleEmitter>(true).Where(e => e.GameObject.Name == TireTraces.TyreSmokeName).ToList();
+        Assert.NotEmpty(smoke);
+        Assert.All(smoke, e => Assert.Equal(new Vector3(0f, 1f, 0f), new Vector3(e.StartColor.X, e.StartColor.Y, e.StartColor.Z)));
     }
 
     [Fact]

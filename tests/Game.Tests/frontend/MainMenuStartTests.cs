@@ -59,7 +59,16 @@ public sealed class MainMenuStartTests
             Assert.Equal(i == 0, m.vehicleSetting[i].vehicle!.ActiveSelf);
             Assert.Equal(Vector4.One, f.Paint[i].Rim.GetColor(PropertyNames.DiffuseColor));
         }
-        Assert.Equal(0, f.Runtime.Log.Count);
+        // The consent flow's start lines are the only ones.
+        Assert.Equal(["Consent region: True", Game.Ads.Gdpr.NoInternetMessage], LogLines(f.Runtime.Log));
+    }
+
+    private static List<string> LogLines(Engine.Logging.Log log)
+    {
+        var lines = new List<string>();
+        for (int i = 0; i < log.Count; i++)
+            lines.Add(log[i].Message);
+        return lines;
     }
 
     [Theory]
@@ -147,7 +156,8 @@ public sealed class MainMenuStartTests
 
     [Theory]
     [InlineData(99)]
-    [InlineData(8)]
+    // One past the last entry.
+    [InlineData(9)]
     [InlineData(-1)]
     [InlineData(int.MinValue)]
     public void A_current_vehicle_outside_the_catalogue_shows_the_first_and_keeps_the_rest(int stored)

@@ -24,7 +24,8 @@ public sealed class MenuFixture : IDisposable
 
     public MenuFixture(PreferenceStore? prefs = null, IReadOnlyList<LevelEntry>? levels = null, Action<PreferenceStore>? before = null)
     {
-        Runtime = new Runtime();
+        // A fixed region and no network: the consent flow of the menu behaves the same on every machine.
+        Runtime = new Runtime { Locale = new Engine.Locale.ScriptedLocale("us"), Network = new Engine.Net.ScriptedNetwork { IsReachable = false } };
         Runtime.Prefs = prefs ?? PreferenceStore.InMemory(Runtime.Log);
         before?.Invoke(Runtime.Prefs);
         Paint = VehiclePaint.CreateSets();

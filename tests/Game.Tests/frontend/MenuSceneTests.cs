@@ -12,12 +12,12 @@ namespace Game.Tests.Frontend;
 public sealed class MenuSceneTests
 {
     [Fact]
-    public void The_catalogue_lists_cars_then_a_truck_a_van_and_two_motorbikes_in_menu_order()
+    public void The_catalogue_lists_cars_then_a_truck_a_van_two_motorbikes_and_a_hover_craft_in_menu_order()
     {
         var kinds = VehicleCatalogue.Entries.Select(e => e.Kind).ToArray();
         Assert.True(kinds.Length >= 7);
         Assert.True(kinds.TakeWhile(k => k == VehicleKind.Car).Count() >= 3);
-        Assert.Equal(new[] { VehicleKind.Truck, VehicleKind.Van, VehicleKind.Motorbike, VehicleKind.Motorbike }, kinds.SkipWhile(k => k == VehicleKind.Car).ToArray());
+        Assert.Equal(new[] { VehicleKind.Truck, VehicleKind.Van, VehicleKind.Motorbike, VehicleKind.Motorbike, VehicleKind.Hover }, kinds.SkipWhile(k => k == VehicleKind.Car).ToArray());
         Assert.Equal(kinds.Length, VehicleCatalogue.Entries.Select(e => e.Id).Distinct().Count());
 
         using var f = new MenuFixture();

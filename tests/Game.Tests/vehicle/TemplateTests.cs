@@ -16,8 +16,10 @@ public sealed class TemplateTests
     public static TheoryData<string> Ids()
     {
         var data = new TheoryData<string>();
+        // Wheeled vehicles; the hover craft has tests of its own.
         foreach (var e in VehicleCatalogue.Entries)
-            data.Add(e.Id);
+            if (VehicleCatalog.Tunings.ContainsKey(e.Id))
+                data.Add(e.Id);
         return data;
     }
 
@@ -36,7 +38,10 @@ public sealed class TemplateTests
         foreach (var e in VehicleCatalogue.Entries)
         {
             Assert.True(VehicleCatalog.Templates.ContainsKey(e.Id), $"{e.Id} has no template");
-            Assert.True(tunings.Add(VehicleCatalog.Tunings[e.Id]), $"{e.Id} shares its tuning");
+            if (VehicleCatalog.Tunings.TryGetValue(e.Id, out var tuning))
+                Assert.True(tunings.Add(tuning), $"{e.Id} shares its tuning");
+            else
+                Assert.True(VehicleCatalog.SpawnLifts.ContainsKey(e.Id), $"{e.Id} has neither a wheel tuning nor a spawn height");
         }
     }
 

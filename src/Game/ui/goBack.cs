@@ -1,0 +1,25 @@
+using Engine.Core;
+using Engine.Input;
+
+namespace Game.Interface;
+
+/// <summary>
+/// The back key in a level of the garage's scene list: on release it sends the loading scene back
+/// to the front end (scene 0), showing its interstitial on the way.
+/// </summary>
+#pragma warning disable CS8981 // scene authors know the component by this name
+public sealed class goBack : Component
+#pragma warning restore CS8981
+{
+    /// <summary>The loading scene's index in the garage's list.</summary>
+    public const int LoadingSceneIndex = 1;
+    public const int FrontEndIndex = 0;
+
+    protected override void LateTick()
+    {
+        if (!Runtime.Input.GetKeyUp(Key.Escape))
+            return;
+        Game.Ads.ShowIntersitial.levelIndex = FrontEndIndex;
+        Runtime.Scenes.LoadScene(LoadingSceneIndex);
+    }
+}

@@ -277,7 +277,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float near = Math.Clamp(Finite(cam.NearClip, 0.3f), 0.01f, 1000f);
         float far = Math.Clamp(MathF.Min(Finite(cam.FarClip, 1000f), quality.DrawDistance), near + 0.01f, 100000f);
         float fov = Math.Clamp(Finite(cam.FieldOfView, 60f), 1f, 179f);
-        float orthoSize = MathF.Max(0.01f, Finite(cam.OrthographicSize, 5f));
+        // A negative orthographic size turns the picture half a turn, as map cameras are authored to.
+        float orthoSize = Finite(cam.OrthographicSize, 5f);
+        if (MathF.Abs(orthoSize) < 0.01f)
+            orthoSize = orthoSize < 0f ? -0.01f : 0.01f;
 
         Rlgl.DrawRenderBatchActive();
         var savedProjection = Rlgl.GetMatrixProjection();

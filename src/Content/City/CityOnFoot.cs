@@ -21,6 +21,7 @@ public static class CityOnFoot
     public static readonly Vector3 BikePark = new(CityRoads.Lines[1] + 8.2f, 0.65f, -6f);
     public static readonly Vector3 Start = CarPark + CityEntry.CarHandle + new Vector3(0.1f, CityFigure.HipHeight - CityEntry.CarHandle.Y - CarPark.Y + 0.05f, -0.6f);
     public const float CharacterMass = 75f, CapsuleRadius = 0.3f, CapsuleHeight = 1.8f;
+    public const float StartPitch = 12f;
     public const float CameraDistance = 3.6f, LookHeight = 0.55f, FieldOfView = 60f, FarClip = 700f;
     public static readonly Vector4 Shirt = new(0.85f, 0.3f, 0.15f, 1f), Trousers = new(0.18f, 0.2f, 0.28f, 1f);
     public static readonly Vector4 ParkedCarPaint = new(0.95f, 0.45f, 0.05f, 1f);
@@ -53,7 +54,7 @@ public static class CityOnFoot
         var character = Character(rt, Start, Quaternion.Identity);
         var camObj = rt.Scene.CreateObject("Main Camera", active: false);
         camObj.Tag = Tags.MainCamera;
-        camObj.Transform.Position = Start + new Vector3(0f, 1.5f, -CameraDistance);
+        camObj.Transform.SetPositionAndRotation(Start + new Vector3(0f, 1.5f, -CameraDistance), Rot.Euler(StartPitch, 0f, 0f));
         var cam = camObj.AddComponent<Camera>();
         cam.FieldOfView = FieldOfView;
         cam.FarClip = FarClip;
@@ -63,7 +64,6 @@ public static class CityOnFoot
         orbit.cameraDistance = CameraDistance;
         orbit.targetOffset = new Vector3(0f, LookHeight, 0f);
         orbit.lineOfSightMask = 1 << Layers.Default;
-        orbit.x = 0f;
         var chase = camObj.AddComponent<VehicleCamera>();
         chase.lineOfSightMask = 1 << Layers.Default;
         chase.Enabled = false;

@@ -118,6 +118,9 @@ public static class CityVehicles
         control.bikeSounds.IdleEngine = Engine(root);
         // Enterable on foot; a traffic bike's rider is thrown off when the player takes it.
         CityEntry.Bike(root, withDriver: status == VehicleStatus.AI);
+        // A parked bike, like a parked car, is not the spawner's and stays.
+        if (status != VehicleStatus.AI)
+            return;
         var despawn = root.AddComponent<DespawnFar>();
         despawn.vehicle = true;
         despawn.myRoot = root;

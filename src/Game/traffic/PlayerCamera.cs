@@ -36,6 +36,10 @@ public sealed class PlayerCamera : Component
 
     private Transform? bodyOwner;
     private Rigidbody? body;
+    private bool settled;
+
+    // The first frame after the camera comes on carries the pointer's jump to the window, not a look.
+    protected override void OnEnabled() => settled = false;
 
     protected override void OnStart()
     {
@@ -51,7 +55,9 @@ public sealed class PlayerCamera : Component
         if (target is null)
             return;
         float dt = Time.DeltaTime;
-        Look(dt);
+        if (settled)
+            Look(dt);
+        settled = true;
         y = Mathx.ClampAngle(y, yMinLimit, yMaxLimit);
         distance = Mathx.SmoothDamp(distance, Mathx.Clamp(y / 30f, -100f, 0f) + cameraDistance, ref distanceVelocity, 0.2f, dt);
 

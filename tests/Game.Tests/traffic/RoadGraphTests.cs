@@ -4,6 +4,7 @@ using Game.Traffic;
 
 namespace Game.Tests.Traffic;
 
+[Collection(VehicleStatics.Name)]
 public class RoadGraphTests
 {
     [Fact]

@@ -7,6 +7,7 @@ using Game.Traffic;
 
 namespace Game.Tests.Traffic;
 
+[Collection(VehicleStatics.Name)]
 public class TrafficDriveTests
 {
     [Fact]

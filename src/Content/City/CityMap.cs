@@ -33,14 +33,14 @@ public static class CityMap
         float w = 2f * CityRoads.RoadHalfWidth;
         for (int i = 0; i < lines.Length; i++)
         {
-            Flat(plane, "map street", new Vector3(lines[i], 0f, 0f), new Vector2(w, span), Road, 0.2f);
-            Flat(plane, "map street", new Vector3(0f, 0f, lines[i]), new Vector2(span, w), Road, 0.2f);
+            Flat(plane, "map street", new Vector3(lines[i], 0f, 0f), new Vector2(w, span), Road, 2f);
+            Flat(plane, "map street", new Vector3(0f, 0f, lines[i]), new Vector2(span, w), Road, 2f);
         }
         float edge = CityRoads.RoadHalfWidth + 4f;
         for (int i = 0; i < lines.Length - 1; i++)
             for (int j = 0; j < lines.Length - 1; j++)
                 Flat(plane, "map block", new Vector3((lines[i] + lines[i + 1]) * 0.5f, 0f, (lines[j] + lines[j + 1]) * 0.5f),
-                    new Vector2(lines[i + 1] - lines[i] - 2f * edge, lines[j + 1] - lines[j] - 2f * edge), Block, 0.1f);
+                    new Vector2(lines[i + 1] - lines[i] - 2f * edge, lines[j + 1] - lines[j] - 2f * edge), Block, 1f);
         foreach (var t in marked)
         {
             var m = rt.Scene.CreateObject("map marker " + t.Name);

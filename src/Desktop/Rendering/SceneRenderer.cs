@@ -382,7 +382,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             shader.SetLight(k, DrawFrame.Point(lt.Position), MathF.Max(0.01f, l.Range), Rgb(l.Color) * l.Intensity, DrawFrame.Direction(lt.Forward), cosOuter, cosInner);
         }
         cameraLights = picked;
-        bool fogOn = g.Fog && Finite(g.FogColor) && float.IsFinite(g.FogStart) && float.IsFinite(g.FogEnd);
+        // Fog is a depth cue of perspective views; a top-down map camera draws clear.
+        bool fogOn = g.Fog && !cam.Orthographic && Finite(g.FogColor) && float.IsFinite(g.FogStart) && float.IsFinite(g.FogEnd);
         var fog = fogOn ? new Vector4(Rgb(g.FogColor), 1f) : Vector4.Zero;
         var ambient = Finite(g.AmbientColor) ? Rgb(g.AmbientColor) : new Vector3(0.35f);
         if (!Engine.Mathf.Mathx.IsFinite(sunDir) || sunDir.LengthSquared() < 1e-8f)

@@ -31,6 +31,8 @@ public sealed class PlayerCamera : Component
     public Vector3 targetPos;
     public Quaternion rotation = Quaternion.Identity;
 
+    /// <summary>Largest axis value of one frame taken as a look.</summary>
+    public const float MaxLookPerFrame = 25f;
     /// <summary>Look rate scale of one frame's axis value.</summary>
     private const float LookStep = 0.02f;
 
@@ -98,6 +100,9 @@ public sealed class PlayerCamera : Component
         if (ax is null || ay is null)
             return;
         float dx = Finite(Runtime.Input.GetAxis(ax)), dy = Finite(Runtime.Input.GetAxis(ay));
+        // A pointer that jumps hundreds of pixels in one frame was warped (into the window), not moved.
+        if (MathF.Abs(dx) > MaxLookPerFrame || MathF.Abs(dy) > MaxLookPerFrame)
+            return;
         x += dx * xSpeed * LookStep;
         y -= dy * ySpeed * LookStep;
         xSmooth2 = Mathx.SmoothDamp(xSmooth2, dx / 5f, ref xSmooth2Velocity, 0.1f, dt);

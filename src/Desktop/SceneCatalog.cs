@@ -36,6 +36,15 @@ internal static class SceneCatalog
                 return true;
             }
         }
+        // A name in another case ("city" for "City") is the same scene to whoever types it.
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (string.Equals(list[i].Name, nameOrIndex, StringComparison.OrdinalIgnoreCase))
+            {
+                index = i;
+                return true;
+            }
+        }
         if (int.TryParse(nameOrIndex, NumberStyles.Integer, CultureInfo.InvariantCulture, out index))
         {
             if (index >= 0 && index < list.Count)

@@ -67,7 +67,7 @@ public sealed class ProgramTests
             SceneLists.Clear();
             SceneLists.Set(SceneLists.Garage, [new SceneDefinition("garage", _ => { }), new SceneDefinition("loading", _ => { })]);
             var list = SceneCatalog.For(SceneLists.Garage, 10);
-            Assert.Equal(["garage", "loading", "demo", "freedrive", "city"], list.Select(s => s.Name));
+            Assert.Equal(["garage", "loading", "demo", "freedrive", "City"], list.Select(s => s.Name));
             Assert.True(SceneCatalog.TryResolve(list, "loading", out int i, out _));
             Assert.Equal(1, i);
             Assert.True(SceneCatalog.TryResolve(list, "2", out i, out _));
@@ -77,7 +77,7 @@ public sealed class ProgramTests
             Assert.False(SceneCatalog.TryResolve(list, "-1", out _, out string error));
             Assert.Contains("0..4", error);
             SceneLists.Clear();
-            Assert.Equal(["demo", "freedrive", "city"], SceneCatalog.For(SceneLists.Menu, 10).Select(s => s.Name));
+            Assert.Equal(["demo", "freedrive", "City"], SceneCatalog.For(SceneLists.Menu, 10).Select(s => s.Name));
         }
         finally
         {

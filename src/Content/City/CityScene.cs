@@ -12,12 +12,13 @@ namespace Content.City;
 
 /// <summary>
 /// The city: a four-by-four grid of signalled junctions, blocks of buildings, cars parked at the
-/// kerb, traffic cars and motorbikes on the road graph, and a car the player drives with the keys
-/// (arrows or WASD, space hand brake, shift boost, R restarts), followed by the chase camera.
+/// kerb, traffic cars and motorbikes on the road graph, and the player on foot beside a parked car
+/// and motorbike that any vehicle with an entry handle can be taken from (R restarts).
 /// </summary>
 public static class CityScene
 {
-    public const string Name = "city";
+    /// <summary>The name the garage's level entries use; the desktop's scene option takes it in any case.</summary>
+    public const string Name = "City";
 
     public static readonly Vector3 SunEuler = new(50f, -35f, 0f);
     /// <summary>The player starts on the street south of the centre, heading north.</summary>
@@ -32,7 +33,9 @@ public static class CityScene
 
     public static readonly SceneDefinition Definition = new(Name, static rt => Build(rt));
 
-    public sealed record Built(AIContoller Manager, CityRoads.Graph Graph, SceneObject Player, CreateAI Spawner, Skidmarks Marks);
+    /// <summary><paramref name="Player"/> is the player's viewpoint: the city camera, which follows the character or the vehicle it drives.</summary>
+    public sealed record Built(AIContoller Manager, CityRoads.Graph Graph, SceneObject Player, CreateAI Spawner, Skidmarks Marks,
+        CityOnFoot.Built OnFoot, GameUI Hud);
 
     public static Built Build(Runtime rt, int seed = 7)
     {
@@ -43,16 +46,17 @@ public static class CityScene
         Blocks(rt, random);
 
         var marks = Marks(rt);
-        var player = rt.Scene.Instantiate(CityVehicles.PlayerCar, PlayerStart, Quaternion.Identity);
-        player.Name = "Player Car";
 
         var managerObject = rt.Scene.CreateObject("Traffic Manager", active: false);
         var manager = managerObject.AddComponent<AIContoller>();
-        manager.player = player;
         manager.maxVehicles = MaxVehicles;
         manager.vehiclesTemplates = Templates();
+        var onFoot = CityOnFoot.Build(rt, manager);
         managerObject.SetActive(true);
-        rt.Scene.CreateObject("Game Control").AddComponent<GameControl>().controlMode = ControlMode.simple;
+        var player = manager.player!;
+        var control = rt.Scene.CreateObject("Game Control").AddComponent<GameControl>();
+        control.controlMode = ControlMode.simple;
+        var hud = CityHud.Build(rt, control, CityMap.Build(rt, onFoot.Car.Transform, onFoot.Bike.Transform));
 
         var spawner = player.AddComponent<CreateAI>();
         spawner.nodeMask = 1 << CityRoads.NodeLayer;
@@ -61,14 +65,7 @@ public static class CityScene
 
         Parked(rt, random);
         StartTraffic(spawner, graph, random);
-
-        var cam = LevelKit.ChaseCamera(rt);
-        cam.target = player.Transform;
-        cam.distance = 8f;
-        cam.height = 2.6f;
-        cam.Transform.Position = PlayerStart + new Vector3(0f, 4f, -10f);
-        cam.GetComponent<Camera>()!.FarClip = 700f;
-        return new Built(manager, graph, player, spawner, marks);
+        return new Built(manager, graph, player, spawner, marks, onFoot, hud);
     }
 
     private static Template[] Templates()

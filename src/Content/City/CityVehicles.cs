@@ -30,7 +30,8 @@ public static class CityVehicles
     public static Template TrafficCar(int paint) => new($"Traffic Car {paint}", root => Car(root, Paints[paint % Paints.Length], VehicleStatus.AI, traffic: true));
     public static Template ParkedCar(int paint) => new($"Parked Car {paint}", root => Car(root, Paints[paint % Paints.Length], VehicleStatus.EmptyOff, traffic: false));
     public static Template PlayerCar => new("Player Car", root => Car(root, new Vector4(0.95f, 0.45f, 0.05f, 1f), VehicleStatus.Player, traffic: false));
-    public static Template TrafficBike(int paint) => new($"Traffic Bike {paint}", root => Bike(root, Paints[paint % Paints.Length]));
+    public static Template TrafficBike(int paint) => new($"Traffic Bike {paint}", root => Bike(root, Paints[paint % Paints.Length], VehicleStatus.AI));
+    public static Template ParkedBike(int paint) => new($"Parked Bike {paint}", root => Bike(root, Paints[paint % Paints.Length], VehicleStatus.EmptyOff));
 
     private static void Car(SceneObject root, Vector4 paint, VehicleStatus status, bool traffic)
     {
@@ -66,6 +67,8 @@ public static class CityVehicles
         control.carSounds.IdleEngine = Engine(root);
         control.carSounds.horn = Source(root, "horn", Sounds.EngineHigh, loop: false);
         control.carSounds.crash = Source(root, "crash", Sounds.Crash.Length > 0 ? Sounds.Crash[0] : null, loop: false);
+        // Enterable on foot; a traffic car's driver is thrown out when the player takes it.
+        CityEntry.Car(root, paint, withDriver: traffic, control);
         if (!traffic)
             control.carLights.brakeLights = [BrakeLight(root, 0.6f), BrakeLight(root, -0.6f)];
         if (traffic)
@@ -78,7 +81,7 @@ public static class CityVehicles
         }
     }
 
-    private static void Bike(SceneObject root, Vector4 paint)
+    private static void Bike(SceneObject root, Vector4 paint, VehicleStatus status)
     {
         var rt = root.Runtime;
         root.Tag = Tags.Vehicle;
@@ -89,13 +92,12 @@ public static class CityVehicles
         rb.Drag = CarDrag;
         var visual = rt.Scene.CreateObject("main body", root.Transform);
         Part(visual, "frame", Vector3.Zero, new Vector3(0.4f, 0.5f, 1.5f), paint);
-        Part(visual, "rider", new Vector3(0f, 0.75f, -0.2f), new Vector3(0.45f, 0.8f, 0.4f), new Vector4(0.2f, 0.2f, 0.25f, 1f));
         var bar = rt.Scene.CreateObject("handlebar", visual.Transform);
         bar.Transform.LocalPosition = new Vector3(0f, 0.45f, 0.6f);
         Part(bar, "bar", Vector3.Zero, new Vector3(0.7f, 0.06f, 0.06f), new Vector4(0.1f, 0.1f, 0.1f, 1f));
 
         var driver = root.AddComponent<AIVehicle>();
-        driver.vehicleStatus = VehicleStatus.AI;
+        driver.vehicleStatus = status;
         driver.forwardSpeed = BikeCruise;
         driver.layerMask = Layers.AllMask & ~(1 << CityRoads.NodeLayer) & ~(1 << Layers.IgnoreRaycast);
         var eye = rt.Scene.CreateObject("ray point", root.Transform);
@@ -114,6 +116,11 @@ public static class CityVehicles
         control.bikeSetting.MainBody = visual.Transform;
         control.bikeSetting.bikeSteer = bar.Transform;
         control.bikeSounds.IdleEngine = Engine(root);
+        // Enterable on foot; a traffic bike's rider is thrown off when the player takes it.
+        CityEntry.Bike(root, withDriver: status == VehicleStatus.AI);
+        // A parked bike, like a parked car, is not the spawner's and stays.
+        if (status != VehicleStatus.AI)
+            return;
         var despawn = root.AddComponent<DespawnFar>();
         despawn.vehicle = true;
         despawn.myRoot = root;

@@ -25,7 +25,7 @@ public static class GarageSceneList
     public const int FourthShowroomLevel = 5;
     public const int Level3Scenes = Manager.Level3GameTypeBase;
     public const int Level4Scenes = Manager.Level4GameTypeBase;
-    public const string CityName = "City";
+    public const string CityName = City.CityScene.Name;
 
     /// <summary>Scene names by index; null marks a slot no entry reaches with a game type picked.</summary>
     public static readonly string?[] Layout =
@@ -58,6 +58,7 @@ public static class GarageSceneList
         yield return OrbitShowroomScene.Definition;
         foreach (var level in LevelCatalogue.Entries)
             yield return DrivingLevels.For(level);
+        yield return City.CityScene.Definition;
     }
 
     public static SceneDefinition[] Create() => Create(Known());

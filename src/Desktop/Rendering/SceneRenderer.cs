@@ -277,7 +277,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float near = Math.Clamp(Finite(cam.NearClip, 0.3f), 0.01f, 1000f);
         float far = Math.Clamp(MathF.Min(Finite(cam.FarClip, 1000f), quality.DrawDistance), near + 0.01f, 100000f);
         float fov = Math.Clamp(Finite(cam.FieldOfView, 60f), 1f, 179f);
-        float orthoSize = MathF.Max(0.01f, Finite(cam.OrthographicSize, 5f));
+        // A negative orthographic size turns the picture half a turn, as map cameras are authored to.
+        float orthoSize = Finite(cam.OrthographicSize, 5f);
+        if (MathF.Abs(orthoSize) < 0.01f)
+            orthoSize = orthoSize < 0f ? -0.01f : 0.01f;
 
         Rlgl.DrawRenderBatchActive();
         var savedProjection = Rlgl.GetMatrixProjection();
@@ -379,7 +382,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             shader.SetLight(k, DrawFrame.Point(lt.Position), MathF.Max(0.01f, l.Range), Rgb(l.Color) * l.Intensity, DrawFrame.Direction(lt.Forward), cosOuter, cosInner);
         }
         cameraLights = picked;
-        bool fogOn = g.Fog && Finite(g.FogColor) && float.IsFinite(g.FogStart) && float.IsFinite(g.FogEnd);
+        // Fog is a depth cue of perspective views; a top-down map camera draws clear.
+        bool fogOn = g.Fog && !cam.Orthographic && Finite(g.FogColor) && float.IsFinite(g.FogStart) && float.IsFinite(g.FogEnd);
         var fog = fogOn ? new Vector4(Rgb(g.FogColor), 1f) : Vector4.Zero;
         var ambient = Finite(g.AmbientColor) ? Rgb(g.AmbientColor) : new Vector3(0.35f);
         if (!Engine.Mathf.Mathx.IsFinite(sunDir) || sunDir.LengthSquared() < 1e-8f)

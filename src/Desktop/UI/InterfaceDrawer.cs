@@ -73,7 +73,25 @@ internal sealed class InterfaceDrawer(FontSet fonts, SceneRenderer scene)
             Raylib.DrawTexturePro(rt.Texture, src, new Rectangle(r.X, r.Y, r.Width, r.Height), Vector2.Zero, 0f, SceneRenderer.ToColor(color));
             return;
         }
+        var t = img.Transform;
+        var scale = t.LocalScale;
+        float turn = t.LocalEulerAngles.Z;
+        if (scale.X != 1f || scale.Y != 1f || turn != 0f)
+        {
+            DrawTurned(img.FilledScreenRect, img.Layout.Pivot, scale, turn, color);
+            return;
+        }
         Fill(img.FilledScreenRect, color, 0f);
+    }
+
+    /// <summary>A plain image scaled and turned about its pivot (gauge needles, bars); the z angle turns it anticlockwise on screen.</summary>
+    private static void DrawTurned(ERect r, Vector2 pivot, Vector3 scale, float turnDegrees, Vector4 color)
+    {
+        float w = r.Width * scale.X, h = r.Height * scale.Y;
+        if (w <= 0f || h <= 0f || color.W <= 0f || !float.IsFinite(w + h + turnDegrees))
+            return;
+        var at = new Vector2(r.X + r.Width * pivot.X, r.Y + r.Height * pivot.Y);
+        Raylib.DrawRectanglePro(new Rectangle(at.X, at.Y, w, h), new Vector2(w * pivot.X, h * pivot.Y), -turnDegrees, SceneRenderer.ToColor(color));
     }
 
     private static void DrawToggle(Toggle t)

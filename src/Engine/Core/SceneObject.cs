@@ -27,6 +27,8 @@ public sealed class SceneObject
     public bool ActiveInHierarchy => activeInHierarchy;
     public bool IsDestroyed { get; internal set; }
     internal bool PendingDestroy;
+    /// <summary>Destroyed, or due to be at the end of this frame.</summary>
+    public bool IsDestroying => PendingDestroy || IsDestroyed;
     /// <summary>Survives scene loads (set on a root object).</summary>
     public bool Persistent { get; internal set; }
     internal bool Registered;

@@ -80,7 +80,7 @@ public sealed class Camera : Component
         if (local.Z + radius < NearClip || local.Z - radius > FarClip)
             return false;
         if (Orthographic)
-            return MathF.Abs(local.Y) - radius <= OrthographicSize && MathF.Abs(local.X) - radius <= OrthographicSize * Aspect;
+            return MathF.Abs(local.Y) - radius <= MathF.Abs(OrthographicSize) && MathF.Abs(local.X) - radius <= MathF.Abs(OrthographicSize) * Aspect;
         float tanY = MathF.Tan(FieldOfView * 0.5f * Mathf.Mathx.Deg2Rad);
         float tanX = tanY * Aspect;
         float z = MathF.Max(local.Z, 1e-4f);

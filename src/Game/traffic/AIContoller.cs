@@ -17,8 +17,9 @@ public sealed class AIContoller : Component
     public bool showStatus = true;
     public int maxVehicles = 8;
     public int maxHumans = 8;
-    /// <summary>The two city cameras; until they exist the viewpoint object stands in for the player camera.</summary>
-    public Component? vehicleCamera, playerCamera;
+    /// <summary>The two city cameras; the player's viewpoint is the player camera's object.</summary>
+    public VehicleCamera? vehicleCamera;
+    public PlayerCamera? playerCamera;
     public Template[] vehiclesTemplates = [];
     public Template[] humansTemplates = [];
     public int currentVehicles;

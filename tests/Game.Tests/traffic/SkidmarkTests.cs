@@ -63,7 +63,7 @@ public class SkidmarkTests
         using var rt = new Runtime();
         var city = CityScene.Build(rt);
         rt.StepPhysics(60);
-        var body = city.Player.GetComponent<Rigidbody>()!;
+        var body = city.OnFoot.Car.GetComponent<Rigidbody>()!;
         body.Velocity = new Vector3(9f, 0f, 4f);
         rt.StepPhysics(15);
         Assert.True(city.Marks.numMarks > 4, $"marks {city.Marks.numMarks}");

@@ -28,7 +28,7 @@ public static partial class GarageScene
     {
         var scene = runtime.Scene;
         runtime.Graphics.Fog = false;
-        LevelKit.VehicleSettings(runtime);
+        Content.Scenes.ProvingGround.VehicleSettings(runtime);
 
         var cam = scene.CreateObject("Main Camera");
         cam.Tag = Tags.MainCamera;

@@ -31,7 +31,7 @@ public static class LevelKit
     public static void Settings(Runtime rt, Vector3 sunEuler)
     {
         var scene = rt.Scene;
-        VehicleSettings(rt);
+        ProvingGround.VehicleSettings(rt);
 
         var sun = scene.CreateObject("Sun");
         sun.Transform.Rotation = Rot.Euler(sunEuler);
@@ -41,22 +41,6 @@ public static class LevelKit
         rt.Graphics.Fog = true;
         DrivingControls.Register(rt.Input);
         scene.CreateObject("Back To Menu").AddComponent<BackToMenu>();
-    }
-
-    /// <summary>What any scene with driving vehicles needs: global settings, the surface table and the time master.</summary>
-    public static void VehicleSettings(Runtime rt)
-    {
-        var scene = rt.Scene;
-        var settings = scene.CreateObject("Global Settings");
-        var global = settings.AddComponent<GlobalControl>();
-        global.frictionlessMat = new PhysicMaterial { Name = "Frictionless", DynamicFriction = 0f, StaticFriction = 0f };
-        global.tireMarkLength = 200;
-        global.tireMarkGap = 0.1f;
-        global.tireMarkHeight = 0.02f;
-        global.tireFadeTime = 8f;
-        settings.AddComponent<GroundSurfaceMaster>().surfaceTypes = ProvingGround.SurfaceTable();
-        if (scene.FindObjectOfType<TimeMaster>() is null)
-            scene.CreateObject("Time Master").AddComponent<TimeMaster>().masterMixer = rt.Audio;
     }
 
     public static Material Paint(string name, Vector4 color, string? texture = null)

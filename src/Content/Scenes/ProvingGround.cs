@@ -53,8 +53,8 @@ public static class ProvingGround
         new() { name = "Metal", friction = 0.9f, leaveSparks = true, alwaysScrape = true },
     ]);
 
-    /// <summary>Builds the scene; returns the spawned vehicle when asked for one.</summary>
-    public static SceneObject? Build(Runtime rt, bool spawnVehicle)
+    /// <summary>What any scene with driving vehicles needs: global settings, the surface table and the time master.</summary>
+    public static void VehicleSettings(Runtime rt)
     {
         var scene = rt.Scene;
         var settings = scene.CreateObject("Global Settings");
@@ -66,10 +66,14 @@ public static class ProvingGround
         global.tireFadeTime = 8f;
         settings.AddComponent<GroundSurfaceMaster>().surfaceTypes = SurfaceTable();
         if (scene.FindObjectOfType<TimeMaster>() is null)
-        {
-            var time = scene.CreateObject("Time Master").AddComponent<TimeMaster>();
-            time.masterMixer = rt.Audio;
-        }
+            scene.CreateObject("Time Master").AddComponent<TimeMaster>().masterMixer = rt.Audio;
+    }
+
+    /// <summary>Builds the scene; returns the spawned vehicle when asked for one.</summary>
+    public static SceneObject? Build(Runtime rt, bool spawnVehicle)
+    {
+        var scene = rt.Scene;
+        VehicleSettings(rt);
 
         var sun = scene.CreateObject("Sun").AddComponent<Light>();
         sun.Type = LightType.Directional;

@@ -93,7 +93,7 @@ public sealed partial class BikeControl : CityVehicleControl
         {
             AIVScript.AIActive = false;
             if (status == VehicleStatus.Player)
-                Mirror();
+                MirrorToDriver();
         }
         if (wheels.Length < 2 || rb is null)
             return;
@@ -125,22 +125,6 @@ public sealed partial class BikeControl : CityVehicleControl
         rb.MoveRotation(rb.Rotation * deltaRotation2);
         if (set.MainBody is { } visual)
             visual.LocalRotation = deltaRotation1;
-    }
-
-    private void Mirror()
-    {
-        AIVScript.automaticGear = bikeSetting.automaticGear;
-        AIVScript.neutralGear = NeutralGear;
-        AIVScript.currentGear = currentGear;
-        AIVScript.motorRPM = motorRPM;
-        AIVScript.powerShift = powerShift;
-        if (!bikeSetting.automaticGear)
-        {
-            if (Runtime.Input.GetKeyDown(Key.PageUp))
-                ShiftUp();
-            if (Runtime.Input.GetKeyDown(Key.PageDown))
-                ShiftDown();
-        }
     }
 
     private void Mute(bool mute)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Core;
+using Engine.Input;
 using Engine.Mathf;
 using Engine.Physics;
 using Engine.Rendering;
@@ -93,6 +94,23 @@ public abstract class CityVehicleControl : Component
         else
             currentGear--;
         shiftDelay = now + 0.1f;
+    }
+
+    /// <summary>While the player drives: the driver's read-outs for the HUD, and the manual shift keys.</summary>
+    protected void MirrorToDriver()
+    {
+        AIVScript.automaticGear = Automatic;
+        AIVScript.neutralGear = NeutralGear;
+        AIVScript.currentGear = currentGear;
+        AIVScript.motorRPM = motorRPM;
+        AIVScript.powerShift = powerShift;
+        if (!Automatic)
+        {
+            if (Runtime.Input.GetKeyDown(Key.PageUp))
+                ShiftUp();
+            if (Runtime.Input.GetKeyDown(Key.PageDown))
+                ShiftDown();
+        }
     }
 
     /// <summary>An empty object beside the wheel model, turned like the vehicle, carrying a wheel collider.</summary>

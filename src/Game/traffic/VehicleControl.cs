@@ -94,18 +94,7 @@ public sealed partial class VehicleControl : CityVehicleControl
         AIVScript.AIActive = false;
         if (status != VehicleStatus.Player)
             return;
-        AIVScript.automaticGear = carSetting.automaticGear;
-        AIVScript.neutralGear = NeutralGear;
-        AIVScript.currentGear = currentGear;
-        AIVScript.motorRPM = motorRPM;
-        AIVScript.powerShift = powerShift;
-        if (!carSetting.automaticGear)
-        {
-            if (Runtime.Input.GetKeyDown(Key.PageUp))
-                ShiftUp();
-            if (Runtime.Input.GetKeyDown(Key.PageDown))
-                ShiftDown();
-        }
+        MirrorToDriver();
     }
 
     private void Mute(bool mute)

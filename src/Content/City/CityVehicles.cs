@@ -17,6 +17,12 @@ public static class CityVehicles
     public const float CarWheelX = 0.85f, CarWheelZ = 1.35f, CarWheelY = -0.25f;
     /// <summary>Cruise command: a fifty-fifth of full throttle asks the wheels for about 30 km/h.</summary>
     public const float CarCruise = 2.2f, BikeCruise = 2.6f;
+
+    /// <summary>
+    /// Rays 40 % longer than the unit length: a car at cruise sees a queue early enough to stop behind
+    /// it, and the side rays still reach less than the 10 m their steering corrections assume.
+    /// </summary>
+    public const float RayLength = 1.4f;
     public const float DespawnDistance = 320f;
     public const float CarDrag = 0.05f;
     public const float CarSprings = 35000f, CarDampers = 5000f;
@@ -48,6 +54,7 @@ public static class CityVehicles
         var driver = root.AddComponent<AIVehicle>();
         driver.vehicleStatus = status;
         driver.forwardSpeed = CarCruise;
+        driver.rayCastLentgh = RayLength;
         driver.layerMask = Layers.AllMask & ~(1 << CityRoads.NodeLayer) & ~(1 << Layers.IgnoreRaycast);
         var eye = rt.Scene.CreateObject("ray point", root.Transform);
         eye.Transform.LocalPosition = new Vector3(0f, 0f, CarBody.Z * 0.5f + 0.3f);
@@ -99,6 +106,7 @@ public static class CityVehicles
         var driver = root.AddComponent<AIVehicle>();
         driver.vehicleStatus = status;
         driver.forwardSpeed = BikeCruise;
+        driver.rayCastLentgh = RayLength;
         driver.layerMask = Layers.AllMask & ~(1 << CityRoads.NodeLayer) & ~(1 << Layers.IgnoreRaycast);
         var eye = rt.Scene.CreateObject("ray point", root.Transform);
         eye.Transform.LocalPosition = new Vector3(0f, 0f, 1.3f);

@@ -107,6 +107,8 @@ public sealed class CreateAI : Component
         if (car.GetComponent<AIVehicle>() is not { } driver)
             return;
 
+        // A seeded spawner then gives a repeatable street: its cars draw from the same sequence.
+        driver.random = random;
         driver.currentNode = node.GameObject;
         if (node.mode == RoadTexts.TwoWay)
         {

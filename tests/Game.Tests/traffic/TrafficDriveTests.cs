@@ -54,7 +54,7 @@ public class TrafficDriveTests
         f.Rt.RunSeconds(30f);
         Assert.True(first.trafficStop);
         float gap = first.Transform.Position.Z - second.Transform.Position.Z;
-        Assert.True(gap > 2f, $"gap {gap}");
+        Assert.InRange(gap, CityVehicles.CarBody.Z, CityVehicles.CarBody.Z + 4f);
         Assert.True(TrafficFixture.Speed(second) < 1f, $"speed {TrafficFixture.Speed(second)}");
     }
 

@@ -16,7 +16,7 @@ public static class CityMap
     public const int Layer = 15;
     public const float PlaneHeight = 400f, PlanSize = 900f;
     /// <summary>Negative sizes turn the picture half a turn: with the cameras' half turn the map reads the right way up.</summary>
-    public const float MiniMapSize = -70f, BigMapSize = -420f, BigMapHeight = 60f;
+    public const float MiniMapSize = -70f, BigMapSize = -230f, BigMapHeight = 60f;
     public const float DragLimit = 260f;
     public static readonly Vector4 Ground = new(0.16f, 0.2f, 0.18f, 1f), Road = new(0.78f, 0.78f, 0.74f, 1f), Block = new(0.34f, 0.36f, 0.4f, 1f);
     public static readonly Vector4 Arrow = new(1f, 0.85f, 0.1f, 1f), Marker = new(0.2f, 0.7f, 1f, 1f);

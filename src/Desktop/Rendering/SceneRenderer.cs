@@ -398,7 +398,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         transparentCount = 0;
         int opaqueCount = 0;
         var camPos = cam.Transform.Position;
-        float far2 = far * far;
         for (int i = 0; i < n; i++)
         {
             var e = entryOf[i];
@@ -409,12 +408,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             var min = boundsMin[i];
             var max = boundsMax[i];
+            if (!ViewCull.Visible(cam, min, max, far))
+                continue;
             var centre = (min + max) * 0.5f;
             float radius = (max - min).Length() * 0.5f;
-            if (Vector3.DistanceSquared(centre, camPos) > (far + radius) * (far + radius) && radius * radius < far2)
-                continue;
-            if (!cam.InFrustum(min, max))
-                continue;
             r.IsVisible = true;
             var mat = r.Material ?? fallbackMaterial;
             if (IsTransparent(mat, e))

@@ -123,6 +123,7 @@ public static class VehicleAssembler
             cvt.canReverse = true;
             cvt.minRatio = t.MinRatio;
             cvt.maxRatio = t.MaxRatio;
+            cvt.maxReverseTarget = t.MaxReverseTarget;
             cvt.outputDrives = driven.ToArray();
             cvt.driveDividePower = t.TransmissionDriveDividePower;
         }

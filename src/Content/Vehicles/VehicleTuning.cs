@@ -87,6 +87,8 @@ public sealed record VehicleTuning
     public float ShiftThreshold { get; init; } = 0.8f;
     public float MinRatio { get; init; } = 3.5f;
     public float MaxRatio { get; init; } = 0.8f;
+    /// <summary>Reversing stays in the lowest ratio: backwards as fast as a gearbox's reverse gear, not at full speed.</summary>
+    public float MaxReverseTarget { get; init; }
 
     public bool BrakeIsReverse { get; init; } = true;
     public bool HoldEbrakePark { get; init; }

@@ -14,6 +14,11 @@ public sealed class ContinuousTransmission : Transmission
     public bool reversing;
     /// <summary>Change of <see cref="targetRatio"/> per second at full shift-hold input.</summary>
     public float manualShiftRate = 0.5f;
+    /// <summary>
+    /// Highest <see cref="targetRatio"/> while reversing. At 1 reverse runs through the whole ratio range,
+    /// as fast backwards as forwards; lower values keep reversing in the low ratios.
+    /// </summary>
+    public float maxReverseTarget = 1f;
 
     protected override void PhysicsStep()
     {
@@ -37,6 +42,8 @@ public sealed class ContinuousTransmission : Transmission
 
         reversing = canReverse && vp.burnout == 0f && vp.localVelocity.Z < 1f
             && (vp.accelInput < 0f || (vp.brakeIsReverse && vp.brakeInput > 0f));
+        if (reversing)
+            targetRatio = MathF.Min(targetRatio, Mathx.Clamp01(F.Finite(maxReverseTarget, 1f)));
         currentRatio = Mathx.Lerp(minRatio, maxRatio, targetRatio) * (reversing ? -1f : 1f);
 
         newDrive.curve = targetDrive.curve;

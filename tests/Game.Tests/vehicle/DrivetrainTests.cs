@@ -211,6 +211,26 @@ public sealed class DrivetrainTests
     }
 
     [Theory]
+    [InlineData(1f, 1f)]
+    [InlineData(0.25f, 0.25f)]
+    [InlineData(float.NaN, 1f)]
+    public void Reversing_holds_the_continuous_ratio_at_or_below_its_reverse_limit(float limit, float heldAt)
+    {
+        using var rig = new Rig(continuous: true, edit: r =>
+        {
+            r.Cvt!.canReverse = true;
+            r.Cvt.maxReverseTarget = limit;
+        });
+        var cvt = rig.Cvt!;
+        rig.Vp.accelInput = -1f;
+        rig.Vp.upshiftHold = 1f;
+        rig.Rt.StepPhysics(200);
+        Assert.True(cvt.reversing);
+        Assert.Equal(heldAt, cvt.targetRatio, 4);
+        Assert.Equal(-(cvt.minRatio + (cvt.maxRatio - cvt.minRatio) * heldAt), cvt.currentRatio, 4);
+    }
+
+    [Theory]
     [InlineData(2, 1f / 8f)]
     [InlineData(4, 1f / 64f)]
     public void Power_division_gives_each_active_output_its_share(int outputs, float share)

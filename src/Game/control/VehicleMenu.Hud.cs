@@ -16,6 +16,7 @@ public sealed partial class VehicleMenu
     private float shownRatio = float.NaN;
     private float shownScore = float.NaN;
     private int shownPreset = int.MinValue;
+    private bool wasCrashing;
 
     protected override void Tick()
     {
@@ -24,6 +25,11 @@ public sealed partial class VehicleMenu
         assist = true;
         if (vp is null || vp.GameObject.IsDestroyed)
             return;
+
+        // Each crash of the player's vehicle (the moment "Crashed" shows) adds one to the bar.
+        if (vp.crashing && !wasCrashing)
+            crashCounter += 1f;
+        wasCrashing = vp.crashing;
 
         if (crashBar is not null)
         {

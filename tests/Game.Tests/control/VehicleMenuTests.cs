@@ -233,6 +233,24 @@ public sealed class VehicleMenuTests
     }
 
     [Fact]
+    public void Each_crash_of_the_players_vehicle_adds_one_to_the_counter()
+    {
+        using var level = new SpawnerLevel(0);
+        level.Frame();
+        var vp = level.Menu.vp!;
+        float before = VehicleMenu.crashCounter;
+        vp.crashing = true;
+        level.Frame();
+        level.Frame();
+        Assert.Equal(before + 1f, VehicleMenu.crashCounter);
+        vp.crashing = false;
+        level.Frame();
+        vp.crashing = true;
+        level.Frame();
+        Assert.Equal(before + 2f, VehicleMenu.crashCounter);
+    }
+
+    [Fact]
     public void Pursuers_chase_the_player_from_ten_metres_along_z_or_from_the_spawn_point()
     {
         using var level = new SpawnerLevel(0);

@@ -131,11 +131,13 @@ public static class CityScene
         }
     }
 
+    /// <summary>The first walkers in every other variant, so the street ahead shows different clothes.</summary>
     private static void StartPedestrians(CreateAI spawner, AIContoller manager)
     {
-        foreach (var spot in StartingPedestrians)
-            if (spawner.Runtime.Nav.NearestPoint(spot, CityPavements.Width, out var point))
-                spawner.PlaceHuman(manager.humansTemplates[spawner.random.Range(0, manager.humansTemplates.Length)], point);
+        var templates = manager.humansTemplates;
+        for (int i = 0; i < StartingPedestrians.Length; i++)
+            if (spawner.Runtime.Nav.NearestPoint(StartingPedestrians[i], CityPavements.Width, out var point))
+                spawner.PlaceHuman(templates[i * 2 % templates.Length], point);
     }
 
     /// <summary>Parked cars along the kerb of some streets, engines off.</summary>

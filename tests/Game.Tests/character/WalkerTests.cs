@@ -43,7 +43,7 @@ public class WalkerTests
     {
         { "post on the walker's lane", 2.4f, 0.5f, true },
         { "post in the middle", 2f, 0.5f, true },
-        { "post by the kerb", 0.5f, 0.5f, true },
+        { "post by the kerb, clear of the lane", 0.5f, 0.5f, true },
         { "wide post leaves room on one side only", 1.2f, 1f, true },
         { "parked car across the pavement", 2f, 2.2f, false },
     };
@@ -82,6 +82,25 @@ public class WalkerTests
         }
         Assert.True(nearest >= up.radius + down.radius, $"came within {nearest} m");
         Assert.True(up.Transform.Position.Z > down.Transform.Position.Z + 10f, $"up at {up.Transform.Position}, down at {down.Transform.Position}");
+    }
+
+    [Fact]
+    public void Walking_round_the_block_and_round_each_other_allocates_nothing()
+    {
+        using var f = new PavementFixture().Ring();
+        f.Walk(new(2f, 0f, 10f), 0);
+        f.Walk(new(2f, 0f, 18f), 1);
+        f.Walk(new(12f, 0f, 22f), 2);
+        f.Post(new(12f, 0f, 2f), 0.4f);
+        f.Rt.StepPhysics(2 * Steps);
+        long least = long.MaxValue;
+        for (int w = 0; w < 5; w++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            f.Rt.StepPhysics(Steps / 5);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, least);
     }
 
     [Fact]

@@ -28,6 +28,7 @@ public sealed class Runtime : IDisposable
         Gui = new UI.Gui(UI, Graphics);
         Urls = new Platform.UrlGate(Log);
         Ads = new Ads.AdNetwork(this);
+        Nav = new Navigation.NavSurface(Log);
     }
 
     public Clock Clock { get; }
@@ -49,6 +50,9 @@ public sealed class Runtime : IDisposable
 
     /// <summary>The ad SDK stand-in: banners and interstitials serving house ads.</summary>
     public Ads.AdNetwork Ads { get; }
+
+    /// <summary>Where pedestrians may walk, and what they step around; each scene registers its own areas.</summary>
+    public Navigation.NavSurface Nav { get; }
 
     private Net.INetwork? network;
     private Net.DesktopNetwork? ownNetwork;

@@ -22,6 +22,8 @@ public static class CityOnFoot
     public static readonly Vector3 Start = CarPark + CityEntry.CarHandle + new Vector3(0.1f, CityFigure.HipHeight - CityEntry.CarHandle.Y - CarPark.Y + 0.05f, -0.6f);
     public const float CharacterMass = 75f, CapsuleRadius = 0.3f, CapsuleHeight = 1.8f;
     public const float StartPitch = 12f;
+    /// <summary>Round footprints of the parked car and bike for the walkers (m): half their length.</summary>
+    public const float ParkedCarClearance = 2.2f, ParkedBikeClearance = 1.1f;
     public const float CameraDistance = 3.6f, LookHeight = 0.55f, FieldOfView = 60f, FarClip = 700f;
     public static readonly Vector4 Shirt = new(0.85f, 0.3f, 0.15f, 1f), Trousers = new(0.18f, 0.2f, 0.28f, 1f);
     public static readonly Vector4 ParkedCarPaint = new(0.95f, 0.45f, 0.05f, 1f);
@@ -50,6 +52,9 @@ public static class CityOnFoot
                 r.Material = LevelKit.Paint(r.GameObject.Name, ParkedCarPaint);
         var bike = rt.Scene.Instantiate(CityVehicles.ParkedBike(2), BikePark, Quaternion.Identity);
         bike.Name = "Player's Parked Bike";
+        // Both stand on the pavement, where walkers keep clear of them.
+        car.AddComponent<NavObstacle>().radius = ParkedCarClearance;
+        bike.AddComponent<NavObstacle>().radius = ParkedBikeClearance;
 
         var character = Character(rt, Start, Quaternion.Identity);
         var camObj = rt.Scene.CreateObject("Main Camera", active: false);

@@ -26,6 +26,7 @@ public static class CityRoads
     public const float GreenSeconds = 8f;
     public const int NodeLayer = 13;
     public const float NodeTriggerRadius = 1f;
+    public const float PoleRadius = 0.3f;
     public static readonly Vector4 RoadColor = new(0.3f, 0.3f, 0.33f, 1f);
     public static readonly Vector4 LineColor = new(0.9f, 0.85f, 0.6f, 1f);
 
@@ -165,6 +166,8 @@ public static class CityRoads
         box.Transform.LocalPosition = new Vector3(0f, 4.3f, 0f);
         box.AddComponent<MeshRenderer>().Mesh = MeshBuilder.Box(new Vector3(0.7f, 2f, 0.5f));
         box.GetComponent<MeshRenderer>()!.Material = LevelKit.Paint("housing", new Vector4(0.08f, 0.08f, 0.08f, 1f));
+        // The pole stands on the pavement's corner; walkers step round it.
+        pole.AddComponent<Game.Character.NavObstacle>().radius = PoleRadius;
         var head = pole.AddComponent<TrafficLight>();
         head.currentNode = node.GameObject;
         head.redLight = Lamp(rt, pole.Transform, 4.95f, Red);

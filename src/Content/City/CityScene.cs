@@ -27,6 +27,16 @@ public static class CityScene
     /// <summary>Cars put on the nearer nodes at start so the streets are not empty while the spawner fills the ring.</summary>
     public const int StartingTraffic = 18;
     public const float FirstTrafficDistance = 30f, LastTrafficDistance = 200f;
+    public const int MaxHumans = 8;
+    /// <summary>
+    /// Walkers put on the pavements either side of the street ahead of the player at start; the
+    /// spawner scatters the rest over 200 m, where few would be in view.
+    /// </summary>
+    public static readonly Vector3[] StartingPedestrians =
+    [
+        new(CityRoads.Lines[1] + 10f, 0f, 13f), new(CityRoads.Lines[1] + 8f, 0f, 26f),
+        new(CityRoads.Lines[1] - 8.5f, 0f, 9f), new(CityRoads.Lines[1] - 9.5f, 0f, 33f),
+    ];
     public const int TemplateCount = 6;
     public const float BuildingGap = 10f;
     public static readonly Vector4 PavementColor = new(0.62f, 0.62f, 0.6f, 1f);
@@ -43,6 +53,7 @@ public static class CityScene
         LevelKit.Settings(rt, SunEuler);
         LevelKit.Ground(rt, 800f, PavementColor, "concrete", LevelKit.Asphalt).Tag = Engine.Core.Tags.Street;
         var graph = CityRoads.Build(rt);
+        CityPavements.Register(rt.Nav);
         Blocks(rt, random);
 
         var marks = Marks(rt);
@@ -51,6 +62,8 @@ public static class CityScene
         var manager = managerObject.AddComponent<AIContoller>();
         manager.maxVehicles = MaxVehicles;
         manager.vehiclesTemplates = Templates();
+        manager.maxHumans = MaxHumans;
+        manager.humansTemplates = CityPedestrians.Templates();
         var onFoot = CityOnFoot.Build(rt, manager);
         managerObject.SetActive(true);
         var player = manager.player!;
@@ -61,10 +74,10 @@ public static class CityScene
         var spawner = player.AddComponent<CreateAI>();
         spawner.nodeMask = 1 << CityRoads.NodeLayer;
         spawner.random = random;
-        spawner.createHumans = false;
 
         Parked(rt, random);
         StartTraffic(spawner, graph, random);
+        StartPedestrians(spawner, manager);
         return new Built(manager, graph, player, spawner, marks, onFoot, hud);
     }
 
@@ -118,6 +131,15 @@ public static class CityScene
         }
     }
 
+    /// <summary>The first walkers in every other variant, so the street ahead shows different clothes.</summary>
+    private static void StartPedestrians(CreateAI spawner, AIContoller manager)
+    {
+        var templates = manager.humansTemplates;
+        for (int i = 0; i < StartingPedestrians.Length; i++)
+            if (spawner.Runtime.Nav.NearestPoint(StartingPedestrians[i], CityPavements.Width, out var point))
+                spawner.PlaceHuman(templates[i * 2 % templates.Length], point);
+    }
+
     /// <summary>Parked cars along the kerb of some streets, engines off.</summary>
     private static void Parked(Runtime rt, GameRandom random)
     {
@@ -140,7 +162,7 @@ public static class CityScene
     private static void Blocks(Runtime rt, GameRandom random)
     {
         float[] lines = CityRoads.Lines;
-        float edge = CityRoads.RoadHalfWidth + 4f;
+        float edge = CityPavements.BuildingLine;
         for (int i = 0; i < lines.Length - 1; i++)
             for (int j = 0; j < lines.Length - 1; j++)
             {

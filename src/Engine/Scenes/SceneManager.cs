@@ -126,6 +126,7 @@ public sealed class SceneManager
     private void Switch(int index)
     {
         runtime.Scene.UnloadAll();
+        runtime.Nav.ClearAreas();
         CurrentIndex = index;
         try
         {

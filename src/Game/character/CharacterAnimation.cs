@@ -6,7 +6,7 @@ namespace Game.Character;
 
 /// <summary>
 /// Feeds the character's animation controller its locomotion: idle, walk, run or in the air, by
-/// the motor's speed. While a vehicle entry or exit runs, that sequence owns the controller.
+/// the speed of its motor or walker. While a vehicle entry or exit runs, that sequence owns the controller.
 /// </summary>
 public sealed class CharacterAnimation : Component
 {
@@ -15,13 +15,13 @@ public sealed class CharacterAnimation : Component
     public float walkFrom = 0.2f, runFrom = 3f;
 
     public AnimationPlayer? animator;
-    public CharacterMotor? motor;
+    public ILocomotion? motor;
     public DriveVehicle? drive;
 
     protected override void OnStart()
     {
         animator ??= GetComponentInChildren<AnimationPlayer>();
-        motor ??= GetComponent<CharacterMotor>();
+        motor ??= GetComponent<ILocomotion>();
         drive ??= GetComponent<DriveVehicle>();
     }
 

@@ -10,7 +10,7 @@ namespace Game.Character;
 /// axes, relative to the camera's heading, turns it to face its way, and jumps on "Jump" from the
 /// ground. It rests while the body is kinematic (the character sits in a vehicle).
 /// </summary>
-public sealed class CharacterMotor : Component
+public sealed class CharacterMotor : Component, ILocomotion
 {
     public Rigidbody? body;
     /// <summary>The view the input is relative to; without one the input is in world axes.</summary>

@@ -24,8 +24,6 @@ public sealed class CreateAI : Component
     public Template? AIVehicle;
     public SceneObject? AiVehicleCreated;
     public int randomWay;
-    /// <summary>The walkable surface's nearest point within a distance of a point, or none; without it no pedestrian spawns.</summary>
-    public Func<Vector3, float, Vector3?>? nearestWalkable;
     public GameRandom random = GameRandom.Shared;
 
     private readonly List<Collider> found = new();
@@ -143,20 +141,40 @@ public sealed class CreateAI : Component
     /// <summary>One pedestrian at a walkable point near a random spot, if nobody stands within 25 m of it.</summary>
     public void CeateAIHuman(Template? template)
     {
-        var manager = AIContoller.manager;
-        if (manager is null || template is null || nearestWalkable is null)
+        if (AIContoller.manager is null || template is null)
             return;
         var spot = Transform.Position + random.InsideUnitSphere * HumanScatter;
-        if (nearestWalkable(spot, HumanScatter) is not { } point)
+        if (!Runtime.Nav.NearestPoint(spot, HumanScatter, out var point))
             return;
         Runtime.Physics.OverlapSphere(point, HumanClearance, near);
         for (int i = 0; i < near.Count; i++)
-            if (near[i].CompareTag(Tags.Human) || near[i].CompareTag(Tags.Vehicle))
+            if (Occupies(near[i]))
                 return;
-        if (manager.currentHumans < manager.maxHumans)
+        PlaceHuman(template, point);
+    }
+
+    private static bool Occupies(Collider c)
+    {
+        var root = c.Transform.Root.GameObject;
+        return c.CompareTag(Tags.Human) || c.CompareTag(Tags.Vehicle) || root.CompareTag(Tags.Human) || root.CompareTag(Tags.Vehicle);
+    }
+
+    /// <summary>Creates the pedestrian at the point, unrotated, while the manager's limit allows; the created object, or none.</summary>
+    public SceneObject? PlaceHuman(Template? template, Vector3 point)
+    {
+        var manager = AIContoller.manager;
+        if (manager is null || template is null || manager.currentHumans >= manager.maxHumans)
+            return null;
+        if (!Mathx.IsFinite(point))
         {
-            manager.currentHumans++;
-            Runtime.Scene.Instantiate(template, point, Quaternion.Identity);
+            Log.Warning($"{this}: no pedestrian at {point}");
+            return null;
         }
+        manager.currentHumans++;
+        var human = Runtime.Scene.Instantiate(template, point, Quaternion.Identity);
+        // As with the cars, a seeded spawner gives repeatable walkers.
+        if (human.GetComponent<Character.Walker>() is { } walker)
+            walker.random = random;
+        return human;
     }
 }

@@ -16,12 +16,22 @@ public sealed class DespawnFar : Component
 
     protected override void Tick()
     {
-        if (gone || AIContoller.manager is not { player: { } player } manager)
+        if (gone || AIContoller.manager is not { player: { } player })
             return;
         if (Vector3.Distance(Transform.Position, player.Transform.Position) <= clearDistance || (myBody is not null && myBody.IsVisible))
             return;
+        Despawn();
+    }
+
+    /// <summary>Removes the object now and gives its count back, once; also for a pedestrian that lay knocked down long enough.</summary>
+    public void Despawn()
+    {
+        if (gone)
+            return;
         gone = true;
         Runtime.Scene.Destroy(myRoot ?? Transform.Root.GameObject);
+        if (AIContoller.manager is not { } manager)
+            return;
         if (human)
             manager.currentHumans--;
         if (vehicle)

@@ -166,7 +166,7 @@ public class TrafficDriveTests
     {
         var list = new List<DespawnFar>();
         rt.Scene.FindObjectsOfType(list);
-        return list.Count(d => !d.GameObject.IsDestroyed);
+        return list.Count(d => d.vehicle && !d.GameObject.IsDestroyed);
     }
 
     [Fact]

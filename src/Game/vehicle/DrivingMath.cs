@@ -26,8 +26,10 @@ internal static class DrivingMath
         Vector3 dir;
         if (MathF.PI - angle < 1e-4f)
         {
-            // Opposite directions: turn about any axis across them.
-            var axis = Mathx.Normalized(Vector3.Cross(na, MathF.Abs(na.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX));
+            // Opposite directions: turn about the axis across them nearest to up, so level directions
+            // stay level (a view swung straight back goes round the side, not under the ground).
+            var up = MathF.Abs(na.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX;
+            var axis = Mathx.Normalized(up - na * Vector3.Dot(na, up));
             dir = Vector3.Transform(na, Quaternion.CreateFromAxisAngle(axis, angle * t));
         }
         else

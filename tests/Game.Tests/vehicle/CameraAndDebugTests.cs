@@ -52,6 +52,23 @@ public sealed class CameraControlTests
     }
 
     [Fact]
+    public void Looking_straight_back_swings_the_view_round_the_side_and_never_under_the_ground()
+    {
+        using var f = new DrivingFixture();
+        var vp = f.Vehicle();
+        var cam = Camera(f, vp);
+        f.Step(50);
+        cam.SetInput(0f, -1f);
+        for (int i = 0; i < 120; i++)
+        {
+            f.Step();
+            Assert.True(MathF.Abs(cam.lookDir.Y) < 1e-4f, $"level view: {cam.lookDir}");
+            Assert.True(cam.Transform.Position.Y > vp.Transform.Position.Y, $"above the car: {cam.Transform.Position}");
+        }
+        Assert.True(cam.Transform.Position.Z > 5f, $"in front of the car looking back: {cam.Transform.Position}");
+    }
+
+    [Fact]
     public void Wall_between_pulls_the_camera_in()
     {
         using var f = new DrivingFixture();

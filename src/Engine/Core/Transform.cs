@@ -140,8 +140,17 @@ public sealed class Transform
 
     public void SetPositionAndRotation(Vector3 worldPosition, Quaternion worldRotation)
     {
-        Rotation = worldRotation;
-        Position = worldPosition;
+        bool rotate = Mathx.IsFinite(worldRotation), move = Mathx.IsFinite(worldPosition);
+        if (rotate)
+        {
+            var q = SafeNormalize(worldRotation);
+            localRotation = Parent is null ? q : Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * q);
+        }
+        if (move)
+            localPosition = Parent is null ? worldPosition : Parent.ToLocalPointScaled(worldPosition);
+        // One pass down the hierarchy for both: every moving body does this each step.
+        if (rotate || move)
+            MarkDirty();
     }
 
     public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)

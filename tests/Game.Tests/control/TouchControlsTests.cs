@@ -19,9 +19,11 @@ internal sealed class LevelFixture : IDisposable
     public readonly Runtime Runtime = new();
     public readonly ScriptedInputBackend Device = new();
 
-    public LevelFixture(SceneDefinition level)
+    public LevelFixture(SceneDefinition level, int? vehicle = null)
     {
         Runtime.Prefs = PreferenceStore.InMemory(Runtime.Log);
+        if (vehicle is int v)
+            Runtime.Prefs.SetInt(Game.Frontend.PrefKeys.CurrentVehicle, v);
         Runtime.Input.Backend = Device;
         Runtime.Scenes.SetList([level]);
         Runtime.Scenes.LoadNow(0);

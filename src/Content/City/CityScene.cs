@@ -55,6 +55,7 @@ public static class CityScene
         var graph = CityRoads.Build(rt);
         CityPavements.Register(rt.Nav);
         Blocks(rt, random);
+        Boundary(rt);
 
         var marks = Marks(rt);
 
@@ -159,6 +160,25 @@ public static class CityScene
     }
 
     /// <summary>A few buildings on every block between the streets.</summary>
+    /// <summary>Half the side of the square wall round the city (m): an apron past the outer streets, well inside the ground.</summary>
+    public const float BoundaryHalf = 220f;
+    public static readonly Vector3 BoundaryWall = new(1.5f, 2.5f, 0f);
+
+    /// <summary>A low wall round the city, so nobody drives off the edge of the world.</summary>
+    private static void Boundary(Runtime rt)
+    {
+        var paint = LevelKit.Paint("city wall", new Vector4(0.55f, 0.55f, 0.52f, 1f), "concrete");
+        float length = 2f * BoundaryHalf + BoundaryWall.X;
+        for (int side = 0; side < 4; side++)
+        {
+            float sign = side < 2 ? -1f : 1f;
+            bool alongX = side % 2 == 0;
+            var top = alongX ? new Vector3(0f, BoundaryWall.Y, sign * BoundaryHalf) : new Vector3(sign * BoundaryHalf, BoundaryWall.Y, 0f);
+            var size = alongX ? new Vector3(length, BoundaryWall.Y, BoundaryWall.X) : new Vector3(BoundaryWall.X, BoundaryWall.Y, length);
+            LevelKit.Box(rt, "city wall", top, size, Quaternion.Identity, paint);
+        }
+    }
+
     private static void Blocks(Runtime rt, GameRandom random)
     {
         float[] lines = CityRoads.Lines;

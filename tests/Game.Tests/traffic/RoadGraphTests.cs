@@ -1,3 +1,4 @@
+using System.Numerics;
 using Content.City;
 using Engine;
 using Game.Traffic;
@@ -86,6 +87,23 @@ public class RoadGraphTests
         using var f = new TrafficFixture();
         f.Rt.RunSeconds(5f);
         Assert.All(f.Nodes, n => Assert.Equal(TrafficMode.Go, n.trafficMode));
+    }
+
+    [Fact]
+    public void A_wall_closes_the_city_past_its_outer_streets_on_every_side()
+    {
+        using var rt = new Runtime();
+        CityScene.Build(rt);
+        rt.StepPhysics(1);
+        float outer = CityRoads.Lines[^1] + CityRoads.RoadHalfWidth;
+        foreach (var dir in new[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitZ, -Vector3.UnitZ })
+        {
+            // Along an outer street, where nothing else stands in the way.
+            var from = new Vector3(0f, 1f, 0f) + new Vector3(dir.Z, 0f, -dir.X) * CityRoads.Lines[^1] + dir * outer;
+            Assert.True(rt.Physics.Raycast(from, dir, out var hit, 400f), $"open towards {dir}");
+            float reach = Vector3.Dot(hit.Point, dir);
+            Assert.InRange(reach, outer + 10f, CityScene.BoundaryHalf * 1.5f);
+        }
     }
 
     [Fact]

@@ -27,6 +27,12 @@ internal static partial class Manoeuvres
                 run.Inputs(accel: 1f);
                 run.Step();
             }
+            if (run.Vp.wheels.Length == 0)
+            {
+                // A hover craft has no wheel to lift.
+                Line(o, "pitch", vehicle, $"{label}: wheels", "none, not measured");
+                continue;
+            }
             float maxAngle = 0f, lifted = 0f, minUp = 1f;
             float dt = run.Runtime.Clock.FixedDeltaTime;
             var lifting = wheelie ? run.Vp.wheels[0] : run.Vp.wheels[^1];

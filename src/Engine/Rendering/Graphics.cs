@@ -24,18 +24,47 @@ public sealed class Graphics
     public int QualityLevel { get; set; } = 3;
     public Vector2 ScreenSize { get; set; } = new(1280, 720);
 
-    internal void Register(Renderer r) => AddOnce(renderers, r);
-    internal void Unregister(Renderer r) => renderers.Remove(r);
-    internal void Register(Camera c) => AddOnce(cameras, c);
-    internal void Unregister(Camera c) => cameras.Remove(c);
-    internal void Register(Light l) => AddOnce(lights, l);
-    internal void Unregister(Light l) => lights.Remove(l);
-    internal void Register(ParticleEmitter e) => AddOnce(emitters, e);
-    internal void Unregister(ParticleEmitter e) => emitters.Remove(e);
-
-    private static void AddOnce<T>(List<T> list, T item)
+    internal void Register(Renderer r) => Add(renderers, r);
+    internal void Unregister(Renderer r) => Remove(renderers, r);
+    internal void Register(Camera c)
     {
-        if (!list.Contains(item))
-            list.Add(item);
+        if (!cameras.Contains(c))
+            cameras.Add(c);
     }
+
+    // Cameras keep their order: equal depths draw in the order they were enabled.
+    internal void Unregister(Camera c) => cameras.Remove(c);
+    internal void Register(Light l) => Add(lights, l);
+    internal void Unregister(Light l) => Remove(lights, l);
+    internal void Register(ParticleEmitter e) => Add(emitters, e);
+    internal void Unregister(ParticleEmitter e) => Remove(emitters, e);
+
+    // Each entry knows its slot, so a vehicle of a hundred parts spawns and goes without a search of
+    // every renderer in the scene; the host draws in its own order, so a swap on removal is harmless.
+    private static void Add<T>(List<T> list, T item) where T : class, IGraphicsEntry
+    {
+        if (item.GraphicsSlot >= 0)
+            return;
+        item.GraphicsSlot = list.Count;
+        list.Add(item);
+    }
+
+    private static void Remove<T>(List<T> list, T item) where T : class, IGraphicsEntry
+    {
+        int i = item.GraphicsSlot;
+        if (i < 0 || i >= list.Count || !ReferenceEquals(list[i], item))
+            return;
+        int last = list.Count - 1;
+        var moved = list[last];
+        list[i] = moved;
+        moved.GraphicsSlot = i;
+        list.RemoveAt(last);
+        item.GraphicsSlot = -1;
+    }
+}
+
+/// <summary>Something the host draws, holding its slot in the list it is drawn from (-1 when not listed).</summary>
+internal interface IGraphicsEntry
+{
+    int GraphicsSlot { get; set; }
 }

@@ -7,8 +7,9 @@ namespace Engine.Rendering;
 /// A simple particle emitter (smoke, dust, sparks, flames). Particles live in a fixed pool and are
 /// simulated in frame ticks; the host draws them as camera-facing quads.
 /// </summary>
-public sealed class ParticleEmitter : Component
+public sealed class ParticleEmitter : Component, IGraphicsEntry
 {
+    int IGraphicsEntry.GraphicsSlot { get; set; } = -1;
     public struct Particle
     {
         public Vector3 Position;

@@ -4,8 +4,9 @@ using Engine.Core;
 namespace Engine.Rendering;
 
 /// <summary>Draws something for this object. The host fills <see cref="IsVisible"/> after each draw.</summary>
-public abstract class Renderer : Component
+public abstract class Renderer : Component, IGraphicsEntry
 {
+    int IGraphicsEntry.GraphicsSlot { get; set; } = -1;
     private Material[] materials = Array.Empty<Material>();
 
     /// <summary>The first material; writing replaces it.</summary>
@@ -99,8 +100,9 @@ public sealed class RenderTarget(int width, int height)
 
 public enum LightType { Directional, Point, Spot }
 
-public sealed class Light : Component
+public sealed class Light : Component, IGraphicsEntry
 {
+    int IGraphicsEntry.GraphicsSlot { get; set; } = -1;
     public LightType Type { get; set; } = LightType.Point;
     public Vector4 Color { get; set; } = Vector4.One;
     public float Intensity { get; set; } = 1f;

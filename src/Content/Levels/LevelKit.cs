@@ -86,13 +86,15 @@ public static class LevelKit
         const float thickness = 0.6f;
         Box(rt, name, foot + along * (length * 0.5f), new Vector3(width, thickness, length), rot, material);
         var lip = foot + along * length;
-        // A support under the lip so it reads as solid from the side.
-        float h = lip.Y;
-        if (h > 0.3f)
+        // A support under the lip so it reads as solid from the side. Its top stays under the ramp's
+        // surface all along its depth: a ledge standing proud of the slope would stop a car at the lip.
+        const float supportDepth = 1f;
+        float top = lip.Y - supportDepth * MathF.Tan(degrees * Mathx.Deg2Rad) - 0.05f;
+        if (top > 0.3f)
         {
             var flat = Rot.Euler(0f, yawDegrees, 0f);
             var back = Vector3.Transform(-Vector3.UnitZ, flat);
-            Box(rt, name + " Support", lip + back * 0.5f - new Vector3(0f, 0.05f, 0f), new Vector3(width, h, 1f), flat, material);
+            Box(rt, name + " Support", (lip + back * (supportDepth * 0.5f)) with { Y = top }, new Vector3(width, top, supportDepth), flat, material);
         }
         return lip;
     }

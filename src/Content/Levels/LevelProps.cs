@@ -24,8 +24,9 @@ public static class LevelProps
         PropKit.Platform(rt, "Sliding Deck", start + new Vector3(6f, 0.5f, 18f), start + new Vector3(13f, 0.5f, 18f), new Vector3(6f, 0.5f, 6f),
             LevelKit.Paint("deck", LevelKit.ConcreteColor, "concrete"), PlatformLegSeconds);
 
+        // Beside the run to the kicker, not on it: debris riding the bumper would end the jump as a crash.
         for (int i = 0; i < 5; i++)
-            PropKit.Cone(rt, $"Start Cone {i}", start + new Vector3(-4f + 2f * i, RoadKit.RoadRaise, 30f));
+            PropKit.Cone(rt, $"Start Cone {i}", start + new Vector3(7f + 2f * i, RoadKit.RoadRaise, 30f));
         PropKit.Barrier(rt, "Crate Barrier L", Levels.StuntPark.CrateWall + new Vector3(-6f, RoadKit.RoadRaise, -12f), 0f);
         PropKit.Barrier(rt, "Crate Barrier R", Levels.StuntPark.CrateWall + new Vector3(6f, RoadKit.RoadRaise, -12f), 0f);
     }

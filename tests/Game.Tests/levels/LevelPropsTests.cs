@@ -52,3 +52,32 @@ public sealed class LevelPropsTests
         CollisionDestroy.playNow = false;
     }
 }
+
+[Collection(VehicleStatics.Name)]
+public sealed class StuntParkRunTests
+{
+    [Fact]
+    public void Straight_from_the_start_the_car_leaves_the_kicker_at_full_speed_and_scores_the_jump()
+    {
+        using var f = new LevelFixture(StuntPark.Definition);
+        f.Device.Press(Engine.Input.Key.W);
+        var vp = f.Player;
+        var stunts = vp.GetComponent<Game.Vehicle.StuntDetect>()!;
+        float before = 0f, takeOff = -1f;
+        bool crashed = false;
+        for (int i = 0; i < 60 * 9 && stunts.score == 0f; i++)
+        {
+            int grounded = vp.groundedWheels;
+            float speed = vp.velMag;
+            f.Run(LevelFixture.Frame);
+            crashed |= vp.crashing;
+            if (takeOff < 0f && grounded > 0 && vp.groundedWheels == 0 && vp.Transform.Position.Y > 2f)
+                takeOff = vp.velMag;
+            else if (takeOff < 0f)
+                before = MathF.Max(before, speed);
+        }
+        Assert.True(takeOff > 0.95f * before, $"took off at {takeOff:F1} m/s after {before:F1} m/s");
+        Assert.False(crashed);
+        Assert.True(stunts.score > 0f, "the jump scored");
+    }
+}

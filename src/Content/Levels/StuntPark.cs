@@ -26,7 +26,9 @@ public static class StuntPark
     public const float FlipDegrees = 28f, FlipLength = 9f;
     // Loop to the left.
     public static readonly Vector3 LoopEntry = new(-35f, 0f, -20f);
-    public const float LoopRadius = 7f, LoopWidth = 6f, LoopShift = 8f;
+    // Wide enough that a car's nose clears the rising road at the way in; the least speed that carries
+    // a car round is then about 24 m/s.
+    public const float LoopRadius = 11f, LoopWidth = 6f, LoopShift = 8f, LoopRunIn = 20f;
     public const int LoopSegments = 40;
     // A ramp banked sideways throws the car into a roll.
     public static readonly Vector3 RollFoot = new(60f, 0f, 20f);
@@ -51,8 +53,7 @@ public static class StuntPark
 
         LevelKit.Ramp(rt, "Flip Ramp", FlipFoot, 0f, FlipDegrees, FlipLength, 7f, ramp);
 
-        LevelKit.Ramp(rt, "Loop Run-in", LoopEntry - new Vector3(0f, 0f, 6f), 0f, 0f, 6f, LoopWidth, concrete);
-        LevelKit.Loop(rt, LoopEntry, LoopRadius, LoopWidth, LoopShift, LoopSegments, concrete);
+        Loop(rt, LoopEntry, concrete);
 
         var rollRot = Rot.Euler(-RollDegrees, 0f, RollBankDegrees);
         var rollAlong = Vector3.Transform(Vector3.UnitZ, rollRot);
@@ -63,6 +64,20 @@ public static class StuntPark
         var menu = LevelKit.Spawner(rt, Start, Vector3.UnitZ);
         LevelKit.Stunts(rt);
         return menu;
+    }
+
+    /// <summary>Heading of the way into the loop (degrees of yaw): along the loop's climb as it drifts sideways.</summary>
+    public static float LoopEntryYaw => MathF.Atan(LoopShift / (MathF.Tau * LoopRadius)) * Mathx.Rad2Deg;
+
+    /// <summary>
+    /// The loop with its run-in. A car that drives in straight along the run-in follows the loop's
+    /// sideways drift without steering (a straight line on the inside of a cylinder is a helix).
+    /// </summary>
+    public static void Loop(Runtime rt, Vector3 entry, Material material)
+    {
+        var along = Vector3.Transform(Vector3.UnitZ, Rot.Euler(0f, LoopEntryYaw, 0f));
+        LevelKit.Ramp(rt, "Loop Run-in", entry - along * LoopRunIn, LoopEntryYaw, 0f, LoopRunIn, LoopWidth, material);
+        LevelKit.Loop(rt, entry, LoopRadius, LoopWidth, LoopShift, LoopSegments, material);
     }
 
     /// <summary>A wall of loose crates to plough through.</summary>

@@ -59,7 +59,7 @@ public static class ProvingGround
         var scene = rt.Scene;
         var settings = scene.CreateObject("Global Settings");
         var global = settings.AddComponent<GlobalControl>();
-        global.frictionlessMat = new PhysicMaterial { Name = "Frictionless", DynamicFriction = 0f, StaticFriction = 0f };
+        global.frictionlessMat = new PhysicMaterial { Name = "Frictionless", DynamicFriction = 0f, StaticFriction = 0f, FrictionCombine = CombineMode.Minimum };
         global.tireMarkLength = 200;
         global.tireMarkGap = 0.1f;
         global.tireMarkHeight = 0.02f;

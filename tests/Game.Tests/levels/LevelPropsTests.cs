@@ -81,3 +81,36 @@ public sealed class StuntParkRunTests
         Assert.True(stunts.score > 0f, "the jump scored");
     }
 }
+
+[Collection(VehicleStatics.Name)]
+public sealed class StuntParkLoopTests
+{
+    [Fact]
+    public void A_car_driven_straight_along_the_run_in_at_speed_goes_round_the_loop_and_out_upright()
+    {
+        using var rt = new Engine.Runtime();
+        Content.Scenes.ProvingGround.VehicleSettings(rt);
+        LevelKit.Ground(rt, 400f, LevelKit.GrassColor, "grass", LevelKit.Asphalt);
+        var entry = Vector3.Zero;
+        StuntPark.Loop(rt, entry, LevelKit.Paint("loop", LevelKit.ConcreteColor, "concrete"));
+        var heading = Engine.Mathf.Rot.Euler(0f, StuntPark.LoopEntryYaw, 0f);
+        var along = Vector3.Transform(Vector3.UnitZ, heading);
+        var car = rt.Scene.Instantiate(Content.Vehicles.SportsCar.Template, entry - along * 40f + Vector3.UnitY, heading);
+        var vp = car.GetComponent<Game.Vehicle.VehicleParent>()!;
+        rt.RunSeconds(1.5f);
+        car.GetComponent<Rigidbody>()!.Velocity = along * 26f;
+        float top = 0f, leastUp = 1f;
+        for (int i = 0; i < 8 * 50; i++)
+        {
+            vp.SetAccel(1f);
+            rt.StepPhysics(1);
+            top = MathF.Max(top, car.Transform.Position.Y);
+            leastUp = MathF.Min(leastUp, car.Transform.Up.Y);
+        }
+        Assert.True(top > 2f * StuntPark.LoopRadius - 2f, $"top {top}");
+        Assert.True(leastUp < -0.9f, "upside down at the top");
+        var end = car.Transform.Position;
+        Assert.True(end.Z > entry.Z + 10f && car.Transform.Up.Y > 0.9f, $"out of the loop upright: {end}, up {car.Transform.Up}");
+        Assert.InRange(end.X - (entry - along * 40f).X, StuntPark.LoopShift * 0.5f, StuntPark.LoopShift * 4f);
+    }
+}

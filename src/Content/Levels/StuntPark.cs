@@ -55,9 +55,7 @@ public static class StuntPark
 
         Loop(rt, LoopEntry, concrete);
 
-        var rollRot = Rot.Euler(-RollDegrees, 0f, RollBankDegrees);
-        var rollAlong = Vector3.Transform(Vector3.UnitZ, rollRot);
-        LevelKit.Box(rt, "Roll Ramp", RollFoot + rollAlong * 5f + new Vector3(0f, 0.9f, 0f), new Vector3(7f, 0.6f, 10f), rollRot, ramp);
+        RollRamp(rt, RollFoot, ramp);
 
         Crates(rt, CrateWall, 6, 3);
         LevelProps.StuntPark(rt);
@@ -78,6 +76,21 @@ public static class StuntPark
         var along = Vector3.Transform(Vector3.UnitZ, Rot.Euler(0f, LoopEntryYaw, 0f));
         LevelKit.Ramp(rt, "Loop Run-in", entry - along * LoopRunIn, LoopEntryYaw, 0f, LoopRunIn, LoopWidth, material);
         LevelKit.Loop(rt, entry, LoopRadius, LoopWidth, LoopShift, LoopSegments, material);
+    }
+
+    public const float RollWidth = 7f, RollLength = 10f;
+
+    /// <summary>
+    /// A banked kicker that throws a car into a roll. The slab is sunk until the high corner of its
+    /// near edge is at the ground, so the slope rises out of the ground along a slant with no step.
+    /// </summary>
+    public static void RollRamp(Runtime rt, Vector3 foot, Material material)
+    {
+        var rot = Rot.Euler(-RollDegrees, 0f, RollBankDegrees);
+        var along = Vector3.Transform(Vector3.UnitZ, rot);
+        var across = Vector3.Transform(Vector3.UnitX, rot);
+        float sink = MathF.Abs(across.Y) * RollWidth * 0.5f;
+        LevelKit.Box(rt, "Roll Ramp", foot + along * (RollLength * 0.5f) - new Vector3(0f, sink, 0f), new Vector3(RollWidth, 0.6f, RollLength), rot, material);
     }
 
     /// <summary>A wall of loose crates to plough through.</summary>

@@ -114,3 +114,35 @@ public sealed class StuntParkLoopTests
         Assert.InRange(end.X - (entry - along * 40f).X, StuntPark.LoopShift * 0.5f, StuntPark.LoopShift * 4f);
     }
 }
+
+[Collection(VehicleStatics.Name)]
+public sealed class RampProfileTests
+{
+    [Theory]
+    [InlineData("Kicker")]
+    [InlineData("Flip Ramp")]
+    [InlineData("Roll Ramp")]
+    public void The_stunt_park_ramps_rise_from_the_ground_with_no_step_along_the_way_up(string name)
+    {
+        using var rt = new Engine.Runtime();
+        StuntPark.Build(rt);
+        rt.StepPhysics(1);
+        var foot = name switch { "Kicker" => StuntPark.KickerFoot, "Flip Ramp" => StuntPark.FlipFoot, _ => StuntPark.RollFoot };
+        const float step = 0.1f;
+        float previous = 0f, highest = 0f;
+        for (float z = -3f; z < 12f; z += step)
+        {
+            var from = foot + new Vector3(0f, 20f, z);
+            Assert.True(rt.Physics.Raycast(from, -Vector3.UnitY, out var hit, 40f));
+            float y = hit.Point.Y - foot.Y;
+            if (hit.Collider.GameObject.Name.StartsWith(name, StringComparison.Ordinal))
+            {
+                // No rise steeper than the ramp's own slope (30 degrees at most) over one sample.
+                Assert.True(y - previous < step * MathF.Tan(30f * MathF.PI / 180f) + 0.02f, $"step from {previous:F2} to {y:F2} m at {z:F1} m");
+                highest = MathF.Max(highest, y);
+            }
+            previous = y;
+        }
+        Assert.True(highest > 1f, $"the ramp rises to {highest:F2} m");
+    }
+}

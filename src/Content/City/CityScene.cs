@@ -159,7 +159,6 @@ public static class CityScene
         }
     }
 
-    /// <summary>A few buildings on every block between the streets.</summary>
     /// <summary>Half the side of the square wall round the city (m): an apron past the outer streets, well inside the ground.</summary>
     public const float BoundaryHalf = 220f;
     public static readonly Vector3 BoundaryWall = new(1.5f, 2.5f, 0f);
@@ -179,6 +178,7 @@ public static class CityScene
         }
     }
 
+    /// <summary>A few buildings on every block between the streets.</summary>
     private static void Blocks(Runtime rt, GameRandom random)
     {
         float[] lines = CityRoads.Lines;

@@ -14,8 +14,8 @@ namespace Content.Levels;
 public static class DrivingHud
 {
     public const string CanvasName = "Driving HUD";
-    public const string Controls = "W/S DRIVE  A/D STEER  SPACE HANDBRAKE  SHIFT BOOST  H LIGHTS  M CONTROLS  R RESTART  ESC MENU";
-    public const string ControlsWithPresets = "W/S DRIVE  A/D STEER  SPACE HANDBRAKE  SHIFT BOOST  H LIGHTS  M CONTROLS  P STEERING  R RESTART  ESC MENU";
+    public const string Controls = "W/S DRIVE  A/D STEER  SPACE HANDBRAKE  SHIFT BOOST  HOME/END FLIP  Z/C ROLL  H LIGHTS  M CONTROLS  R RESTART  ESC MENU";
+    public const string ControlsWithPresets = "W/S DRIVE  A/D STEER  SPACE HANDBRAKE  SHIFT BOOST  HOME/END FLIP  Z/C ROLL  H LIGHTS  M CONTROLS  P STEERING  R RESTART  ESC MENU";
 
     public static readonly Vector4 RpmColor = new(0.95f, 0.35f, 0.2f, 1f);
     public static readonly Vector4 BoostColor = new(0.25f, 0.75f, 1f, 1f);
@@ -47,7 +47,7 @@ public static class DrivingHud
         menu.scoreText = ui.Text("Score", root, Ui.TopRight, new Vector2(360f, 50f), new Vector2(-24f, 24f), "Score: 0", 36f, TextAlignment.MiddleRight);
         var hint = root.AddComponent<ControlsHint>();
         hint.menu = menu;
-        hint.text = ui.Text("Controls", root, Ui.BottomLeft, new Vector2(900f, 28f), new Vector2(24f, -10f), Controls, 16f, TextAlignment.MiddleLeft, Ui.DimText);
+        hint.text = ui.Text("Controls", root, Ui.BottomLeft, new Vector2(1200f, 28f), new Vector2(24f, -10f), Controls, 16f, TextAlignment.MiddleLeft, Ui.DimText);
         hint.withPresets = ControlsWithPresets;
         hint.withoutPresets = Controls;
         TouchControls.Build(rt.Scene, root);

@@ -207,7 +207,8 @@ public static partial class MainMenuScene
 
     private static SceneObject BuildSettingsPanel(Ui ui, SceneObject canvas, MainMenu menu)
     {
-        var panel = ui.Image("Settings Panel", canvas, Ui.Center, new Vector2(860f, 560f), new Vector2(0f, 10f), Ui.PanelColor).GameObject;
+        // Between the points bar above and the privacy button below.
+        var panel = ui.Image("Settings Panel", canvas, Ui.Center, new Vector2(860f, 530f), new Vector2(0f, 25f), Ui.PanelColor).GameObject;
         panel.SetActive(false);
         var gui = menu.menuGUI;
         ui.Text("Title", panel, Ui.Top, new Vector2(600f, 56f), new Vector2(0f, 12f), "SETTINGS", 36f);

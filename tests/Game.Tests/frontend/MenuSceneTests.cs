@@ -105,4 +105,19 @@ public sealed class MenuSceneTests
     }
 
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
+
+    [Fact]
+    public void The_settings_panel_leaves_the_points_label_and_the_privacy_button_uncovered()
+    {
+        using var f = new MenuFixture();
+        f.Click("Settings");
+        f.Runtime.UI.Layout();
+        var panel = f.Find("Settings Panel").GetComponent<Engine.UI.RectLayout>()!.Rect;
+        var points = f.Find("Points");
+        var label = points.Transform.Children.Select(c => c.GameObject).Single(o => o.Name == "Label").GetComponent<Engine.UI.RectLayout>()!.Rect;
+        var privacy = f.Find("Privacy").GetComponent<Engine.UI.RectLayout>()!.Rect;
+        static bool Overlap(Engine.UI.Rect a, Engine.UI.Rect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
+        Assert.False(Overlap(panel, label), $"settings {panel} covers the points label {label}");
+        Assert.False(Overlap(panel, privacy), $"settings {panel} covers the privacy button {privacy}");
+    }
 }

@@ -212,4 +212,17 @@ public sealed class ShowroomTests
         Assert.True(Slider());
         Assert.Equal((10f, 0f), (gui.SliderFor(0)!.Value.Left, gui.SliderFor(0)!.Value.Right));
     }
+
+    [Fact]
+    public void The_overlay_arrows_end_above_the_mouse_help_lines()
+    {
+        using var f = new GarageFixture(startScene: Orbit);
+        f.Runtime.GuiPass();
+        var commands = f.Runtime.Gui.Commands.ToArray();
+        var arrows = commands.Where(c => c.Kind == GuiCommandKind.Button).ToList();
+        var help = commands.Where(c => c.Kind == GuiCommandKind.Label && c.Text!.StartsWith("Mouse", StringComparison.Ordinal)).ToList();
+        Assert.Equal((2, 2), (arrows.Count, help.Count));
+        float helpTop = help.Min(c => c.Rect.Y);
+        Assert.All(arrows, a => Assert.True(a.Rect.YMax <= helpTop, $"arrow {a.Text} reaches {a.Rect.YMax}, help starts at {helpTop}"));
+    }
 }

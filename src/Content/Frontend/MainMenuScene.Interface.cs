@@ -3,6 +3,7 @@ using Content.Catalogue;
 using Engine.Core;
 using Engine.UI;
 using Game.Frontend;
+using Game.Interface;
 
 namespace Content.Frontend;
 
@@ -24,16 +25,19 @@ public static partial class MainMenuScene
     {
         var ui = new Ui(scene);
         var canvas = ui.Canvas("Menu Canvas", 0).GameObject;
+        // Everything but the message boxes lives below the banner, however tall the window makes it.
+        var content = ui.Fill("Below Banner", canvas);
+        content.AddComponent<BelowBanner>();
 
         // Below the banner strip.
-        var bar = ui.Group("Points", canvas, Ui.TopRight, new Vector2(300f, 50f), new Vector2(-24f, 64f));
+        var bar = ui.Group("Points", content, Ui.TopRight, new Vector2(300f, 50f), new Vector2(-24f, 64f));
         ui.Text("Label", bar, Ui.Left, new Vector2(130f, 50f), Vector2.Zero, "POINTS", 22f, TextAlignment.MiddleLeft, Ui.DimText);
         menu.menuGUI.GameScore = ui.Text("Game Score", bar, Ui.Right, new Vector2(170f, 50f), Vector2.Zero, "0", 34f, TextAlignment.MiddleRight, Ui.Accent);
 
-        menu.menuPanels.MainMenu = BuildMainPanel(ui, canvas, menu);
-        menu.menuPanels.SelectVehicle = BuildVehiclePanel(ui, canvas, menu);
-        menu.menuPanels.SelectLevel = BuildLevelPanel(ui, canvas, menu, levels);
-        menu.menuPanels.Settings = BuildSettingsPanel(ui, canvas, menu);
+        menu.menuPanels.MainMenu = BuildMainPanel(ui, content, menu);
+        menu.menuPanels.SelectVehicle = BuildVehiclePanel(ui, content, menu);
+        menu.menuPanels.SelectLevel = BuildLevelPanel(ui, content, menu, levels);
+        menu.menuPanels.Settings = BuildSettingsPanel(ui, content, canvas, menu);
         menu.menuPanels.EnoughMoney = BuildMessage(ui, canvas, "Enough Money", "NOT ENOUGH POINTS", "Earn more points to buy this vehicle.");
 
         var fadeCanvas = ui.Canvas("Fade Canvas", 10).GameObject;
@@ -205,9 +209,10 @@ public static partial class MainMenuScene
         return new MainMenu.LevelSetting { locked = entry.Locked, panel = button, bestTime = best, lockImage = shade, stars = stars };
     }
 
-    private static SceneObject BuildSettingsPanel(Ui ui, SceneObject canvas, MainMenu menu)
+    private static SceneObject BuildSettingsPanel(Ui ui, SceneObject canvas, SceneObject messages, MainMenu menu)
     {
-        var panel = ui.Image("Settings Panel", canvas, Ui.Center, new Vector2(860f, 560f), new Vector2(0f, 10f), Ui.PanelColor).GameObject;
+        // Between the points bar above and the privacy button below, also when the banner pushes it down.
+        var panel = ui.Image("Settings Panel", canvas, Ui.Center, new Vector2(860f, 520f), new Vector2(0f, 25f), Ui.PanelColor).GameObject;
         panel.SetActive(false);
         var gui = menu.menuGUI;
         ui.Text("Title", panel, Ui.Top, new Vector2(600f, 56f), new Vector2(0f, 12f), "SETTINGS", 36f);
@@ -245,7 +250,7 @@ public static partial class MainMenuScene
         music.OnValueChanged += _ => menu.DisableMusicButton(music);
         vibrate.OnValueChanged += _ => menu.DisableVibration(vibrate);
 
-        var confirm = BuildMessage(ui, canvas, "Erase Confirm", "ERASE ALL PROGRESS?", "Points, vehicles, paint and settings are lost.", withCancel: true, menu.EraseSave);
+        var confirm = BuildMessage(ui, messages, "Erase Confirm", "ERASE ALL PROGRESS?", "Points, vehicles, paint and settings are lost.", withCancel: true, menu.EraseSave);
         ui.Button("Erase Save", panel, Ui.TopLeft, new Vector2(300f, 56f), new Vector2(40f, 360f), "ERASE PROGRESS", () => confirm.SetActive(true), 24f);
         ui.Button("Exit", panel, Ui.TopLeft, new Vector2(300f, 56f), new Vector2(40f, 430f), "QUIT GAME", menu.ClickExitButton, 24f);
         ui.Button("Back", panel, Ui.BottomRight, new Vector2(180f, 56f), new Vector2(-30f, -24f), "BACK", () =>

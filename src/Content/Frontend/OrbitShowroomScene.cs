@@ -30,6 +30,9 @@ public static class OrbitShowroomScene
         foreach (var e in VehicleCatalogue.Entries)
             orbit.titles.Add(e.Name);
         var gui = cam.AddComponent<guiSelect>();
+        // The arrow row starts 80 px above the bottom and the mouse help 39 px above it: arrows
+        // taller than 41 px run into the help text.
+        gui.buttonH = 36f;
         // The cars with a slider: the body paint's rim-light amount, which the paint keeps as a value.
         gui.mat0 = sets[0].Chassis;
         if (sets.Count > 2)

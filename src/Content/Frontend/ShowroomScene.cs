@@ -46,10 +46,9 @@ public static class ShowroomScene
         panel.AddComponent<Image>().Color = Ui.PanelColor;
         ui.Text("Levels Title", panel, Ui.Top, new Vector2(440f, 40f), new Vector2(0f, 8f), "CHOOSE A LEVEL", 26f, color: Ui.Accent);
         Action[] enter = [viewer.Level1, viewer.Level2, viewer.Level3, viewer.Level4];
-        var levels = LevelCatalogue.Entries;
         for (int i = 0; i < enter.Length; i++)
         {
-            string label = (i + 1) + "  " + (i < levels.Count ? levels[i].Title : "LEVEL " + (i + 1));
+            string label = (i + 1) + "  " + EntryTitle(Viewer.LevelScenes[i]);
             ui.Button("Level" + (i + 1), panel, Ui.Top, new Vector2(400f, 56f), new Vector2(0f, 56f + i * 66f), label, enter[i], 24f);
         }
         ui.Button("Close Levels", panel, Ui.Bottom, new Vector2(160f, 44f), new Vector2(0f, -12f), "CLOSE", () => viewer.disableObject(panel), 20f);
@@ -58,5 +57,26 @@ public static class ShowroomScene
 
         o.SetActive(true);
         return viewer;
+    }
+
+    /// <summary>Label of the entry that goes through the no-ad loading step.</summary>
+    public const string LastGaragePick = "LAST GARAGE PICK";
+
+    /// <summary>
+    /// What an entry really starts: the level at its target index of the garage list, which is not
+    /// the menu's level order. The no-ad step goes on to whatever the garage's track or open-road
+    /// entry picked last.
+    /// </summary>
+    public static string EntryTitle(int sceneIndex)
+    {
+        string? name = sceneIndex >= 0 && sceneIndex < GarageSceneList.Layout.Length ? GarageSceneList.Layout[sceneIndex] : null;
+        if (name == LoadingScenes.WithoutAdsName)
+            return LastGaragePick;
+        foreach (var level in LevelCatalogue.Entries)
+        {
+            if (level.SceneName == name)
+                return level.Title;
+        }
+        return "LEVEL " + sceneIndex;
     }
 }

@@ -5,7 +5,8 @@ namespace Game.Interface;
 
 /// <summary>
 /// The back key in a level of the garage's scene list: on release it sends the loading scene back
-/// to the front end (scene 0), showing its interstitial on the way.
+/// to the front end (scene 0). With that target the loading scene requests no interstitial and
+/// moves on at once.
 /// </summary>
 #pragma warning disable CS8981 // scene authors know the component by this name
 public sealed class goBack : Component

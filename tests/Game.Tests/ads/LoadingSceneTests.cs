@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Ads;
+using Engine.Logging;
 using Engine.Net;
 using Engine.Prefs;
 using Engine.Scenes;
@@ -145,6 +146,8 @@ public sealed class LoadingSceneTests : IDisposable
         Run(0.5f);
         Assert.Equal(new[] { 0 }, loads);
         Assert.True(rt.Log.Contains("target 42 is not in the scene list"));
+        // An unset or stale target is an expected hand-off, not an engine error.
+        Assert.False(rt.Log.Contains("outside the scene list", LogLevel.Error));
     }
 
     [Theory]
@@ -157,6 +160,7 @@ public sealed class LoadingSceneTests : IDisposable
         Assert.Empty(rt.Ads.Requests);
         rt.Frame(Frame);
         Assert.Equal(new[] { expected }, loads);
+        Assert.False(rt.Log.Contains("outside the scene list", LogLevel.Error));
     }
 
     [Fact]

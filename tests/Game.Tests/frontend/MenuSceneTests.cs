@@ -105,4 +105,51 @@ public sealed class MenuSceneTests
     }
 
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
+
+    public static TheoryData<int, int> WindowSizes => new() { { 1280, 720 }, { 1366, 768 }, { 1024, 768 }, { 1920, 1080 } };
+
+    [Theory]
+    [MemberData(nameof(WindowSizes))]
+    public void The_points_and_the_panel_titles_stay_below_the_banner_at_any_window_size(int width, int height)
+    {
+        using var f = new MenuFixture();
+        var screen = new Vector2(width, height);
+        f.Runtime.Graphics.ScreenSize = screen;
+        float bannerBottom = Engine.Ads.AdSizes.SmartBannerHeight(height) / f.Find("Menu Canvas").GetComponent<Engine.UI.Canvas>()!.ScaleFor(screen) - 0.01f;
+
+        float points = LaidOut(f, f.Find("Points")).Y;
+        Assert.True(points >= bannerBottom, $"points at {points}, banner to {bannerBottom}");
+        f.Menu.CurrentPanel((int)MainMenu.Panels.SelectVehicle);
+        Assert.True(LaidOut(f, Child(f.Find("Select Vehicle Panel"), "Title")).Y >= bannerBottom);
+        f.Menu.CurrentPanel((int)MainMenu.Panels.SelectLevel);
+        Assert.True(LaidOut(f, Child(f.Find("Select Level Panel"), "Title")).Y >= bannerBottom);
+        // The layout it was made for is left as it was.
+        if (height == 720)
+            Assert.Equal(64f, points);
+    }
+
+    [Theory]
+    [MemberData(nameof(WindowSizes))]
+    public void The_settings_panel_leaves_the_points_label_and_the_privacy_button_uncovered(int width, int height)
+    {
+        using var f = new MenuFixture();
+        f.Runtime.Graphics.ScreenSize = new Vector2(width, height);
+        f.Click("Settings");
+        var panel = LaidOut(f, f.Find("Settings Panel"));
+        var label = LaidOut(f, Child(f.Find("Points"), "Label"));
+        var privacy = LaidOut(f, f.Find("Privacy"));
+        static bool Overlap(Engine.UI.Rect a, Engine.UI.Rect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
+        Assert.False(Overlap(panel, label), $"settings {panel} covers the points label {label}");
+        Assert.False(Overlap(panel, privacy), $"settings {panel} covers the privacy button {privacy}");
+    }
+
+    private static Engine.UI.Rect LaidOut(MenuFixture f, Engine.Core.SceneObject o)
+    {
+        f.Run(0.05f);
+        f.Runtime.UI.Layout();
+        return o.GetComponent<Engine.UI.RectLayout>()!.Rect;
+    }
+
+    private static Engine.Core.SceneObject Child(Engine.Core.SceneObject parent, string name)
+        => parent.Transform.Children.Select(c => c.GameObject).Single(o => o.Name == name);
 }

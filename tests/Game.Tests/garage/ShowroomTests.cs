@@ -98,6 +98,28 @@ public sealed class ShowroomTests
         Assert.Equal(GarageSceneList.Loading, f.Loads[0]);
     }
 
+    public static TheoryData<int, string, string> EntryLabels => new()
+    {
+        { 1, "1  STUNT PARK", "Stunt Park" },
+        { 2, "2  PURSUIT", "Pursuit" },
+        // The no-ad step goes on to the garage's last track or open-road pick: none yet, so the garage.
+        { 3, "3  " + ShowroomScene.LastGaragePick, GarageScene.Name },
+        { 4, "4  FREE ROAM", "Free Roam" },
+    };
+
+    [Theory]
+    [MemberData(nameof(EntryLabels))]
+    public void Each_level_button_names_the_scene_it_really_starts(int entry, string label, string lands)
+    {
+        using var f = new GarageFixture(startScene: Showroom);
+        f.Viewer.Play();
+        var button = f.Find("Level" + entry);
+        Assert.Equal(label, button.GetComponentInChildren<Text>()!.Value);
+        button.GetComponent<Button>()!.Press();
+        f.Run(1f);
+        Assert.Equal(lands, f.Runtime.Scenes.CurrentName);
+    }
+
     [Fact]
     public void Play_flips_the_level_panel_and_the_close_button_hides_it()
     {
@@ -189,5 +211,18 @@ public sealed class ShowroomTests
         f.Runtime.GuiPass();
         Assert.True(Slider());
         Assert.Equal((10f, 0f), (gui.SliderFor(0)!.Value.Left, gui.SliderFor(0)!.Value.Right));
+    }
+
+    [Fact]
+    public void The_overlay_arrows_end_above_the_mouse_help_lines()
+    {
+        using var f = new GarageFixture(startScene: Orbit);
+        f.Runtime.GuiPass();
+        var commands = f.Runtime.Gui.Commands.ToArray();
+        var arrows = commands.Where(c => c.Kind == GuiCommandKind.Button).ToList();
+        var help = commands.Where(c => c.Kind == GuiCommandKind.Label && c.Text!.StartsWith("Mouse", StringComparison.Ordinal)).ToList();
+        Assert.Equal((2, 2), (arrows.Count, help.Count));
+        float helpTop = help.Min(c => c.Rect.Y);
+        Assert.All(arrows, a => Assert.True(a.Rect.YMax <= helpTop, $"arrow {a.Text} reaches {a.Rect.YMax}, help starts at {helpTop}"));
     }
 }

@@ -107,8 +107,12 @@ public sealed partial class Manager
 
     public void Level3() => Enter(Level3Scene, gameTypeChoosed + Level3GameTypeBase);
 
-    /// <summary>Sets only the no-ad step's target: the interstitial's index keeps whatever an earlier entry left.</summary>
-    public void Level4() => Enter(null, gameTypeChoosed + Level4GameTypeBase);
+    /// <summary>
+    /// Goes through the no-ad step to its own slot, as the third entry does. Leaving the interstitial's
+    /// index as an earlier entry left it sent a fresh run back to the garage and a later one to that
+    /// entry's level.
+    /// </summary>
+    public void Level4() => Enter(Level3Scene, gameTypeChoosed + Level4GameTypeBase);
 
     private void Enter(int? interstitialTarget, int? noAdTarget)
     {

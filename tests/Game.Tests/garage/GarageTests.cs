@@ -226,7 +226,7 @@ public sealed class GarageTests
         { "Level1", 1, 2, LoadLevel.Unset },
         { "Level2", 1, 3, LoadLevel.Unset },
         { "Level3", 1, 4, 11 },
-        { "Level4", 0, 0, 14 },
+        { "Level4", 0, 4, 14 },
     };
 
     [Theory]
@@ -248,23 +248,24 @@ public sealed class GarageTests
     }
 
     [Fact]
-    public void The_fourth_entry_before_any_other_goes_back_to_the_garage_and_a_missing_city_is_logged()
+    public void The_fourth_entry_goes_through_the_no_ad_step_to_its_slot_first_or_after_another_and_a_missing_city_is_logged()
     {
         using var f = new GarageFixture();
         f.Manager.chooseGameType(0);
         f.Loads.Clear();
         f.Manager.Level4();
         f.Run(1.5f);
-        Assert.Equal(new[] { GarageSceneList.Loading, GarageSceneList.Garage }, f.Loads);
+        var throughNoAdStep = new[] { GarageSceneList.Loading, GarageSceneList.LoadingWithoutAds, GarageSceneList.Level4Scenes, GarageSceneList.Garage };
+        Assert.Equal(throughNoAdStep, f.Loads);
+        Assert.True(f.Runtime.Log.Contains("Scene \"City\" (slot 14) is not in this build"));
 
-        f.Manager.chooseGameType(0);
-        f.Manager.Level3();
+        f.Manager.Level1();
         f.Run(1.5f);
+        f.Manager.chooseGameType(0);
         f.Manager.Level4();
         f.Loads.Clear();
         f.Run(1.5f);
-        Assert.Equal(new[] { GarageSceneList.Loading, GarageSceneList.LoadingWithoutAds, GarageSceneList.Level4Scenes, GarageSceneList.Garage }, f.Loads);
-        Assert.True(f.Runtime.Log.Contains("Scene \"City\" (slot 14) is not in this build"));
+        Assert.Equal(throughNoAdStep, f.Loads);
     }
 
     public static TheoryData<string, Action<Engine.Prefs.PreferenceStore>, string> BadSaves => new()

@@ -124,43 +124,7 @@ public sealed partial class BikeControl
     }
 
     private void Boost(float dt)
-    {
-        var nitro = bikeSounds.nitro;
-        var p = bikeParticles;
-        if (shift && currentGear >= 2 && speed > 50f && shifmotor && MathF.Abs(steer) < 0.2f)
-        {
-            shifting = true;
-            if (powerShift == 0f)
-                shifmotor = false;
-            powerShift = Mathx.MoveTowards(powerShift, 0f, dt * 10f);
-            if (nitro is not null)
-            {
-                nitro.Volume = Mathx.Lerp(nitro.Volume, 0.3f, dt * 10f);
-                if (!nitro.IsPlaying)
-                    nitro.Play();
-            }
-            curTorque = powerShift > 0f ? bikeSetting.shiftPower : bikeSetting.bikePower;
-            float rate = powerShift > 0f ? 50f : 0f;
-            Rate(p.shiftParticle1, rate, dt * 10f);
-            Rate(p.shiftParticle2, rate, dt * 10f);
-        }
-        else
-        {
-            shifting = false;
-            if (powerShift > 20f)
-                shifmotor = true;
-            if (nitro is not null)
-            {
-                nitro.Volume = Mathx.MoveTowards(nitro.Volume, 0f, dt * 2f);
-                if (nitro.Volume == 0f)
-                    nitro.Stop();
-            }
-            powerShift = Mathx.MoveTowards(powerShift, 100f, dt * 5f);
-            curTorque = bikeSetting.bikePower;
-            Rate(p.shiftParticle1, 0f, dt * 10f);
-            Rate(p.shiftParticle2, 0f, dt * 10f);
-        }
-    }
+        => shifting = BoostStep(dt, bikeSounds.nitro, 0.3f, bikeParticles.shiftParticle1, bikeParticles.shiftParticle2, bikeSetting.shiftPower, bikeSetting.bikePower);
 
     private void GroundEffects(int i, WheelComponent w, WheelCollider c, float dt, bool anyGround)
     {

@@ -219,6 +219,46 @@ public abstract class CityVehicleControl : Component
         l.Enabled = intensity != 0f;
     }
 
+    /// <summary>
+    /// Boost, shared by car and bike: held in a forward gear above 50 and nearly straight, the power
+    /// shift burns down with the nitro sound and flames up and the shift power drives; released, it
+    /// builds back up and the base power drives. True while the boost is held on.
+    /// </summary>
+    protected bool BoostStep(float dt, Engine.Audio.AudioSource? nitro, float nitroVolume, ParticleEmitter? flame1, ParticleEmitter? flame2, float shiftPower, float basePower)
+    {
+        bool on = shift && currentGear >= 2 && speed > 50f && shifmotor && MathF.Abs(steer) < 0.2f;
+        if (on)
+        {
+            if (powerShift == 0f)
+                shifmotor = false;
+            powerShift = Mathx.MoveTowards(powerShift, 0f, dt * 10f);
+            if (nitro is not null)
+            {
+                nitro.Volume = Mathx.Lerp(nitro.Volume, nitroVolume, dt * 10f);
+                if (!nitro.IsPlaying)
+                    nitro.Play();
+            }
+            curTorque = powerShift > 0f ? shiftPower : basePower;
+        }
+        else
+        {
+            if (powerShift > 20f)
+                shifmotor = true;
+            if (nitro is not null)
+            {
+                nitro.Volume = Mathx.MoveTowards(nitro.Volume, 0f, dt * 2f);
+                if (nitro.Volume == 0f)
+                    nitro.Stop();
+            }
+            powerShift = Mathx.MoveTowards(powerShift, 100f, dt * 5f);
+            curTorque = basePower;
+        }
+        float rate = on && powerShift > 0f ? 50f : 0f;
+        Rate(flame1, rate, dt * 10f);
+        Rate(flame2, rate, dt * 10f);
+        return on;
+    }
+
     protected static void Rate(ParticleEmitter? e, float target, float t)
     {
         if (e is not null)

@@ -153,41 +153,7 @@ public sealed partial class VehicleControl
 
     /// <summary>The boost: drains the reserve while held fast and straight in second or above, recharges otherwise.</summary>
     private void Boost(float dt)
-    {
-        var nitro = carSounds.nitro;
-        var p = carParticles;
-        if (shift && currentGear >= 2 && speed > 50f && shifmotor && MathF.Abs(steer) < 0.2f)
-        {
-            if (powerShift == 0f)
-                shifmotor = false;
-            powerShift = Mathx.MoveTowards(powerShift, 0f, dt * 10f);
-            if (nitro is not null)
-            {
-                nitro.Volume = Mathx.Lerp(nitro.Volume, 1f, dt * 10f);
-                if (!nitro.IsPlaying)
-                    nitro.Play();
-            }
-            curTorque = powerShift > 0f ? carSetting.shiftPower : carSetting.carPower;
-            float rate = powerShift > 0f ? 50f : 0f;
-            Rate(p.shiftParticle1, rate, dt * 10f);
-            Rate(p.shiftParticle2, rate, dt * 10f);
-        }
-        else
-        {
-            if (powerShift > 20f)
-                shifmotor = true;
-            if (nitro is not null)
-            {
-                nitro.Volume = Mathx.MoveTowards(nitro.Volume, 0f, dt * 2f);
-                if (nitro.Volume == 0f)
-                    nitro.Stop();
-            }
-            powerShift = Mathx.MoveTowards(powerShift, 100f, dt * 5f);
-            curTorque = carSetting.carPower;
-            Rate(p.shiftParticle1, 0f, dt * 10f);
-            Rate(p.shiftParticle2, 0f, dt * 10f);
-        }
-    }
+        => BoostStep(dt, carSounds.nitro, 1f, carParticles.shiftParticle1, carParticles.shiftParticle2, carSetting.shiftPower, carSetting.carPower);
 
     private void GroundEffects(int i, WheelComponent w, WheelCollider c, float dt)
     {

@@ -10,6 +10,7 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Game.Vehicle.Wheels;
 
 namespace Bench;
 

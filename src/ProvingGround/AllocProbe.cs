@@ -4,6 +4,7 @@ using Engine;
 using Engine.Core;
 using Engine.Physics;
 using Game.Vehicle;
+using Game.Vehicle.Wheels;
 
 namespace ProvingGround;
 

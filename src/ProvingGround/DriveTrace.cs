@@ -1,6 +1,6 @@
 using System.Numerics;
-using Game.Vehicle;
 using Ground = Content.Scenes.ProvingGround;
+using Game.Vehicle.Drivetrain;
 
 namespace ProvingGround;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Mathf;
 using Game.Vehicle;
+using Game.Vehicle.Assists;
 
 namespace ProvingGround;
 

@@ -4,6 +4,7 @@ using Content.Vehicles;
 using Engine;
 using Engine.Core;
 using Game.Vehicle;
+using Game.Vehicle.Drivetrain;
 
 namespace ProvingGround;
 

@@ -6,7 +6,6 @@ using Engine.Mathf;
 using Engine.Rendering;
 using Engine.Scenes;
 using Game.Traffic;
-using Game.Vehicle;
 
 namespace Content.City;
 

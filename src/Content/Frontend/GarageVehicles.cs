@@ -7,7 +7,7 @@ using Engine.Core;
 using Engine.Physics;
 using Engine.Rendering;
 using Game.Garage;
-using Game.Vehicle;
+using Game.Vehicle.Chassis;
 
 namespace Content.Frontend;
 

@@ -5,7 +5,7 @@ using Engine.Core;
 using Engine.Mathf;
 using Engine.Scenes;
 using Game.Control;
-using Game.Vehicle;
+using Game.Vehicle.AI;
 
 namespace Content.Levels;
 

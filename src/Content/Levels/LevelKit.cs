@@ -8,7 +8,9 @@ using Engine.Physics;
 using Engine.Rendering;
 using Game.Control;
 using Game.Frontend;
-using Game.Vehicle;
+using Game.Vehicle.Stunts;
+using Game.Vehicle.View;
+using Game.Vehicle.Wheels;
 
 namespace Content.Levels;
 

@@ -5,6 +5,10 @@ using Engine.Core;
 using Engine.Rendering;
 using Game.Frontend;
 using Game.Vehicle;
+using Game.Vehicle.AI;
+using Game.Vehicle.Assists;
+using Game.Vehicle.Drivetrain;
+using Game.Vehicle.Stunts;
 
 namespace Content.Levels;
 

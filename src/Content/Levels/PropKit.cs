@@ -6,6 +6,7 @@ using Engine.Mathf;
 using Engine.Physics;
 using Engine.Rendering;
 using Game.Props;
+using Game.Vehicle.Wheels;
 
 namespace Content.Levels;
 
@@ -125,7 +126,7 @@ public static class PropKit
     public static MoveAndReturn Platform(Runtime rt, string name, Vector3 topFrom, Vector3 topTo, Vector3 size, Material material, float legSeconds)
     {
         var o = Solid(rt, name, null, topFrom - new Vector3(0f, size.Y * 0.5f, 0f), size, material);
-        o.AddComponent<Game.Vehicle.GroundSurfaceInstance>().surfaceType = LevelKit.Asphalt;
+        o.AddComponent<Game.Vehicle.Wheels.GroundSurfaceInstance>().surfaceType = LevelKit.Asphalt;
         var move = o.AddComponent<MoveAndReturn>();
         move.pointB = topTo - new Vector3(0f, size.Y * 0.5f, 0f);
         move.speed = legSeconds;

@@ -3,7 +3,7 @@ using Engine;
 using Engine.Core;
 using Engine.Mathf;
 using Engine.Rendering;
-using Game.Vehicle;
+using Game.Vehicle.AI;
 
 namespace Content.Levels;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Game.Vehicle;
+using Game.Vehicle.Stunts;
 
 namespace Content.Levels;
 

@@ -8,6 +8,7 @@ using Engine.Scenes;
 using Engine.UI;
 using Game.Control;
 using Game.Vehicle;
+using Game.Vehicle.View;
 
 namespace Content.Scenes;
 

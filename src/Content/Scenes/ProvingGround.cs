@@ -7,6 +7,7 @@ using Engine.Physics;
 using Engine.Rendering;
 using Engine.Scenes;
 using Game.Vehicle;
+using Game.Vehicle.Wheels;
 
 namespace Content.Scenes;
 

@@ -4,6 +4,9 @@ using Engine.Core;
 using Engine.Physics;
 using Engine.Rendering;
 using Game.Vehicle;
+using Game.Vehicle.Chassis;
+using Game.Vehicle.Damage;
+using Game.Vehicle.Drivetrain;
 
 namespace Content.Vehicles;
 

@@ -1,5 +1,6 @@
 using Engine.Input;
 using Game.Control;
+using Game.Vehicle.View;
 
 namespace Content.Vehicles;
 
@@ -69,7 +70,7 @@ public static class DrivingControls
         input.rollAxis = Roll;
         if (root.GetComponent<MobileInputGet>() is null)
             root.AddComponent<MobileInputGet>();
-        if (root.GetComponent<Game.Vehicle.LightController>() is { } lights && root.GetComponent<LightKeys>() is null)
+        if (root.GetComponent<Game.Vehicle.View.LightController>() is { } lights && root.GetComponent<LightKeys>() is null)
         {
             var keys = root.AddComponent<LightKeys>();
             keys.lights = lights;

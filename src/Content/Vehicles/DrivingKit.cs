@@ -3,6 +3,10 @@ using Engine.Core;
 using Engine.Mathf;
 using Engine.Rendering;
 using Game.Vehicle;
+using Game.Vehicle.Assists;
+using Game.Vehicle.Chassis;
+using Game.Vehicle.Drivetrain;
+using Game.Vehicle.View;
 
 namespace Content.Vehicles;
 

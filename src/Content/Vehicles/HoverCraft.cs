@@ -6,6 +6,7 @@ using Engine.Mathf;
 using Engine.Physics;
 using Engine.Rendering;
 using Game.Vehicle;
+using Game.Vehicle.Hover;
 
 namespace Content.Vehicles;
 

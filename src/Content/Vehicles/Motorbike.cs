@@ -2,7 +2,8 @@ using System.Numerics;
 using Engine.Audio;
 using Engine.Core;
 using Engine.Mathf;
-using Game.Vehicle;
+using Game.Vehicle.Assists;
+using Game.Vehicle.Drivetrain;
 
 namespace Content.Vehicles;
 

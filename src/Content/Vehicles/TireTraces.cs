@@ -5,6 +5,9 @@ using Engine.Core;
 using Engine.Mathf;
 using Engine.Rendering;
 using Game.Vehicle;
+using Game.Vehicle.Chassis;
+using Game.Vehicle.Marks;
+using Game.Vehicle.Wheels;
 
 namespace Content.Vehicles;
 

@@ -5,6 +5,10 @@ using Engine.Core;
 using Engine.Physics;
 using Engine.Rendering;
 using Game.Vehicle;
+using Game.Vehicle.Assists;
+using Game.Vehicle.Chassis;
+using Game.Vehicle.Drivetrain;
+using Game.Vehicle.Wheels;
 
 namespace Content.Vehicles;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Mathf;
+using Game.Vehicle.Wheels;
 
 namespace Content.Vehicles;
 
@@ -61,7 +62,7 @@ public sealed record VehicleTuning
     public AnimationCurve ForwardFrictionCurve { get; init; } = new(new Keyframe(0f, 0f, 4f, 4f), new Keyframe(0.25f, 1f, 4f, 0f), new Keyframe(3f, 0.85f));
     /// <summary>Full grip at a sideways slip of 0.06 (0.6 m/s sideways), easing off in a slide.</summary>
     public AnimationCurve SidewaysFrictionCurve { get; init; } = new(new Keyframe(0f, 0f, 16.7f, 16.7f), new Keyframe(0.06f, 1f, 16.7f, 0f), new Keyframe(1f, 0.75f));
-    public Game.Vehicle.SlipDependenceMode SlipDependence { get; init; } = Game.Vehicle.SlipDependenceMode.independent;
+    public Game.Vehicle.Wheels.SlipDependenceMode SlipDependence { get; init; } = Game.Vehicle.Wheels.SlipDependenceMode.independent;
     public float StaticHoldSpeed { get; init; } = 0.5f;
     /// <summary>Report the ground speed up the drivetrain, so wheelspin neither cuts the engine nor fools the automatic shifting.</summary>
     public float FeedbackRpmBias { get; init; } = 1f;

@@ -1,5 +1,5 @@
 using Engine.Core;
-using Game.Vehicle;
+using Game.Vehicle.View;
 
 namespace Game.Control;
 

@@ -4,6 +4,12 @@ using Engine.Mathf;
 using Engine.UI;
 using Game.Frontend;
 using Game.Vehicle;
+using Game.Vehicle.AI;
+using Game.Vehicle.Assists;
+using Game.Vehicle.Chassis;
+using Game.Vehicle.Drivetrain;
+using Game.Vehicle.Stunts;
+using Game.Vehicle.View;
 
 namespace Game.Control;
 

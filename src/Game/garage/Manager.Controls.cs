@@ -3,7 +3,7 @@ using Engine.Core;
 using Engine.UI;
 using Game.Ads;
 using Game.Frontend;
-using Game.Vehicle;
+using Game.Vehicle.Chassis;
 
 namespace Game.Garage;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Physics;
+using Game.Vehicle.Damage;
 
 namespace Game.Vehicle;
 

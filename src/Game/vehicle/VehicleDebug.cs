@@ -4,6 +4,7 @@ using Engine.Core;
 using Engine.Mathf;
 using Engine.Physics;
 using Engine.Routines;
+using Game.Vehicle.Damage;
 
 namespace Game.Vehicle;
 

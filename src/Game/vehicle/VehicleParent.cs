@@ -6,6 +6,10 @@ using Engine.Mathf;
 using Engine.Physics;
 using Engine.Rendering;
 using Engine.Routines;
+using Game.Vehicle.Chassis;
+using Game.Vehicle.Drivetrain;
+using Game.Vehicle.Hover;
+using Game.Vehicle.Wheels;
 
 namespace Game.Vehicle;
 

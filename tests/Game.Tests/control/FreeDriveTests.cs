@@ -3,6 +3,7 @@ using Engine.Input;
 using Engine.Rendering;
 using Game.Control;
 using Game.Vehicle;
+using Game.Vehicle.View;
 
 namespace Game.Tests.Control;
 

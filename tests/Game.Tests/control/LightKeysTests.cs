@@ -1,7 +1,7 @@
 using Engine.Input;
 using Game.Control;
 using Game.Tests.Vehicle;
-using Game.Vehicle;
+using Game.Vehicle.View;
 
 namespace Game.Tests.Control;
 

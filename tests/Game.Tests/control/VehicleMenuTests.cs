@@ -9,6 +9,12 @@ using Game.Control;
 using Game.Frontend;
 using Game.Tests.Vehicle;
 using Game.Vehicle;
+using Game.Vehicle.AI;
+using Game.Vehicle.Assists;
+using Game.Vehicle.Chassis;
+using Game.Vehicle.Drivetrain;
+using Game.Vehicle.Stunts;
+using Game.Vehicle.View;
 
 namespace Game.Tests.Control;
 

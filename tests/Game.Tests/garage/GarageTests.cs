@@ -9,7 +9,7 @@ using Game.Frontend;
 using Game.Control;
 using Game.Garage;
 using Game.Tests.Ads;
-using Game.Vehicle;
+using Game.Vehicle.Chassis;
 
 namespace Game.Tests.Garage;
 

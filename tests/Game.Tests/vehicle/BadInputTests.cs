@@ -1,6 +1,6 @@
 using System.Numerics;
 using Engine.Mathf;
-using Game.Vehicle;
+using Game.Vehicle.Drivetrain;
 
 namespace Game.Tests.Vehicle;
 

@@ -6,6 +6,7 @@ using Engine.Physics;
 using Engine.Rendering;
 using Engine.UI;
 using Game.Vehicle;
+using Game.Vehicle.View;
 
 namespace Game.Tests.Vehicle;
 

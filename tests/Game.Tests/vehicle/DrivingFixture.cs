@@ -4,6 +4,7 @@ using Engine.Core;
 using Engine.Input;
 using Engine.Physics;
 using Game.Vehicle;
+using Game.Vehicle.Wheels;
 
 namespace Game.Tests.Vehicle;
 

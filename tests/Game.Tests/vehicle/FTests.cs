@@ -1,4 +1,5 @@
 using Game.Vehicle;
+using Game.Vehicle.Drivetrain;
 
 namespace Game.Tests.Vehicle;
 

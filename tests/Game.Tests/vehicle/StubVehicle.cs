@@ -5,6 +5,8 @@ using Engine.Physics;
 using Engine.Prefs;
 using Game.Control;
 using Game.Vehicle;
+using Game.Vehicle.Stunts;
+using Game.Vehicle.Wheels;
 
 namespace Game.Tests.Vehicle;
 

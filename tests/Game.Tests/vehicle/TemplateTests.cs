@@ -5,7 +5,8 @@ using Content.Vehicles;
 using Engine;
 using Engine.Core;
 using Engine.Mathf;
-using Game.Vehicle;
+using Game.Vehicle.Assists;
+using Game.Vehicle.Drivetrain;
 
 namespace Game.Tests.Vehicle;
 

@@ -5,6 +5,7 @@ using Engine.Core;
 using Engine.Mathf;
 using Engine.Physics;
 using Game.Vehicle;
+using Game.Vehicle.Wheels;
 
 namespace Game.Tests.Vehicle;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Physics;
 using Game.Vehicle;
+using Game.Vehicle.Chassis;
 
 namespace Game.Tests.Vehicle;
 

@@ -1,0 +1,18 @@
+using System.Numerics;
+
+namespace Game.Vehicle.Damage;
+
+/// <summary>The working and pristine vertex positions (mesh-local) of one mesh that dents.</summary>
+public sealed class meshVerts
+{
+    /// <summary>Working positions, moved by hits.</summary>
+    public Vector3[] verts;
+    /// <summary>Positions as built, restored by a repair.</summary>
+    public Vector3[] initialVerts;
+
+    public meshVerts(Vector3[] source)
+    {
+        verts = (Vector3[])source.Clone();
+        initialVerts = (Vector3[])source.Clone();
+    }
+}

@@ -1,0 +1,100 @@
+using Engine.Core;
+using Game.Vehicle.Drivetrain;
+
+namespace Game.Vehicle.View;
+
+/// <summary>Switches the vehicle's lamp groups from its own switches and from the driving state.</summary>
+public sealed class LightController : Component
+{
+    /// <summary>Forward speed (m/s) beyond which braking against the travel lights the brake lamps.</summary>
+    public const float BrakeSpeed = 1f;
+
+    public VehicleParent? vp;
+    public bool headlightsOn;
+    public bool highBeams;
+    public bool brakelightsOn;
+    public bool rightBlinkersOn;
+    public bool leftBlinkersOn;
+    public float blinkerInterval = 0.3f;
+    public bool blinkerIntervalOn;
+    public float blinkerSwitchTime;
+    public bool reverseLightsOn;
+    public Transmission? transmission;
+    public GearboxTransmission? gearTrans;
+    public ContinuousTransmission? conTrans;
+    public List<VehicleLight> headlights = new();
+    public List<VehicleLight> brakeLights = new();
+    public List<VehicleLight> RightBlinkers = new();
+    public List<VehicleLight> LeftBlinkers = new();
+    public List<VehicleLight> ReverseLights = new();
+
+    protected override void OnStart()
+    {
+        vp = GetComponent<VehicleParent>();
+        if (transmission is GearboxTransmission g)
+            gearTrans = g;
+        else if (transmission is ContinuousTransmission c)
+            conTrans = c;
+    }
+
+    protected override void Tick()
+    {
+        UpdateBlinkerClock(Time.DeltaTime);
+        if (gearTrans is not null)
+            reverseLightsOn = gearTrans.curGearRatio < 0f;
+        else if (conTrans is not null)
+            reverseLightsOn = conTrans.reversing;
+        if (vp is not null)
+            brakelightsOn = BrakeLit(vp);
+
+        SetLights(headlights, highBeams, headlightsOn);
+        SetLights(brakeLights, headlightsOn || highBeams, brakelightsOn);
+        SetLights(RightBlinkers, rightBlinkersOn && blinkerIntervalOn);
+        SetLights(LeftBlinkers, leftBlinkersOn && blinkerIntervalOn);
+        SetLights(ReverseLights, reverseLightsOn);
+    }
+
+    private void UpdateBlinkerClock(float dt)
+    {
+        if (!leftBlinkersOn && !rightBlinkersOn)
+        {
+            blinkerSwitchTime = 0f;
+            blinkerIntervalOn = false;
+        }
+        else if (blinkerSwitchTime == 0f)
+        {
+            blinkerSwitchTime = blinkerInterval;
+            blinkerIntervalOn = !blinkerIntervalOn;
+        }
+        else
+            blinkerSwitchTime = MathF.Max(0f, blinkerSwitchTime - dt);
+    }
+
+    private static bool BrakeLit(VehicleParent v)
+    {
+        float speed = v.localVelocity.Z;
+        if (v.accelAxisIsBrake)
+            return v.accelInput != 0f && MathF.Sign(v.accelInput) != MathF.Sign(speed) && MathF.Abs(speed) > BrakeSpeed;
+        if (!v.brakeIsReverse)
+            return v.brakeInput > 0f;
+        return (v.burnout > 0f && v.brakeInput > 0f) || (v.brakeInput > 0f && speed > BrakeSpeed) || (v.accelInput > 0f && speed < -BrakeSpeed);
+    }
+
+    public void SetLights(List<VehicleLight> lights, bool lit)
+    {
+        for (int i = 0; i < lights.Count; i++)
+            if (lights[i] is { } l)
+                l.on = lit;
+    }
+
+    public void SetLights(List<VehicleLight> lights, bool lit, bool dimLit)
+    {
+        for (int i = 0; i < lights.Count; i++)
+        {
+            if (lights[i] is not { } l)
+                continue;
+            l.on = lit;
+            l.halfOn = dimLit;
+        }
+    }
+}

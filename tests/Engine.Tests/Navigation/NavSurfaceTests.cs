@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Logging;
 using Engine.Navigation;
 using Engine.Scenes;
+using TestSupport;
 
 namespace Engine.Tests.Navigation;
 
@@ -138,20 +139,14 @@ public sealed class NavSurfaceTests
     public void Queries_allocate_nothing()
     {
         var nav = TwoAreas();
-        // A query that allocated would do so in every round; the runtime's own first-call work
-        // (tiering, type loads) may land in one, so the quietest of three rounds is what counts.
-        long least = long.MaxValue;
-        for (int round = 0; round < 3; round++)
+        Assert.Equal(0, Allocation.LeastAllocated(() =>
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < 1000; i++)
             {
                 nav.NearestPoint(new Vector3(i, 0f, i), 200f, out _, out _);
                 nav.NearestPoint(new Vector3(i, 0f, -i), 50f, out _);
                 nav.IsWalkable(new Vector3(i * 0.01f, 0f, i));
             }
-            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
-        Assert.Equal(0, least);
+        }, windows: 3));
     }
 }

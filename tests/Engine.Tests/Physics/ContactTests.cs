@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Physics;
+using TestSupport;
 
 namespace Engine.Tests.Physics;
 
@@ -169,7 +170,7 @@ public sealed class ContactTests
         }
         rt.Physics.AllowSleep = false;
         rt.RunSeconds(1f);
-        Assert.Equal(0, PhysicsFixture.LeastAllocated(() => rt.StepPhysics(20)));
+        Assert.Equal(0, Allocation.LeastAllocated(() => rt.StepPhysics(20)));
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Physics;
+using TestSupport;
 
 namespace Engine.Tests.Physics;
 
@@ -182,7 +183,7 @@ public sealed class QueryTests
             rt.Physics.OverlapSphere(new Vector3(5f, 0f, 0f), 1f, found);
         }
         Run();
-        Assert.Equal(0, PhysicsFixture.LeastAllocated(() =>
+        Assert.Equal(0, Allocation.LeastAllocated(() =>
         {
             for (int i = 0; i < 100; i++)
                 Run();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Physics;
+using TestSupport;
 
 namespace Engine.Tests.Physics;
 
@@ -139,7 +140,7 @@ public class WheelColliderTests
         var (rt, _, wheels) = Car();
         using var world = rt;
         rt.StepPhysics(60);
-        long bytes = PhysicsFixture.LeastAllocated(() =>
+        long bytes = Allocation.LeastAllocated(() =>
         {
             foreach (var w in wheels)
                 w.MotorTorque = 100f;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Rendering;
 using Game.Character;
 using Game.Tests.Traffic;
+using TestSupport;
 
 namespace Game.Tests.Character;
 
@@ -93,14 +94,7 @@ public class WalkerTests
         f.Walk(new(12f, 0f, 22f), 2);
         f.Post(new(12f, 0f, 2f), 0.4f);
         f.Rt.StepPhysics(2 * Steps);
-        long least = long.MaxValue;
-        for (int w = 0; w < 5; w++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            f.Rt.StepPhysics(Steps / 5);
-            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
-        Assert.Equal(0, least);
+        Assert.Equal(0, Allocation.LeastAllocated(() => f.Rt.StepPhysics(Steps / 5)));
     }
 
     [Fact]

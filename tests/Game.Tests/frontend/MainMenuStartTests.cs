@@ -83,13 +83,13 @@ public sealed class MainMenuStartTests
     }
 
     [Theory]
-    [InlineData(0, 2, 99f, 2)]
-    [InlineData(1, 3, 1f, 3)]
-    [InlineData(2, 2, 0f, 0)] // no best time: nothing lit and the text left as authored
-    [InlineData(3, 1, 30f, 1)]
-    [InlineData(3, 5, 30f, 0)] // not a star count
-    [InlineData(3, -1, 30f, 0)]
-    public void The_level_list_shows_stars_and_best_times_from_the_store(int level, int stars, float bestSeconds, int lit)
+    [InlineData(0, 2, 99f, 2, "BEST : 01:39.00")]
+    [InlineData(1, 3, 1f, 3, "BEST : 00:01.00")]
+    [InlineData(2, 2, 0f, 0, "NO BEST TIME")] // no best time: nothing lit and the text left as authored
+    [InlineData(3, 1, 30f, 1, "BEST : 00:30.00")]
+    [InlineData(3, 5, 30f, 0, "BEST : 00:30.00")] // not a star count
+    [InlineData(3, -1, 30f, 0, "BEST : 00:30.00")]
+    public void The_level_list_shows_stars_and_best_times_from_the_store(int level, int stars, float bestSeconds, int lit, string expected)
     {
         int number = level + 1;
         using var f = new MenuFixture(before: p =>
@@ -101,7 +101,6 @@ public sealed class MainMenuStartTests
         var images = new[] { entry.stars.Star1!, entry.stars.Star2!, entry.stars.Star3! };
         for (int s = 0; s < 3; s++)
             Assert.Equal(s < lit ? Vector4.One : UnlitStar, images[s].Color);
-        string expected = bestSeconds == 0f ? "NO BEST TIME" : "BEST : " + FormatSecondsScript.Format(bestSeconds);
         Assert.Equal(expected, entry.bestTime!.Value);
     }
 

@@ -3,6 +3,7 @@ using Content.City;
 using Engine;
 using Engine.Physics;
 using Game.Traffic;
+using TestSupport;
 
 namespace Game.Tests.Traffic;
 
@@ -86,13 +87,6 @@ public class SkidmarkTests
         var city = CityScene.Build(rt);
         city.Spawner.createVehicles = false;
         rt.RunSeconds(3f);
-        long least = long.MaxValue;
-        for (int w = 0; w < 5; w++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            rt.StepPhysics(10);
-            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
-        Assert.Equal(0, least);
+        Assert.Equal(0, Allocation.LeastAllocated(() => rt.StepPhysics(10)));
     }
 }

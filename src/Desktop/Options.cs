@@ -1,3 +1,4 @@
+using System.CommandLine;
 using System.Globalization;
 
 namespace Desktop;
@@ -8,9 +9,11 @@ internal sealed class Options
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
     public const int DefaultMaxFps = 144;
+    public const string MenuFrontEnd = "menu";
+    public const string GarageFrontEnd = "garage";
 
     public string? Scene { get; private set; }
-    public string FrontEnd { get; private set; } = Engine.Scenes.SceneLists.Menu;
+    public string FrontEnd { get; private set; } = MenuFrontEnd;
     public bool Headless { get; private set; }
     public float? Seconds { get; private set; }
     public string? Screenshot { get; private set; }
@@ -33,131 +36,31 @@ internal sealed class Options
     /// <summary>Country code that replaces the OS region ("" = none given).</summary>
     public string? Country { get; private set; }
 
-    public const string Usage = """
-        Usage: Desktop [options]
-          --scene NAME|INDEX      start in this scene of the front end's list (default: index 0)
-          --frontend menu|garage  which front end's scene list to use (default: menu); the garage
-                          list starts in the garage, whose buttons open the showrooms
-                          (--frontend garage --scene Showroom starts in one)
-          --headless              no window, no audio; runs frames of 1/60 s back to back
-          --seconds S             stop after S seconds (game time when headless)
-          --screenshot PATH       save a PNG of the last frame, then exit (needs a window)
-          --fps                   print frame-time figures on exit
-          --size WxH              window size in pixels (default 1280x720)
-          --max-fps N             frame-rate cap, 0 for none (default 144)
-          --no-vsync              do not wait for the display's refresh
-          --quality 0..5          graphics quality level
-          --font PATH             TrueType font for interface text
-          --demo-shapes N         number of shapes in the demo scene (default 300)
-          --check-png PATH        exit 0 if the PNG shows a real picture, 1 if not
-          --key KEY@S[-E]         press KEY at S seconds (held until E when given); repeatable,
-                                  e.g. --key M@1 --key W@0.5-3 (scripted shots and checks)
-          --ads serve|fail|slow|offline  how the house-ad network behaves (default: serve)
-          --network system|online|offline  network reachability: the OS's (default) or forced;
-                                  offline also fails every ad at once
-          --country CODE          take this country code instead of the OS region (e.g. de, no)
-          --help                  this text
-        """;
+    // "@name" is a key name here (--key @1 is a typo to report), not a file of more options to read.
+    private static readonly ParserConfiguration NoResponseFiles = new() { ResponseFileTokenReplacer = null };
+
+    /// <summary>The help text, as --help prints it.</summary>
+    public static string Usage()
+    {
+        var line = new CommandLine();
+        using var text = new StringWriter(CultureInfo.InvariantCulture);
+        line.Root.Parse(["--help"], NoResponseFiles).Invoke(new InvocationConfiguration { Output = text, Error = text });
+        return text.ToString().TrimEnd();
+    }
 
     public static bool TryParse(IReadOnlyList<string> args, out Options options, out string error)
     {
         options = new Options();
-        error = string.Empty;
-        for (int i = 0; i < args.Count; i++)
-        {
-            string a = args[i];
-            string? Next()
-            {
-                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
-                    return args[++i];
-                return null;
-            }
-            switch (a)
-            {
-                case "--headless": options.Headless = true; break;
-                case "--fps": options.Fps = true; break;
-                case "--no-vsync": options.VSync = false; break;
-                case "--help" or "-h": options.Help = true; break;
-                case "--scene":
-                    options.Scene = Next();
-                    if (string.IsNullOrWhiteSpace(options.Scene))
-                        return Fail(out error, "--scene needs a scene name or index");
-                    break;
-                case "--frontend":
-                    var fe = Next();
-                    if (fe is not (Engine.Scenes.SceneLists.Menu or Engine.Scenes.SceneLists.Garage))
-                        return Fail(out error, $"--frontend must be \"menu\" or \"garage\", not \"{fe}\"");
-                    options.FrontEnd = fe;
-                    break;
-                case "--seconds":
-                    if (!TryFloat(Next(), out float s) || s <= 0f)
-                        return Fail(out error, "--seconds needs a positive number of seconds");
-                    options.Seconds = s;
-                    break;
-                case "--screenshot":
-                    options.Screenshot = Next();
-                    if (string.IsNullOrWhiteSpace(options.Screenshot))
-                        return Fail(out error, "--screenshot needs a file path");
-                    if (!options.Screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
-                        return Fail(out error, "--screenshot writes PNG files: the path must end in .png");
-                    break;
-                case "--size":
-                    if (!TrySize(Next(), out int w, out int h))
-                        return Fail(out error, "--size needs WIDTHxHEIGHT, each 1..16384, e.g. 1280x720");
-                    options.Width = w;
-                    options.Height = h;
-                    break;
-                case "--max-fps":
-                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int fps) || fps < 0 || fps > 1000)
-                        return Fail(out error, "--max-fps needs a whole number 0..1000 (0 = no cap)");
-                    options.MaxFps = fps;
-                    break;
-                case "--quality":
-                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int q) || q < 0 || q > 5)
-                        return Fail(out error, "--quality needs a level 0..5");
-                    options.Quality = q;
-                    break;
-                case "--font":
-                    options.Font = Next();
-                    if (string.IsNullOrWhiteSpace(options.Font))
-                        return Fail(out error, "--font needs a file path");
-                    break;
-                case "--demo-shapes":
-                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || n < 0 || n > 100000)
-                        return Fail(out error, "--demo-shapes needs a whole number 0..100000");
-                    options.DemoShapes = n;
-                    break;
-                case "--key":
-                    if (!ScriptedKey.TryParse(Next(), out var key, out string keyError))
-                        return Fail(out error, keyError);
-                    options.Keys.Add(key);
-                    break;
-                case "--ads":
-                    if (!Enum.TryParse(Next(), ignoreCase: true, out Engine.Ads.AdNetworkMode mode) || !Enum.IsDefined(mode))
-                        return Fail(out error, "--ads must be serve, fail, slow or offline");
-                    options.Ads = mode;
-                    break;
-                case "--network":
-                    if (!Enum.TryParse(Next(), ignoreCase: true, out Engine.Net.Reachability reach) || !Enum.IsDefined(reach))
-                        return Fail(out error, "--network must be system, online or offline");
-                    options.Network = reach;
-                    break;
-                case "--country":
-                    options.Country = Next();
-                    if (options.Country is null || options.Country.Length > 3 || !options.Country.All(char.IsAsciiLetterOrDigit))
-                        return Fail(out error, "--country needs a country code of up to three letters or digits");
-                    break;
-                case "--check-png":
-                    options.CheckPng = Next();
-                    if (string.IsNullOrWhiteSpace(options.CheckPng))
-                        return Fail(out error, "--check-png needs a file path");
-                    break;
-                default:
-                    return Fail(out error, $"unknown option \"{a}\"");
-            }
-        }
+        var line = new CommandLine();
+        ParseResult result = line.Root.Parse(args, NoResponseFiles);
+        if (result.UnmatchedTokens.Count > 0)
+            return Fail(out error, $"unknown option \"{result.UnmatchedTokens[0]}\"");
+        if (result.Errors.Count > 0)
+            return Fail(out error, result.Errors[0].Message);
+        line.Read(result, options);
         if (options.Headless && options.Screenshot is not null)
             return Fail(out error, "--screenshot needs a window; it cannot be combined with --headless");
+        error = string.Empty;
         return true;
     }
 
@@ -167,18 +70,153 @@ internal sealed class Options
         return false;
     }
 
+    /// <summary>The options as the command-line library sees them, each with its own check and message.</summary>
+    private sealed class CommandLine
+    {
+        public readonly RootCommand Root = new("An arcade driving game.");
+
+        private readonly Option<bool> headless = Flag("--headless", "no window, no audio; runs frames of 1/60 s back to back");
+        private readonly Option<bool> fps = Flag("--fps", "print frame-time figures on exit");
+        private readonly Option<bool> noVsync = Flag("--no-vsync", "do not wait for the display's refresh");
+        private readonly Option<string> scene = Value<string>("--scene", "NAME|INDEX",
+            "start in this scene of the front end's list (default: index 0)",
+            "--scene needs a scene name or index", Text);
+        private readonly Option<string> frontEnd = Value("--frontend", "menu|garage",
+            "which front end's scene list to use (default: menu); the garage list starts in the garage, whose buttons open the showrooms (--frontend garage --scene Showroom starts in one)",
+            "--frontend needs \"menu\" or \"garage\"",
+            (string s, out string v) => (v = s) is MenuFrontEnd or GarageFrontEnd ? null : $"--frontend must be \"menu\" or \"garage\", not \"{s}\"");
+        private readonly Option<float> seconds = Value("--seconds", "S", "stop after S seconds (game time when headless)",
+            "--seconds needs a positive number of seconds", (string s, out float v) => TryFloat(s, out v) && v > 0f);
+        private readonly Option<string> screenshot = Value("--screenshot", "PATH",
+            "save a PNG of the last frame, then exit (needs a window)", "--screenshot needs a file path",
+            (string s, out string v) => (v = s).EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? null : "--screenshot writes PNG files: the path must end in .png");
+        private readonly Option<(int W, int H)> size = Value("--size", "WxH", "window size in pixels (default 1280x720)",
+            "--size needs WIDTHxHEIGHT, each 1..16384, e.g. 1280x720", (string s, out (int, int) v) => TrySize(s, out v));
+        private readonly Option<int> maxFps = Value("--max-fps", "N", "frame-rate cap, 0 for none (default 144)",
+            "--max-fps needs a whole number 0..1000 (0 = no cap)", (string s, out int v) => TryInt(s, 0, 1000, out v));
+        private readonly Option<int> quality = Value("--quality", "0..5", "graphics quality level",
+            "--quality needs a level 0..5", (string s, out int v) => TryInt(s, 0, 5, out v));
+        private readonly Option<string> font = Value<string>("--font", "PATH", "TrueType font for interface text",
+            "--font needs a file path", Text);
+        private readonly Option<int> demoShapes = Value("--demo-shapes", "N", "number of shapes in the demo scene (default 300)",
+            "--demo-shapes needs a whole number 0..100000", (string s, out int v) => TryInt(s, 0, 100000, out v));
+        private readonly Option<string> checkPng = Value<string>("--check-png", "PATH", "exit 0 if the PNG shows a real picture, 1 if not",
+            "--check-png needs a file path", Text);
+        private readonly Option<Engine.Ads.AdNetworkMode> ads = Value("--ads", "serve|fail|slow|offline",
+            "how the house-ad network behaves (default: serve)",
+            "--ads must be serve, fail, slow or offline", (string s, out Engine.Ads.AdNetworkMode v) => TryName(s, out v));
+        private readonly Option<Engine.Net.Reachability> network = Value("--network", "system|online|offline",
+            "network reachability: the OS's (default) or forced; offline also fails every ad at once",
+            "--network must be system, online or offline", (string s, out Engine.Net.Reachability v) => TryName(s, out v));
+        private readonly Option<string> country = Value("--country", "CODE",
+            "take this country code instead of the OS region (e.g. de, no)",
+            "--country needs a country code of up to three letters or digits",
+            (string s, out string v) => (v = s).Length <= 3 && s.All(char.IsAsciiLetterOrDigit));
+        private readonly Option<List<ScriptedKey>> keys = new("--key")
+        {
+            Description = "press KEY at S seconds (held until E when given); repeatable, e.g. --key M@1 --key W@0.5-3 (scripted shots and checks)",
+            HelpName = "KEY@S[-E]",
+            Arity = ArgumentArity.ZeroOrMore,
+            CustomParser = r =>
+            {
+                var read = new List<ScriptedKey>();
+                if (r.Tokens.Count < ((System.CommandLine.Parsing.OptionResult)r.Parent!).IdentifierTokenCount)
+                    r.AddError("--key needs KEY@SECONDS or KEY@START-END");
+                foreach (var token in r.Tokens)
+                {
+                    if (ScriptedKey.TryParse(token.Value, out var key, out string message))
+                        read.Add(key);
+                    else
+                        r.AddError(message);
+                }
+                return read;
+            },
+        };
+
+        public CommandLine()
+        {
+            foreach (Option o in new Option[] { scene, frontEnd, headless, seconds, screenshot, fps, size, maxFps, noVsync, quality, font, demoShapes, checkPng, keys, ads, network, country })
+                Root.Options.Add(o);
+        }
+
+        public void Read(ParseResult r, Options o)
+        {
+            o.Help = false;
+            o.Headless = r.GetValue(headless);
+            o.Fps = r.GetValue(fps);
+            o.VSync = !r.GetValue(noVsync);
+            o.Scene = r.GetValue(scene);
+            o.FrontEnd = r.GetValue(frontEnd) ?? MenuFrontEnd;
+            if (r.GetResult(seconds) is not null) o.Seconds = r.GetValue(seconds);
+            o.Screenshot = r.GetValue(screenshot);
+            if (r.GetResult(size) is not null) (o.Width, o.Height) = r.GetValue(size);
+            if (r.GetResult(maxFps) is not null) o.MaxFps = r.GetValue(maxFps);
+            if (r.GetResult(quality) is not null) o.Quality = r.GetValue(quality);
+            o.Font = r.GetValue(font);
+            if (r.GetResult(demoShapes) is not null) o.DemoShapes = r.GetValue(demoShapes);
+            o.CheckPng = r.GetValue(checkPng);
+            o.Keys.AddRange(r.GetValue(keys) ?? []);
+            if (r.GetResult(ads) is not null) o.Ads = r.GetValue(ads);
+            if (r.GetResult(network) is not null) o.Network = r.GetValue(network);
+            o.Country = r.GetValue(country);
+            o.Help = r.Action is System.CommandLine.Help.HelpAction;
+        }
+
+        private delegate bool TryRead<T>(string text, out T value);
+
+        /// <summary>Reads a value; null when it is good, else the message for the user.</summary>
+        private delegate string? Check<T>(string text, out T value);
+
+        private static Option<bool> Flag(string name, string description) => new(name) { Description = description };
+
+        /// <summary>An option with one value: <paramref name="missing"/> when it has none or <paramref name="read"/> refuses it.</summary>
+        private static Option<T> Value<T>(string name, string valueName, string description, string missing, TryRead<T> read)
+            => Value(name, valueName, description, missing, (string s, out T v) => read(s, out v) ? null : missing);
+
+        private static Option<T> Value<T>(string name, string valueName, string description, string missing, Check<T> check)
+            => new(name)
+            {
+                Description = description,
+                HelpName = valueName,
+                Arity = ArgumentArity.ZeroOrOne,
+                CustomParser = r =>
+                {
+                    T value = default!;
+                    string? message = r.Tokens.Count == 1 && !string.IsNullOrWhiteSpace(r.Tokens[0].Value)
+                        ? check(r.Tokens[0].Value, out value)
+                        : missing;
+                    if (message is not null)
+                        r.AddError(message);
+                    return value;
+                },
+            };
+
+        private static bool Text(string s, out string value) => !string.IsNullOrWhiteSpace(value = s);
+
+        private static bool TryName<T>(string s, out T value) where T : struct, Enum
+            => Enum.TryParse(s, ignoreCase: true, out value) && Enum.IsDefined(value) && !char.IsAsciiDigit(s[0]);
+    }
+
+    private static bool TryInt(string s, int min, int max, out int value)
+        => int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out value) && value >= min && value <= max;
+
     private static bool TryFloat(string? s, out float value)
         => float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && float.IsFinite(value);
 
-    private static bool TrySize(string? s, out int w, out int h)
+    private static bool TrySize(string? s, out (int W, int H) size)
     {
-        w = h = 0;
+        size = (0, 0);
         if (s is null)
             return false;
         int x = s.IndexOfAny(['x', 'X']);
-        return x > 0
-            && int.TryParse(s.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out w)
-            && int.TryParse(s.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out h)
-            && w is >= 1 and <= 16384 && h is >= 1 and <= 16384;
+        if (x > 0
+            && int.TryParse(s.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(s.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+            && w is >= 1 and <= 16384 && h is >= 1 and <= 16384)
+        {
+            size = (w, h);
+            return true;
+        }
+        return false;
     }
 }

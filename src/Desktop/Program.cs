@@ -16,7 +16,7 @@ public static class Program
         }
         if (options.Help)
         {
-            output.WriteLine(Options.Usage);
+            output.WriteLine(Options.Usage());
             return 0;
         }
         if (options.CheckPng is not null)

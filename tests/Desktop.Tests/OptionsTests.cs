@@ -25,6 +25,7 @@ public sealed class OptionsTests
     [InlineData("--key", "--key needs KEY@SECONDS")]
     [InlineData("--key M", "--key needs KEY@SECONDS")]
     [InlineData("--key @1", "--key needs KEY@SECONDS")]
+    [InlineData("--key M@1 --key", "--key needs KEY@SECONDS")]
     [InlineData("--key Banana@1", "no key named \"Banana\"")]
     [InlineData("--key 7@1", "no key named \"7\"")]
     [InlineData("--key M@-1", "--key needs KEY@SECONDS")]
@@ -52,6 +53,17 @@ public sealed class OptionsTests
         Assert.Equal(1, o.Quality);
         Assert.Equal("f.ttf", o.Font);
         Assert.False(o.Headless);
+    }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    public void Help_lists_every_option_and_starts_nothing(string flag)
+    {
+        var output = new StringWriter();
+        Assert.Equal(0, Program.Run([flag], output, new StringWriter()));
+        foreach (string option in new[] { "--scene <NAME|INDEX>", "--frontend <menu|garage>", "--headless", "--key <KEY@S[-E]>", "--country <CODE>" })
+            Assert.Contains(option, output.ToString());
     }
 
     [Fact]

@@ -132,8 +132,15 @@ public static partial class GarageScene
             ("3  TRACK / OPEN ROAD", m.Level3),
             ("4  CITY", m.Level4),
         ];
+        var buttons = new Button[entries.Length];
         for (int i = 0; i < entries.Length; i++)
-            ui.Button("Level" + (i + 1), panel, Ui.Top, new Vector2(400f, 56f), new Vector2(0f, 56f + i * 66f), entries[i].Label, entries[i].Enter, 24f);
+            buttons[i] = ui.Button("Level" + (i + 1), panel, Ui.Top, new Vector2(400f, 56f), new Vector2(0f, 56f + i * 66f), entries[i].Label, entries[i].Enter, 24f);
+        var third = panel.AddComponent<GameTypeLabel>();
+        third.manager = m;
+        third.label = buttons[2].GetComponentInChildren<Text>();
+        third.unpicked = entries[2].Label;
+        for (int type = 0; type < GameTypes.Length; type++)
+            third.labels.Add("3  " + GameTypes[type] + ": " + ShowroomScene.EntryTitle(Manager.Level3GameTypeBase + type));
         panel.SetActive(false);
         m.levels = panel;
     }

@@ -33,12 +33,6 @@ public static class OrbitShowroomScene
         // The arrow row starts 80 px above the bottom and the mouse help 39 px above it: arrows
         // taller than 41 px run into the help text.
         gui.buttonH = 36f;
-        // The cars with a slider: the body paint's rim-light amount, which the paint keeps as a value.
-        gui.mat0 = sets[0].Chassis;
-        if (sets.Count > 2)
-            gui.mat2 = sets[2].Chassis;
-        if (sets.Count > 5)
-            gui.mat5 = sets[5].Chassis;
         gui.guiStyle = new GuiStyle(22, TextAlignment.UpperCenter);
         cam.SetActive(true);
 

@@ -49,7 +49,9 @@ public static class ShowroomScene
         for (int i = 0; i < enter.Length; i++)
         {
             string label = (i + 1) + "  " + EntryTitle(Viewer.LevelScenes[i]);
-            ui.Button("Level" + (i + 1), panel, Ui.Top, new Vector2(400f, 56f), new Vector2(0f, 56f + i * 66f), label, enter[i], 24f);
+            var button = ui.Button("Level" + (i + 1), panel, Ui.Top, new Vector2(400f, 56f), new Vector2(0f, 56f + i * 66f), label, enter[i], 24f);
+            if (i == Viewer.LastPickEntryIndex)
+                viewer.lastPickEntry = button;
         }
         ui.Button("Close Levels", panel, Ui.Bottom, new Vector2(160f, 44f), new Vector2(0f, -12f), "CLOSE", () => viewer.disableObject(panel), 20f);
         panel.SetActive(false);

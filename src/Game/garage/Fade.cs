@@ -7,7 +7,8 @@ namespace Game.Garage;
 /// <summary>
 /// Fades an object in or out over <see cref="duration"/> seconds for a full 0..1 change, by its
 /// renderer's material alpha or else its canvas group's alpha; hides the object when faded to 0
-/// and removes itself when done. Two fades on one object run side by side.
+/// and removes itself when done. A new fade on an object ends the one running there, so quick
+/// repeated clicks leave the object as the last click asked, never stuck half way or hidden.
 /// </summary>
 public sealed class Fade : Component
 {
@@ -22,9 +23,16 @@ public sealed class Fade : Component
     public static Fade In(SceneObject obj, float duration) => To(obj, duration, 1f);
     public static Fade Out(SceneObject obj, float duration) => To(obj, duration, 0f);
 
+    private static readonly List<Fade> Running = new();
+    private bool ended;
+
     public static Fade To(SceneObject obj, float duration, float targetAlphaValue)
     {
         obj.SetActive(true);
+        obj.GetComponents(Running);
+        foreach (var running in Running)
+            running.End();
+        Running.Clear();
         var fade = obj.AddComponent<Fade>();
         fade.rendererTarget = obj.GetComponent<Renderer>();
         fade.groupTarget = fade.rendererTarget is null ? obj.GetComponent<CanvasGroup>() : null;
@@ -36,8 +44,18 @@ public sealed class Fade : Component
 
     protected override void OnStart() => bDecreaseAlpha = targetAlpha < alpha;
 
+    private void End()
+    {
+        if (ended)
+            return;
+        ended = true;
+        Runtime.Scene.Destroy(this);
+    }
+
     protected override void Tick()
     {
+        if (ended)
+            return;
         bool notPassed = bDecreaseAlpha ? targetAlpha < alpha : targetAlpha > alpha;
         if (duration > 0f && notPassed)
         {

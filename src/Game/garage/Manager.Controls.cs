@@ -55,22 +55,28 @@ public sealed partial class Manager
             outline.EffectColor = color;
     }
 
+    // Where the level list is going, not where a running fade has it now: a click during a fade
+    // turns it round, so clicks at any speed leave the list as the last one asked.
+    private bool levelsOpen;
+
     public void StartGG()
     {
-        if (levels is not null)
-            levels.SetActive(!levels.ActiveSelf);
+        if (levels is null)
+            return;
+        levels.SetActive(!levels.ActiveSelf);
+        levelsOpen = levels.ActiveSelf;
     }
 
     public void chooseGameType(int type)
     {
-        StartGG();
         gameTypeChoosed = type;
         if (levels is null)
             return;
-        if ((levels.GetComponent<CanvasGroup>()?.Alpha ?? 0f) != 0f)
-            Fade.Out(levels, PanelFadeSeconds);
-        else
+        levelsOpen = !levelsOpen;
+        if (levelsOpen)
             Fade.In(levels, PanelFadeSeconds);
+        else
+            Fade.Out(levels, PanelFadeSeconds);
     }
 
     public void toggleDoors() => CloseDoorC.open = !CloseDoorC.open;
@@ -99,6 +105,16 @@ public sealed partial class Manager
             left.suspensionDistance += change;
         if (right is not null)
             right.suspensionDistance += change;
+    }
+
+    private bool HasRaisableAxle(SceneObject vehicle)
+    {
+        vehicle.GetComponentsInChildren(wheels, includeInactive: true);
+        bool any = false;
+        foreach (var w in wheels)
+            any |= w.Name.Contains("FL", StringComparison.Ordinal) || w.Name.Contains("RL", StringComparison.Ordinal);
+        wheels.Clear();
+        return any;
     }
 
     public void Level1() => Enter(Level1Scene, null);

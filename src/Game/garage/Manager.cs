@@ -39,6 +39,7 @@ public sealed partial class Manager : Component
     protected override void OnStart()
     {
         CloseDoorC.open = false;
+        levelsOpen = levels is not null && levels.ActiveSelf && (levels.GetComponent<CanvasGroup>()?.Alpha ?? 1f) > 0f;
         mainCamera ??= Runtime.Scene.FindWithTag(Tags.MainCamera)?.Transform;
         if (mainCamera is not null)
             localCameraPosition = mainCamera.LocalPosition;
@@ -142,12 +143,16 @@ public sealed partial class Manager : Component
             }
             else
             {
+                // The truck's cab and load doors are its own; a vehicle without doors shows no door button.
                 doorsControlImage?.SetActive(true);
                 DoorButton(0)?.SetActive(true);
-                if (activeObjectIdx is 17 or 18 or 19)
+                DoorButton(1)?.SetActive(false);
+                DoorButton(2)?.SetActive(false);
+                if (activeObjectIdx is 17 or 18 or 19 || shown.GetComponentInChildren<CloseDoorC>(includeInactive: true) is null)
                     doorsControlImage?.SetActive(false);
             }
-            upWeeelsImage?.SetActive(true);
+            // A two-wheeler has no left and right wheels to raise, so its buttons would do nothing.
+            upWeeelsImage?.SetActive(HasRaisableAxle(shown));
         }
 
         if (lightSpot is not null)

@@ -20,6 +20,10 @@ public sealed class MouseOrbit : Component
     /// <summary>Degrees the view turns on every car switch.</summary>
     public const float SwitchTurnDegrees = 30f;
     public const int PrimaryButton = 0, SecondaryButton = 1, MiddleButton = 2;
+    /// <summary>Field of view the right-drag stays within: narrower is a grey blur of paint, wider a fish-eye.</summary>
+    public const float MinFieldOfView = 20f, MaxFieldOfView = 90f;
+    /// <summary>Orbit distances the zoom slider offers.</summary>
+    public const float MinDistance = 3.5f, MaxDistance = 12f;
 
     public Transform? target;
     public float distance = 5f;
@@ -98,7 +102,7 @@ public sealed class MouseOrbit : Component
         }
         y = ClampAngle(y, yMinLimit, yMaxLimit);
         if (input.GetMouseButton(SecondaryButton) && view is not null)
-            view.FieldOfView += input.GetAxis("Mouse X") * xSpeed * FieldOfViewGain;
+            view.FieldOfView = Mathx.Clamp(view.FieldOfView + input.GetAxis("Mouse X") * xSpeed * FieldOfViewGain, MinFieldOfView, MaxFieldOfView);
 
         var rotation = Rot.Euler(y, x, 0f);
         var goal = Vector3.Transform(new Vector3(0f, 0f, -distance), rotation) + target.Position + new Vector3(0f, yoffset, 0f);

@@ -3,6 +3,8 @@ using Engine.Core;
 using Engine.Mathf;
 using Game.Ads;
 using Game.Control;
+using Game.Frontend;
+using Engine.UI;
 
 namespace Game.Garage;
 
@@ -28,10 +30,18 @@ public sealed class Viewer : Component
     public SceneObject? levels;
     /// <summary>The camera that glides; the main camera when left empty.</summary>
     public Transform? mainCamera;
+    /// <summary>The entry that goes on to the garage's last track or open-road pick: off until there is one.</summary>
+    public Button? lastPickEntry;
+    /// <summary>Index of <see cref="lastPickEntry"/> among the four entries.</summary>
+    public const int LastPickEntryIndex = 2;
+
+    private static bool HasGaragePick => LoadLevel.levelIndex != LoadLevel.Unset;
 
     protected override void OnStart()
     {
         mainCamera ??= Runtime.Scene.FindWithTag(Tags.MainCamera)?.Transform;
+        if (lastPickEntry is not null)
+            lastPickEntry.Interactable = HasGaragePick;
         positions.Clear();
         foreach (var o in objects)
             positions.Add(o.Transform.Position);
@@ -90,8 +100,15 @@ public sealed class Viewer : Component
 
     private void Enter(int entry)
     {
+        if (entry == LastPickEntryIndex && !HasGaragePick)
+        {
+            Log.Info($"{this}: no track or open-road pick in the garage yet; entry {entry + 1} waits for one");
+            return;
+        }
         ShowIntersitial.levelIndex = LevelScenes[entry];
         VehicleMenu.vehicleToSpawn = activeObjectIdx;
+        // The level's spawner drives the saved vehicle, so the one picked here is the one driven.
+        Runtime.Prefs.SetInt(PrefKeys.CurrentVehicle, activeObjectIdx);
         Runtime.Scenes.LoadSceneAsync(LoadingSceneIndex);
     }
 

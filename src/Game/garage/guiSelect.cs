@@ -8,25 +8,31 @@ namespace Game.Garage;
 
 /// <summary>
 /// The orbit showroom's overlay: the car's title, two arrows that switch the car through the
-/// <see cref="MouseOrbit"/> on the same object, and one slider for a material value of some cars.
+/// <see cref="MouseOrbit"/> on the same object, a zoom slider that moves the camera in and out, and
+/// the mouse help. Laid out for a 720 px tall window and scaled with the window's height, so it
+/// reads the same at 1920x1080 as at 1280x720.
 /// </summary>
 #pragma warning disable CS8981 // scene authors know the component by this name
 public sealed class guiSelect : Component
 #pragma warning restore CS8981
 {
+    public const float ReferenceHeight = 720f;
     public const float ArrowRowFromBottom = 80f, SliderRowFromBottom = 98f, SliderHeight = 20f;
+    public const string ZoomLabel = "ZOOM";
     public static readonly Vector4 ArrowBackground = new(1f, 1f, 1f, 0.8f);
     public static readonly Vector4 Cyan = new(0f, 1f, 1f, 1f);
 
     public float buttonW = 64f, buttonH = 48f;
     /// <summary>Arrow faces (drawn as glyphs: the GUI has no image buttons).</summary>
     public string bl = "<", br = ">";
-    public Material? mat0, mat2, mat5, mat8, mat9;
     public GuiStyle? guiStyle, guiStyleSlider, guiStyleThumb;
     public string title = string.Empty;
     public int idx;
 
     private MouseOrbit? orbit;
+    // Copies of the styles at the current scale, made again only when the window's height changes.
+    private float styledScale = -1f;
+    private GuiStyle titleStyle = new(), arrowStyle = new(), helpStyle = new();
 
     protected override void OnStart()
     {
@@ -48,41 +54,46 @@ public sealed class guiSelect : Component
             idx = orbit.SwitchCar(1);
     }
 
-    /// <summary>The slider of car <paramref name="car"/>: material, property and its two ends; null for cars without one.</summary>
-    public (Material Material, string Property, float Left, float Right)? SliderFor(int car) => car switch
-    {
-        0 when mat0 is not null => (mat0, "_RimAmt", 10f, 0f),
-        2 when mat2 is not null => (mat2, "_RimAmt", 10f, 0f),
-        5 when mat5 is not null => (mat5, "_RimPwr", 0f, 10f),
-        8 when mat8 is not null => (mat8, "_DecAmt", 0f, 1f),
-        9 when mat9 is not null => (mat9, "_DecAmt", 0f, 1f),
-        _ => null,
-    };
-
     protected override void OnGui()
     {
         var gui = Runtime.Gui;
-        int w = (int)gui.ScreenWidth, h = (int)gui.ScreenHeight;
-        int hw = w / 2;
+        float w = gui.ScreenWidth, h = gui.ScreenHeight;
+        float s = MathF.Max(0.5f, h / ReferenceHeight);
+        Restyle(gui, s);
+        float hw = MathF.Floor(w / 2f), bw = buttonW * s, bh = buttonH * s;
 
         gui.BackgroundColor = Vector4.One;
-        gui.Label(new Rect(hw, 0.05f * h, 50f, 500f), title, guiStyle);
+        gui.Label(new Rect(hw - 250f * s, 0.05f * h, 500f * s, 50f * s), title, titleStyle);
 
         gui.BackgroundColor = ArrowBackground;
-        if (gui.Button(new Rect(hw - buttonW, h - ArrowRowFromBottom, buttonW, buttonH), bl) && orbit is not null)
+        if (gui.Button(new Rect(hw - bw, h - ArrowRowFromBottom * s, bw, bh), bl, arrowStyle) && orbit is not null)
             idx = orbit.SwitchCar(0);
-        if (gui.Button(new Rect(hw, h - ArrowRowFromBottom, buttonW, buttonH), br) && orbit is not null)
+        if (gui.Button(new Rect(hw, h - ArrowRowFromBottom * s, bw, bh), br, arrowStyle) && orbit is not null)
             idx = orbit.SwitchCar(1);
 
-        if (SliderFor(idx) is { } s)
+        if (orbit is not null)
         {
-            float v = gui.HorizontalSlider(new Rect(hw - buttonW, h - SliderRowFromBottom, 2f * buttonW, SliderHeight),
-                s.Material.GetFloat(s.Property), s.Left, s.Right);
-            s.Material.SetFloat(s.Property, v);
+            var track = new Rect(hw - bw, h - SliderRowFromBottom * s, 2f * bw, SliderHeight * s);
+            gui.Label(new Rect(track.X - 70f * s, track.Y, 64f * s, track.Height), ZoomLabel, helpStyle);
+            // Far at the left end, near at the right.
+            orbit.distance = gui.HorizontalSlider(track, orbit.distance, MouseOrbit.MaxDistance, MouseOrbit.MinDistance);
         }
 
         gui.BackgroundColor = Cyan;
-        gui.Label(new Rect(hw - 45, h - 39, 150, 20), "Mouse1: Rotate");
-        gui.Label(new Rect(hw - 63, h - 22, 150, 20), "Mouse2: FieldOfView");
+        gui.Label(new Rect(hw - 45f * s, h - 39f * s, 150f * s, 20f * s), "Mouse1: Rotate", helpStyle);
+        gui.Label(new Rect(hw - 63f * s, h - 22f * s, 150f * s, 20f * s), "Mouse2: FieldOfView", helpStyle);
     }
+
+    private void Restyle(Gui gui, float scale)
+    {
+        if (scale == styledScale)
+            return;
+        styledScale = scale;
+        titleStyle = Scaled(guiStyle ?? new GuiStyle(22, TextAlignment.UpperCenter), scale);
+        arrowStyle = Scaled(gui.Skin.Button, scale);
+        helpStyle = Scaled(gui.Skin.Label, scale);
+    }
+
+    private static GuiStyle Scaled(GuiStyle style, float scale)
+        => new(style) { FontSize = Math.Max(1, (int)MathF.Round(style.FontSize * scale)) };
 }

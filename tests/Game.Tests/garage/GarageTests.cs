@@ -203,6 +203,74 @@ public sealed class GarageTests
         Assert.False(m.levels.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(2, false)]
+    [InlineData(3, true)]
+    [InlineData(6, false)]
+    public void Quick_clicks_on_a_game_type_leave_the_list_as_the_last_click_asked_and_later_picks_work(int clicks, bool shown)
+    {
+        using var f = new GarageFixture();
+        var m = f.Manager;
+        var group = m.levels!.GetComponent<CanvasGroup>()!;
+        for (int i = 0; i < clicks; i++)
+        {
+            m.chooseGameType(0);
+            f.Run(0.1f);
+        }
+        f.Run(1.5f);
+        Assert.Equal(shown, m.levels.ActiveSelf);
+        Assert.Equal(shown ? 1f : 0f, group.Alpha);
+        for (int pick = 0; pick < 3; pick++)
+        {
+            m.chooseGameType(1);
+            f.Run(1.2f);
+            Assert.Equal(!shown, m.levels.ActiveSelf);
+            shown = !shown;
+        }
+        Assert.Empty(m.levels.GetComponentsInChildren<Fade>(includeInactive: true));
+    }
+
+    [Fact]
+    public void The_third_level_entry_names_the_game_type_picked_last()
+    {
+        using var f = new GarageFixture();
+        var m = f.Manager;
+        var label = m.levels!.GetComponent<GameTypeLabel>()!.label!;
+        m.chooseGameType(1);
+        f.Run(0.1f);
+        Assert.Equal("3  OPEN ROAD: FREE ROAM", label.Value);
+        m.chooseGameType(0);
+        f.Run(1.2f);
+        m.chooseGameType(0);
+        f.Run(0.1f);
+        Assert.Equal("3  TRACK: CANYON RUN", label.Value);
+    }
+
+    [Fact]
+    public void After_the_truck_a_vehicle_shows_only_its_own_door_button_and_a_bike_has_no_raise_or_door_buttons()
+    {
+        using var f = new GarageFixture();
+        var m = f.Manager;
+        while (m.activeObjectIdx != Truck)
+            m.Next();
+        m.Next();
+        Assert.Equal(Van, m.activeObjectIdx);
+        var doors = m.doorsControlImage!.Transform.Children;
+        Assert.False(doors[1].GameObject.ActiveSelf);
+        Assert.False(doors[2].GameObject.ActiveSelf);
+        Assert.True(m.upWeeelsImage!.ActiveSelf);
+        m.Next();
+        Assert.Equal(VehicleCatalogue.IndexOf("street-bike"), m.activeObjectIdx);
+        Assert.False(m.upWeeelsImage.ActiveSelf);
+        Assert.False(m.doorsControlImage.ActiveSelf);
+        while (m.activeObjectIdx != 0)
+            m.Next();
+        Assert.True(m.upWeeelsImage.ActiveSelf);
+        Assert.True(m.doorsControlImage.ActiveSelf);
+        Assert.True(doors[0].GameObject.ActiveSelf);
+        Assert.False(doors[1].GameObject.ActiveSelf);
+    }
+
     [Fact]
     public void The_paint_panels_open_one_at_a_time_and_mark_the_open_one_green()
     {

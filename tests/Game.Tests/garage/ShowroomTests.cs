@@ -84,26 +84,43 @@ public sealed class ShowroomTests
 
     [Theory]
     [MemberData(nameof(Entries))]
-    public void Each_level_entry_sets_the_interstitial_index_and_the_vehicle_to_spawn_but_not_the_current_vehicle(string entry, int scene)
+    public void Each_level_entry_sets_the_interstitial_index_and_drives_the_vehicle_shown(string entry, int scene)
     {
+        LoadLevel.levelIndex = 10; // a track picked in the garage earlier, so the third entry has somewhere to go
         using var f = new GarageFixture(startScene: Showroom);
         f.Viewer.Next();
         f.Viewer.Next();
         f.Viewer.Next();
         typeof(Viewer).GetMethod(entry)!.Invoke(f.Viewer, null);
         Assert.Equal((scene, 3), (ShowIntersitial.levelIndex, VehicleMenu.vehicleToSpawn));
-        Assert.False(f.Prefs.HasKey(PrefKeys.CurrentVehicle));
+        Assert.Equal(3, f.Prefs.GetInt(PrefKeys.CurrentVehicle));
         f.Loads.Clear();
         f.Run(1f);
         Assert.Equal(GarageSceneList.Loading, f.Loads[0]);
+    }
+
+    [Fact]
+    public void The_last_garage_pick_entry_is_off_until_the_garage_has_a_pick()
+    {
+        using var f = new GarageFixture(startScene: Showroom);
+        f.Viewer.Play();
+        f.Run(0.1f);
+        var button = f.Find("Level3").GetComponent<Button>()!;
+        Assert.Equal(SelectionState.Disabled, button.State);
+        button.Press();
+        f.Viewer.Level3();
+        f.Run(1f);
+        Assert.Equal(ShowroomScene.Name, f.Runtime.Scenes.CurrentName);
+        Assert.Equal(0, ShowIntersitial.levelIndex);
+        Assert.False(f.Runtime.Log.Contains("target -1"));
     }
 
     public static TheoryData<int, string, string> EntryLabels => new()
     {
         { 1, "1  STUNT PARK", "Stunt Park" },
         { 2, "2  PURSUIT", "Pursuit" },
-        // The no-ad step goes on to the garage's last track or open-road pick: none yet, so the garage.
-        { 3, "3  " + ShowroomScene.LastGaragePick, GarageScene.Name },
+        // The no-ad step goes on to the garage's last track or open-road pick.
+        { 3, "3  " + ShowroomScene.LastGaragePick, "Free Roam" },
         { 4, "4  FREE ROAM", "Free Roam" },
     };
 
@@ -111,6 +128,7 @@ public sealed class ShowroomTests
     [MemberData(nameof(EntryLabels))]
     public void Each_level_button_names_the_scene_it_really_starts(int entry, string label, string lands)
     {
+        LoadLevel.levelIndex = 11; // the garage's last pick: open road
         using var f = new GarageFixture(startScene: Showroom);
         f.Viewer.Play();
         var button = f.Find("Level" + entry);
@@ -193,24 +211,66 @@ public sealed class ShowroomTests
     }
 
     [Fact]
-    public void The_overlay_draws_a_slider_only_for_cars_that_have_one()
+    public void The_overlay_zoom_slider_is_labelled_and_moves_the_camera_in_and_out()
     {
         using var f = new GarageFixture(startScene: Orbit);
         var gui = f.Orbit.GetComponent<guiSelect>()!;
         Assert.Equal(VehicleCatalogue.Entries[0].Name, gui.title);
-        bool Slider() => f.Runtime.Gui.Commands.ToArray().Any(c => c.Kind == GuiCommandKind.SliderTrack);
-
-        gui.idx = 1;
         f.Runtime.GuiPass();
-        Assert.False(Slider());
-        var labels = f.Runtime.Gui.Commands.ToArray().Where(c => c.Kind == GuiCommandKind.Label).Select(c => c.Text).ToList();
+        var commands = f.Runtime.Gui.Commands.ToArray();
+        var labels = commands.Where(c => c.Kind == GuiCommandKind.Label).Select(c => c.Text).ToList();
         Assert.Contains(gui.title, labels);
         Assert.Contains("Mouse1: Rotate", labels);
+        Assert.Contains(guiSelect.ZoomLabel, labels);
+        var track = commands.Single(c => c.Kind == GuiCommandKind.SliderTrack).Rect;
 
-        gui.idx = 0;
+        // A press at the right end of the track brings the camera nearest.
+        var pointer = new Vector2(track.XMax - 1f, f.Runtime.Graphics.ScreenSize.Y - (track.Y + track.Height / 2f));
+        f.Keys.MoveMouse(pointer);
+        f.Keys.PressMouse(MouseOrbit.PrimaryButton);
+        f.Runtime.Frame(GarageFixture.Frame);
         f.Runtime.GuiPass();
-        Assert.True(Slider());
-        Assert.Equal((10f, 0f), (gui.SliderFor(0)!.Value.Left, gui.SliderFor(0)!.Value.Right));
+        f.Keys.ReleaseMouse(MouseOrbit.PrimaryButton);
+        Assert.InRange(f.Orbit.distance, MouseOrbit.MinDistance, MouseOrbit.MinDistance + 0.2f);
+    }
+
+    [Fact]
+    public void Right_drag_keeps_the_field_of_view_within_a_range_that_shows_the_car()
+    {
+        using var f = new GarageFixture(startScene: Orbit);
+        var view = f.Orbit.GetComponent<Engine.Rendering.Camera>()!;
+        var pointer = new Vector2(640f, 360f);
+        f.Keys.MoveMouse(pointer);
+        f.Keys.PressMouse(MouseOrbit.SecondaryButton);
+        // Far right, then far left: about 236 px right used to give a 1 degree view.
+        foreach (float step in new[] { 40f, -40f })
+        {
+            for (int frame = 0; frame < 30; frame++)
+            {
+                pointer.X += step;
+                f.Keys.MoveMouse(pointer);
+                f.Runtime.Frame(GarageFixture.Frame);
+                Assert.InRange(view.FieldOfView, MouseOrbit.MinFieldOfView, MouseOrbit.MaxFieldOfView);
+            }
+        }
+        Assert.Equal(MouseOrbit.MaxFieldOfView, view.FieldOfView);
+    }
+
+    [Theory]
+    [InlineData(1280, 720, 1f)]
+    [InlineData(1920, 1080, 1.5f)]
+    public void The_overlay_scales_with_the_window(int width, int height, float scale)
+    {
+        using var f = new GarageFixture(startScene: Orbit);
+        f.Runtime.Graphics.ScreenSize = new Vector2(width, height);
+        f.Runtime.GuiPass();
+        var commands = f.Runtime.Gui.Commands.ToArray();
+        var arrow = commands.First(c => c.Kind == GuiCommandKind.Button);
+        var gui = f.Orbit.GetComponent<guiSelect>()!;
+        Assert.Equal(gui.buttonW * scale, arrow.Rect.Width, 0.01f);
+        Assert.Equal(gui.buttonH * scale, arrow.Rect.Height, 0.01f);
+        var help = commands.First(c => c.Text == "Mouse1: Rotate");
+        Assert.Equal((int)MathF.Round(14 * scale), help.Style.FontSize);
     }
 
     [Fact]

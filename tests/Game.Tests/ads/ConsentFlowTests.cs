@@ -105,16 +105,28 @@ public sealed class ConsentFlowTests
         Assert.Equal(Gdpr.OutsideRegion, f.Stored);
     }
 
-    [Fact]
-    public void An_answer_after_the_submission_still_stores_outside()
+    [Theory]
+    [InlineData(false, Gdpr.Refused, "false")]
+    [InlineData(false, Gdpr.Refused, "true")]
+    [InlineData(true, Gdpr.Accepted, "false")]
+    public void A_late_reply_never_replaces_the_players_choice(bool toggle, int chosen, string reply)
     {
         using var f = new ConsentFixture("de");
         f.Panel.SetActive(true);
-        f.Toggle.IsOn = false;
+        f.Toggle.IsOn = toggle;
         f.Gdpr.onSubmit();
-        Assert.Equal(Gdpr.Refused, f.Stored);
-        f.Answer(0, "false");
-        Assert.Equal(Gdpr.OutsideRegion, f.Stored);
+        f.Panel.SetActive(false);
+        f.Answer(0, reply);
+        f.Answer(1, reply);
+        Assert.Equal(chosen, f.Stored);
+        Assert.False(f.Panel.ActiveSelf);
+        Assert.True(f.Runtime.Log.Contains(Gdpr.LateReplyMessage));
+
+        // The banner requested after the late reply still follows the choice.
+        f.Banner.SetActive(false);
+        f.Banner.SetActive(true);
+        var request = f.Banner.GetComponent<ShowBanner>()!.bannerView!.LastRequest!;
+        Assert.Equal(chosen == Gdpr.Refused, request.Extras.ContainsKey(AdRequestRule.NonPersonalizedKey));
     }
 
     [Theory]

@@ -38,7 +38,10 @@ public sealed class Gdpr : Component
         gdprResult = LocalGdpr.GetLocaleCodeAvailability(Runtime.Locale, Log);
         Log.Info($"Consent region: {gdprResult.available}");
         int consent = Consent;
-        if (gdprResult.isSpecial && consent == Undecided)
+        // With no lookup configured nothing could ever show the panel to a player the region
+        // check places inside, so the region alone asks, as it does for the special countries.
+        bool regionAsks = gdprResult.isSpecial || (string.IsNullOrEmpty(consentUrl) && gdprResult.available);
+        if (regionAsks && consent == Undecided)
         {
             SetActive(privacyButton, false);
             SetActive(panelForGdpr, true);

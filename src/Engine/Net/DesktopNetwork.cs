@@ -24,8 +24,12 @@ public sealed class DesktopNetwork : INetwork, IDisposable
 
     private readonly HttpClient client;
 
-    public DesktopNetwork(TimeSpan? timeout = null, int maxReplyBytes = DefaultMaxReplyBytes)
+    private readonly Func<bool> osReachable;
+
+    /// <param name="osReachable">Asks the OS whether any interface leads out; by default its interface list.</param>
+    public DesktopNetwork(TimeSpan? timeout = null, int maxReplyBytes = DefaultMaxReplyBytes, Func<bool>? osReachable = null)
     {
+        this.osReachable = osReachable ?? NetworkInterface.GetIsNetworkAvailable;
         // Redirects could lead anywhere; the consent lookup has no business being redirected.
         client = new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = false, UseCookies = false })
         {
@@ -46,7 +50,8 @@ public sealed class DesktopNetwork : INetwork, IDisposable
     /// <summary>Milliseconds an answer of the OS is reused: asking it walks the interfaces and allocates.</summary>
     public const long ReachabilityCacheMs = 1000;
 
-    private long probedAt = long.MinValue;
+    private long probedAt;
+    private bool probed;
     private bool reachable;
 
     public bool IsReachable
@@ -56,12 +61,14 @@ public sealed class DesktopNetwork : INetwork, IDisposable
             if (Reachability != Reachability.System)
                 return Reachability == Reachability.Online;
             long now = Environment.TickCount64;
-            if (now - probedAt < ReachabilityCacheMs)
+            // A flag, not a far-past time stamp: now minus long.MinValue overflows and never probed.
+            if (probed && now - probedAt < ReachabilityCacheMs)
                 return reachable;
+            probed = true;
             probedAt = now;
             try
             {
-                reachable = NetworkInterface.GetIsNetworkAvailable();
+                reachable = osReachable();
             }
             catch (NetworkInformationException)
             {

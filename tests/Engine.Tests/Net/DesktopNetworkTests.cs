@@ -139,6 +139,19 @@ public sealed class DesktopNetworkTests : IDisposable
         Assert.True(net.IsReachable);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void System_reachability_is_what_the_os_reports_from_the_first_ask(bool os)
+    {
+        int asked = 0;
+        using var net = new DesktopNetwork(osReachable: () => { asked++; return os; });
+        Assert.Equal(os, net.IsReachable);
+        Assert.Equal(os, net.IsReachable);
+        // The second ask inside the cache time reuses the answer.
+        Assert.Equal(1, asked);
+    }
+
     [Fact]
     public void A_configured_host_passes_the_check()
     {

@@ -31,16 +31,21 @@ public sealed class DesktopNetwork : INetwork, IDisposable
     {
         this.osReachable = osReachable ?? NetworkInterface.GetIsNetworkAvailable;
         // Redirects could lead anywhere; the consent lookup has no business being redirected.
+        // The client's own time-out ends at the headers; each fetch bounds the whole exchange itself.
         client = new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = false, UseCookies = false })
         {
-            Timeout = timeout ?? DefaultTimeout,
+            Timeout = System.Threading.Timeout.InfiniteTimeSpan,
         };
+        Timeout = timeout is { } t && t > TimeSpan.Zero ? t : DefaultTimeout;
         MaxReplyBytes = Math.Max(1, maxReplyBytes);
     }
 
     public HashSet<string> AllowedHosts { get; } = new(StringComparer.OrdinalIgnoreCase);
 
     public int MaxReplyBytes { get; }
+
+    /// <summary>How long one GET may take in all: connecting, headers and the whole body.</summary>
+    public TimeSpan Timeout { get; }
 
     /// <summary>Where reachability comes from: the OS's view of the interfaces, or forced by the host.</summary>
     public Reachability Reachability { get; set; } = Reachability.System;
@@ -120,25 +125,27 @@ public sealed class DesktopNetwork : INetwork, IDisposable
 
     private async Task<WebReply> Fetch(Uri uri)
     {
+        using var deadline = new CancellationTokenSource(Timeout);
+        var token = deadline.Token;
         try
         {
-            using var response = await client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
+            using var response = await client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
             if (!response.IsSuccessStatusCode)
                 return WebReply.Failed($"HTTP {(int)response.StatusCode}");
             if (response.Content.Headers.ContentLength > MaxReplyBytes)
                 return WebReply.Failed($"reply larger than {MaxReplyBytes} bytes");
-            await using var stream = await response.Content.ReadAsStreamAsync().ConfigureAwait(false);
+            await using var stream = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
             var buffer = new byte[MaxReplyBytes + 1];
             int total = 0;
             int read;
-            while (total < buffer.Length && (read = await stream.ReadAsync(buffer.AsMemory(total)).ConfigureAwait(false)) > 0)
+            while (total < buffer.Length && (read = await stream.ReadAsync(buffer.AsMemory(total), token).ConfigureAwait(false)) > 0)
                 total += read;
             if (total > MaxReplyBytes)
                 return WebReply.Failed($"reply larger than {MaxReplyBytes} bytes");
             // Bytes that are not UTF-8 become replacement characters rather than an exception.
             return WebReply.Ok(Encoding.UTF8.GetString(buffer, 0, total));
         }
-        catch (TaskCanceledException)
+        catch (OperationCanceledException)
         {
             return WebReply.Failed("timed out");
         }

@@ -36,7 +36,22 @@ public sealed class DesktopNetworkTests : IDisposable
         return ((IPEndPoint)l.LocalEndpoint).Port;
     }
 
-    /// <summary>Paths: /ok, /empty, /huge, /binary, /error, /slow.</summary>
+    /// <summary>Headers at once, then one byte of "false" padding every 100 ms for 6 s.</summary>
+    private async Task Trickle(HttpListenerResponse res)
+    {
+        const int Bytes = 60;
+        res.ContentLength64 = Bytes;
+        res.SendChunked = false;
+        await res.OutputStream.FlushAsync(stop.Token);
+        for (int i = 0; i < Bytes; i++)
+        {
+            await res.OutputStream.WriteAsync(new[] { (byte)' ' }, stop.Token);
+            await res.OutputStream.FlushAsync(stop.Token);
+            await Task.Delay(100, stop.Token);
+        }
+    }
+
+    /// <summary>Paths: /ok, /empty, /huge, /binary, /error, /slow, /trickle.</summary>
     private async Task Serve()
     {
         while (!stop.IsCancellationRequested)
@@ -66,6 +81,8 @@ public sealed class DesktopNetworkTests : IDisposable
                         res.StatusCode = 500;
                     if (ctx.Request.Url.AbsolutePath == "/slow")
                         await Task.Delay(TimeSpan.FromSeconds(20), stop.Token);
+                    if (ctx.Request.Url.AbsolutePath == "/trickle")
+                        await Trickle(res);
                     await res.OutputStream.WriteAsync(body, stop.Token);
                     res.Close();
                 }
@@ -107,11 +124,13 @@ public sealed class DesktopNetworkTests : IDisposable
         Assert.Contains('\uFFFD', r.Text);
     }
 
-    [Fact]
-    public void A_server_that_does_not_answer_ends_in_a_time_out()
+    [Theory]
+    [InlineData("slow")]
+    [InlineData("trickle")]
+    public void The_time_out_ends_the_whole_exchange_body_included(string path)
     {
-        using var net = new DesktopNetwork(TimeSpan.FromMilliseconds(300));
-        var r = Await(net.Get(root + "slow"));
+        using var net = new DesktopNetwork(TimeSpan.FromMilliseconds(500));
+        var r = Await(net.Get(root + path));
         Assert.Equal("timed out", r.Error);
     }
 

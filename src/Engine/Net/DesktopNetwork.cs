@@ -3,11 +3,6 @@ using System.Text;
 
 namespace Engine.Net;
 
-/// <summary>
-/// GETs through HttpClient with a time-out and a cap on the reply size. Only HTTPS to hosts named
-/// in <see cref="AllowedHosts"/> goes out (plain HTTP only to loopback, for local tests), so a
-/// build that configured no host sends nothing at all.
-/// </summary>
 public enum Reachability
 {
     System,
@@ -17,6 +12,12 @@ public enum Reachability
     Offline,
 }
 
+/// <summary>
+/// GETs through HttpClient with a time-out over the whole exchange and a cap on the reply size.
+/// Only hosts named in <see cref="AllowedHosts"/> are ever asked, loopback included, over HTTPS
+/// (plain HTTP only to a configured loopback address, for local tests), so a build that
+/// configured no host sends nothing at all.
+/// </summary>
 public sealed class DesktopNetwork : INetwork, IDisposable
 {
     public const int DefaultMaxReplyBytes = 64 * 1024;
@@ -40,6 +41,7 @@ public sealed class DesktopNetwork : INetwork, IDisposable
         MaxReplyBytes = Math.Max(1, maxReplyBytes);
     }
 
+    /// <summary>The only hosts ever asked, as configured; compared by <see cref="HostKey"/>, so any spelling of one address matches.</summary>
     public HashSet<string> AllowedHosts { get; } = new(StringComparer.OrdinalIgnoreCase);
 
     public int MaxReplyBytes { get; }
@@ -109,18 +111,26 @@ public sealed class DesktopNetwork : INetwork, IDisposable
             refusal = "not an absolute URL";
             return false;
         }
-        bool loopback = uri.IsLoopback;
-        if (uri.Scheme != Uri.UriSchemeHttps && !(uri.Scheme == Uri.UriSchemeHttp && loopback))
+        if (uri.Scheme != Uri.UriSchemeHttps && !(uri.Scheme == Uri.UriSchemeHttp && uri.IsLoopback))
         {
             refusal = $"scheme {uri.Scheme} refused: HTTPS only";
             return false;
         }
-        if (!loopback && !AllowedHosts.Contains(uri.Host))
+        if (!IsAllowed(uri))
         {
             refusal = $"host {uri.Host} is not configured";
             return false;
         }
         return true;
+    }
+
+    private bool IsAllowed(Uri uri)
+    {
+        string key = HostKey.Of(uri);
+        foreach (string host in AllowedHosts)
+            if (HostKey.Of(host) == key)
+                return true;
+        return false;
     }
 
     private async Task<WebReply> Fetch(Uri uri)

@@ -13,6 +13,8 @@ internal static class AdSetup
         Game.Ads.AdSettings.Apply(Environment.GetEnvironmentVariable, runtime.Log);
         Content.Frontend.HouseAdInventory.Fill(runtime.Ads);
         runtime.Ads.Mode = options.Network == Reachability.Offline ? AdNetworkMode.Offline : options.Ads;
+        // With the OS reporting no network the ads fail as offline ones, whatever --ads says.
+        runtime.Ads.Connection = runtime.Network;
         if (runtime.Network is DesktopNetwork net)
         {
             net.Reachability = options.Network;

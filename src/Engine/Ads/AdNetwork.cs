@@ -39,6 +39,12 @@ public sealed class AdNetwork
     /// <summary>Longer than the loading scene waits, so "slow" runs its time-out.</summary>
     public float SlowLoadSeconds { get; set; } = 12f;
 
+    /// <summary>
+    /// The device's network, when the host wires it: while it reports no way out, every load fails
+    /// at once as in <see cref="AdNetworkMode.Offline"/>, as a real ad SDK does. Unset, only the mode decides.
+    /// </summary>
+    public Net.INetwork? Connection { get; set; }
+
     /// <summary>House ads served in turn; the game fills it with its own wares.</summary>
     public List<HouseAd> Inventory { get; } = new();
 
@@ -55,9 +61,10 @@ public sealed class AdNetwork
         Forget(unit);
         unit.HideView();
         unit.State = AdState.Loading;
-        unit.LoadSucceeds = Mode is AdNetworkMode.Serve or AdNetworkMode.Slow;
-        unit.FailMessage = Mode == AdNetworkMode.Offline ? NetworkErrorMessage : NoFillMessage;
-        unit.DueAt = time + Mode switch
+        var mode = Connection is { IsReachable: false } ? AdNetworkMode.Offline : Mode;
+        unit.LoadSucceeds = mode is AdNetworkMode.Serve or AdNetworkMode.Slow;
+        unit.FailMessage = mode == AdNetworkMode.Offline ? NetworkErrorMessage : NoFillMessage;
+        unit.DueAt = time + mode switch
         {
             AdNetworkMode.Slow => SlowLoadSeconds,
             AdNetworkMode.Offline => 0f,

@@ -24,8 +24,9 @@ public static partial class AdSettings
     /// <summary>Host name only; empty = not configured.</summary>
     public static string ConsentHost { get; private set; } = string.Empty;
 
-    /// <summary>The consent lookup, over HTTPS; empty while no host is configured.</summary>
-    public static string ConsentUrl => ConsentHost.Length == 0 ? string.Empty : "https://" + ConsentHost + ConsentPath;
+    /// <summary>The consent lookup, over HTTPS; empty while no host is configured. IPv6 literals go in brackets.</summary>
+    public static string ConsentUrl => ConsentHost.Length == 0 ? string.Empty
+        : "https://" + (ConsentHost.Contains(':') ? "[" + ConsentHost + "]" : ConsentHost) + ConsentPath;
 
     /// <summary>Takes the values a reader gives (the environment); a malformed one is logged and the old value kept.</summary>
     public static void Apply(Func<string, string?> read, Log log)
@@ -36,10 +37,24 @@ public static partial class AdSettings
         if (string.IsNullOrWhiteSpace(host))
             return;
         host = host.Trim();
-        if (Uri.CheckHostName(host) is UriHostNameType.Dns or UriHostNameType.IPv4 or UriHostNameType.IPv6)
-            ConsentHost = host;
-        else
-            log.Warning($"{ConsentHostVariable} is not a host name; the consent lookup stays off");
+        if (host.Length > 2 && host[0] == '[' && host[^1] == ']')
+            host = host[1..^1];
+        switch (Uri.CheckHostName(host))
+        {
+            case UriHostNameType.Dns or UriHostNameType.IPv4:
+                ConsentHost = host;
+                break;
+            // A zone names an interface of this machine only: no consent host lives behind one.
+            case UriHostNameType.IPv6 when host.Contains('%'):
+                log.Warning($"{ConsentHostVariable} is an IPv6 address with a zone, which is not supported; the consent lookup stays off");
+                break;
+            case UriHostNameType.IPv6:
+                ConsentHost = System.Net.IPAddress.Parse(host).ToString();
+                break;
+            default:
+                log.Warning($"{ConsentHostVariable} is not a host name or address; the consent lookup stays off");
+                break;
+        }
     }
 
     public static void Reset()

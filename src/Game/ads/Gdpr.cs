@@ -18,6 +18,7 @@ public sealed class Gdpr : Component
     public const int Refused = 1;
 
     public const string NoInternetMessage = "Error. Check internet connection!";
+    public const string LateReplyMessage = "Consent reply ignored: the player has already chosen";
 
     public Toggle? personalizedToggle;
     public SceneObject? privacyButton;
@@ -29,6 +30,7 @@ public sealed class Gdpr : Component
     public string consentUrl = AdSettings.ConsentUrl;
 
     private int Consent => Runtime.Prefs.GetInt(PrefKeys.Gdpr, PrefKeys.GdprMissingForConsentFlow);
+    private bool PlayerHasChosen => Consent is Accepted or Refused;
     private bool ToggleFromStore => Runtime.Prefs.GetInt(PrefKeys.Gdpr, PrefKeys.GdprMissingForAds) != Refused;
 
     protected override void OnStart()
@@ -36,7 +38,10 @@ public sealed class Gdpr : Component
         gdprResult = LocalGdpr.GetLocaleCodeAvailability(Runtime.Locale, Log);
         Log.Info($"Consent region: {gdprResult.available}");
         int consent = Consent;
-        if (gdprResult.isSpecial && consent == Undecided)
+        // With no lookup configured nothing could ever show the panel to a player the region
+        // check places inside, so the region alone asks, as it does for the special countries.
+        bool regionAsks = gdprResult.isSpecial || (string.IsNullOrEmpty(consentUrl) && gdprResult.available);
+        if (regionAsks && consent == Undecided)
         {
             SetActive(privacyButton, false);
             SetActive(panelForGdpr, true);
@@ -109,6 +114,12 @@ public sealed class Gdpr : Component
         Log.Info("WWW Ok!: " + ConsentReply.ForLog(body));
         bool inRegion = ConsentReply.SaysInRegion(body);
         Log.Info($"Consent reply says in region: {inRegion}");
+        // The player's own answer outranks any lookup: a reply that lands after it changes nothing.
+        if (PlayerHasChosen)
+        {
+            Log.Info(LateReplyMessage);
+            yield break;
+        }
         if (inRegion)
         {
             SetActive(privacyButton, false);

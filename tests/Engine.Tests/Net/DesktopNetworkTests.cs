@@ -12,10 +12,12 @@ public sealed class DesktopNetworkTests : IDisposable
     private readonly HttpListener listener = new();
     private readonly string root;
     private readonly CancellationTokenSource stop = new();
+    private readonly int port;
+    private int served;
 
     public DesktopNetworkTests()
     {
-        int port = FreePort();
+        port = FreePort();
         root = $"http://127.0.0.1:{port}/";
         listener.Prefixes.Add(root);
         listener.Start();
@@ -36,7 +38,22 @@ public sealed class DesktopNetworkTests : IDisposable
         return ((IPEndPoint)l.LocalEndpoint).Port;
     }
 
-    /// <summary>Paths: /ok, /empty, /huge, /binary, /error, /slow.</summary>
+    /// <summary>Headers at once, then one byte of "false" padding every 100 ms for 6 s.</summary>
+    private async Task Trickle(HttpListenerResponse res)
+    {
+        const int Bytes = 60;
+        res.ContentLength64 = Bytes;
+        res.SendChunked = false;
+        await res.OutputStream.FlushAsync(stop.Token);
+        for (int i = 0; i < Bytes; i++)
+        {
+            await res.OutputStream.WriteAsync(new[] { (byte)' ' }, stop.Token);
+            await res.OutputStream.FlushAsync(stop.Token);
+            await Task.Delay(100, stop.Token);
+        }
+    }
+
+    /// <summary>Paths: /ok, /empty, /huge, /binary, /error, /slow, /trickle.</summary>
     private async Task Serve()
     {
         while (!stop.IsCancellationRequested)
@@ -50,6 +67,7 @@ public sealed class DesktopNetworkTests : IDisposable
             {
                 return;
             }
+            Interlocked.Increment(ref served);
             _ = Task.Run(async () =>
             {
                 var res = ctx.Response;
@@ -66,6 +84,8 @@ public sealed class DesktopNetworkTests : IDisposable
                         res.StatusCode = 500;
                     if (ctx.Request.Url.AbsolutePath == "/slow")
                         await Task.Delay(TimeSpan.FromSeconds(20), stop.Token);
+                    if (ctx.Request.Url.AbsolutePath == "/trickle")
+                        await Trickle(res);
                     await res.OutputStream.WriteAsync(body, stop.Token);
                     res.Close();
                 }
@@ -75,6 +95,14 @@ public sealed class DesktopNetworkTests : IDisposable
                 }
             });
         }
+    }
+
+    /// <summary>A network that may ask the test's server, as a deployment that configured it would.</summary>
+    private static DesktopNetwork Local(TimeSpan? timeout = null)
+    {
+        var net = new DesktopNetwork(timeout);
+        net.AllowedHosts.Add("127.0.0.1");
+        return net;
     }
 
     private static WebRequest Await(WebRequest r)
@@ -91,7 +119,7 @@ public sealed class DesktopNetworkTests : IDisposable
     [InlineData("huge", "reply larger than 65536 bytes", "")]
     public void Replies_come_back_as_a_body_or_an_error(string path, string? error, string body)
     {
-        using var net = new DesktopNetwork();
+        using var net = Local();
         var r = Await(net.Get(root + path));
         Assert.Equal(error, r.Error);
         Assert.Equal(body, r.Text);
@@ -100,18 +128,20 @@ public sealed class DesktopNetworkTests : IDisposable
     [Fact]
     public void Bytes_that_are_not_text_arrive_as_replacement_characters()
     {
-        using var net = new DesktopNetwork();
+        using var net = Local();
         var r = Await(net.Get(root + "binary"));
         Assert.Null(r.Error);
         Assert.EndsWith("true", r.Text);
         Assert.Contains('\uFFFD', r.Text);
     }
 
-    [Fact]
-    public void A_server_that_does_not_answer_ends_in_a_time_out()
+    [Theory]
+    [InlineData("slow")]
+    [InlineData("trickle")]
+    public void The_time_out_ends_the_whole_exchange_body_included(string path)
     {
-        using var net = new DesktopNetwork(TimeSpan.FromMilliseconds(300));
-        var r = Await(net.Get(root + "slow"));
+        using var net = Local(TimeSpan.FromMilliseconds(500));
+        var r = Await(net.Get(root + path));
         Assert.Equal("timed out", r.Error);
     }
 
@@ -132,11 +162,49 @@ public sealed class DesktopNetworkTests : IDisposable
     [Fact]
     public void Forced_offline_is_unreachable_and_refuses_even_loopback()
     {
-        using var net = new DesktopNetwork { Reachability = Reachability.Offline };
+        using var net = Local();
+        net.Reachability = Reachability.Offline;
         Assert.False(net.IsReachable);
         Assert.Equal("offline", net.Get(root + "ok").Error);
         net.Reachability = Reachability.Online;
         Assert.True(net.IsReachable);
+    }
+
+    [Theory]
+    [InlineData("", "http://127.0.0.1:{0}/ok", false)]
+    [InlineData("", "http://localhost:{0}/ok", false)]
+    [InlineData("", "http://127.0.0.2:{0}/ok", false)]
+    [InlineData("", "http://[::1]:{0}/ok", false)]
+    [InlineData("", "http://0x7f000001:{0}/ok", false)]
+    [InlineData("", "https://localhost:{0}/ok", false)]
+    [InlineData("127.0.0.1", "http://localhost:{0}/ok", false)]
+    [InlineData("127.0.0.1", "http://127.0.0.2:{0}/ok", false)]
+    [InlineData("localhost", "http://127.0.0.1:{0}/ok", false)]
+    [InlineData("127.0.0.1", "http://127.0.0.1:{0}/ok", true)]
+    [InlineData("127.0.0.1", "http://0x7f000001:{0}/ok", true)]
+    public void Only_the_configured_host_is_ever_asked_loopback_included(string configured, string url, bool asked)
+    {
+        using var net = new DesktopNetwork();
+        if (configured.Length > 0)
+            net.AllowedHosts.Add(configured);
+        var r = Await(net.Get(string.Format(System.Globalization.CultureInfo.InvariantCulture, url, port)));
+        Assert.Equal(asked, r.Error is null);
+        if (!asked)
+            Assert.Contains("is not configured", r.Error);
+        Assert.Equal(asked ? 1 : 0, Volatile.Read(ref served));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void System_reachability_is_what_the_os_reports_from_the_first_ask(bool os)
+    {
+        int asked = 0;
+        using var net = new DesktopNetwork(osReachable: () => { asked++; return os; });
+        Assert.Equal(os, net.IsReachable);
+        Assert.Equal(os, net.IsReachable);
+        // The second ask inside the cache time reuses the answer.
+        Assert.Equal(1, asked);
     }
 
     [Fact]

@@ -17,9 +17,15 @@ public sealed class ConsentFixture : IDisposable
 {
     public const float Frame = 1f / 60f;
 
+    public const string TestUrl = "https://consent.test/getconfig/pubvendors";
+
     public ConsentFixture(string country, int? stored = null, bool reachable = true, string? autoReply = null)
+        : this(new ScriptedLocale(country), TestUrl, stored, reachable, autoReply) { }
+
+    /// <summary>Any region source and lookup URL (empty: no consent host configured).</summary>
+    public ConsentFixture(ILocaleBridge locale, string consentUrl, int? stored = null, bool reachable = true, string? autoReply = null)
     {
-        Runtime = new Runtime { Locale = new ScriptedLocale(country), Network = Net };
+        Runtime = new Runtime { Locale = locale, Network = Net };
         Runtime.Prefs = PreferenceStore.InMemory(Runtime.Log);
         if (stored is { } s)
             Runtime.Prefs.SetInt(PrefKeys.Gdpr, s);
@@ -33,7 +39,7 @@ public sealed class ConsentFixture : IDisposable
         Panel = scene.CreateObject("Consent Panel", active: false);
         Toggle = scene.CreateObject("Personalised Ads", Panel.Transform).AddComponent<Toggle>();
         Gdpr = scene.CreateObject("Gdpr").AddComponent<Gdpr>();
-        Gdpr.consentUrl = "https://consent.test/getconfig/pubvendors";
+        Gdpr.consentUrl = consentUrl;
         Gdpr.privacyButton = Privacy;
         Gdpr.panelForGdpr = Panel;
         Gdpr.showbanner = Banner;

@@ -1,3 +1,4 @@
+using Engine.Locale;
 using Engine.Logging;
 using Game.Ads;
 using Game.Frontend;
@@ -45,6 +46,35 @@ public sealed class ConsentFlowTests
         Assert.True(f.Runtime.Log.Contains("WWW Ok!: "));
         // Every answer here either hides the button or finds it hidden by the locale check.
         Assert.False(f.Privacy.ActiveSelf);
+    }
+
+    public static TheoryData<string, string, bool, bool, string?> OsRegions => new()
+    {
+        // variable, value, panel, privacy button, start line
+        { "LANG", "de_DE.UTF-8", true, false, null },
+        { "LC_MESSAGES", "nb_NO.UTF-8", true, false, null },
+        { "LANG", "ja_JP.UTF-8", false, false, null },
+        { "LC_ALL", "C.UTF-8", false, false, "locale null" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OsRegions))]
+    public void With_no_consent_host_the_os_region_alone_asks_and_a_refusal_reaches_the_banner(string variable, string value, bool panel, bool privacy, string? line)
+    {
+        var locale = new SystemLocale(name => name == variable ? value : null);
+        using var f = new ConsentFixture(locale, consentUrl: "");
+        Assert.Equal((panel, privacy), (f.Panel.ActiveSelf, f.Privacy.ActiveSelf));
+        Assert.False(f.Runtime.Log.Contains("cls null"));
+        if (line is not null)
+            Assert.True(f.Runtime.Log.Contains(line));
+        if (!panel)
+            return;
+        f.Toggle.IsOn = false;
+        f.Gdpr.onSubmit();
+        f.Run(2);
+        Assert.Equal(Gdpr.Refused, f.Stored);
+        var request = f.Banner.GetComponent<ShowBanner>()!.bannerView!.LastRequest!;
+        Assert.Equal(AdRequestRule.NonPersonalizedValue, request.Extras[AdRequestRule.NonPersonalizedKey]);
     }
 
     [Theory]
@@ -105,16 +135,28 @@ public sealed class ConsentFlowTests
         Assert.Equal(Gdpr.OutsideRegion, f.Stored);
     }
 
-    [Fact]
-    public void An_answer_after_the_submission_still_stores_outside()
+    [Theory]
+    [InlineData(false, Gdpr.Refused, "false")]
+    [InlineData(false, Gdpr.Refused, "true")]
+    [InlineData(true, Gdpr.Accepted, "false")]
+    public void A_late_reply_never_replaces_the_players_choice(bool toggle, int chosen, string reply)
     {
         using var f = new ConsentFixture("de");
         f.Panel.SetActive(true);
-        f.Toggle.IsOn = false;
+        f.Toggle.IsOn = toggle;
         f.Gdpr.onSubmit();
-        Assert.Equal(Gdpr.Refused, f.Stored);
-        f.Answer(0, "false");
-        Assert.Equal(Gdpr.OutsideRegion, f.Stored);
+        f.Panel.SetActive(false);
+        f.Answer(0, reply);
+        f.Answer(1, reply);
+        Assert.Equal(chosen, f.Stored);
+        Assert.False(f.Panel.ActiveSelf);
+        Assert.True(f.Runtime.Log.Contains(Gdpr.LateReplyMessage));
+
+        // The banner requested after the late reply still follows the choice.
+        f.Banner.SetActive(false);
+        f.Banner.SetActive(true);
+        var request = f.Banner.GetComponent<ShowBanner>()!.bannerView!.LastRequest!;
+        Assert.Equal(chosen == Gdpr.Refused, request.Extras.ContainsKey(AdRequestRule.NonPersonalizedKey));
     }
 
     [Theory]

@@ -35,6 +35,13 @@ public sealed class MenuFixture : IDisposable
             list.Add(PlaceholderLevel.Definition(level));
         Runtime.Scenes.SetList(list);
         Runtime.Scenes.SceneLoaded += i => Loads.Add(i);
+        // A deployment with a consent host: "us" is inside the region by the substring rule, which
+        // leaves the privacy button up, and with no network nothing opens the panel over the menu.
+        Runtime.Scenes.SceneLoaded += _ =>
+        {
+            if (Runtime.Scene.FindObjectOfType<Game.Ads.Gdpr>() is { } consent)
+                consent.consentUrl = "https://consent.test/getconfig/pubvendors";
+        };
         Runtime.Scenes.LoadNow(0);
         Runtime.Frame(Frame);
     }

@@ -57,6 +57,8 @@ internal sealed class Options
                                   offline also fails every ad at once
           --country CODE          take this country code instead of the OS region (e.g. de, no)
           --help                  this text
+        Exit codes: 2 bad options, 3 no display, 4 screenshot not written, 5 another copy of the
+        game is running with the same preferences.
         """;
 
     public static bool TryParse(IReadOnlyList<string> args, out Options options, out string error)

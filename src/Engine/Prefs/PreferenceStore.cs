@@ -23,9 +23,10 @@ public sealed partial class PreferenceStore : IDisposable
     /// memory that says so (a line, and <see cref="SaveProblem"/>) rather than a file in whatever folder
     /// the game was started from.
     /// </summary>
-    public static PreferenceStore OpenDefault(Log log)
+    public static PreferenceStore OpenDefault(Log log) => Open(PreferenceLocation.DefaultPath(), log);
+
+    internal static PreferenceStore Open(string? path, Log log)
     {
-        string? path = PreferenceLocation.DefaultPath();
         if (path is not null)
             return new PreferenceStore(path, log);
         var store = new PreferenceStore(log);

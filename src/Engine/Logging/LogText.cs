@@ -12,24 +12,28 @@ public static class LogText
 {
     public const int DefaultMaxChars = 40;
 
-    public static string Clean(string? value, int maxChars = DefaultMaxChars)
+    public static string Clean(string? value, int maxChars = DefaultMaxChars, bool quoted = true)
     {
         if (value is null)
             return "(none)";
         var sb = new StringBuilder(Math.Min(value.Length, maxChars) + 16);
-        sb.Append('"');
-        int shown = Math.Min(value.Length, maxChars);
-        for (int i = 0; i < shown; i++)
+        if (quoted)
+            sb.Append('"');
+        // The budget counts what is written, so escapes cannot stretch a line either.
+        int start = sb.Length;
+        int shown = 0;
+        while (shown < value.Length && sb.Length - start < maxChars)
         {
-            char c = value[i];
-            if (c == '"' || c == '\\')
+            char c = value[shown++];
+            if (quoted && (c == '"' || c == '\\'))
                 sb.Append('\\').Append(c);
             else if (char.IsControl(c) || char.IsSurrogate(c) || c is '\u2028' or '\u2029')
                 sb.Append("\\u").Append(((int)c).ToString("X4", CultureInfo.InvariantCulture));
             else
                 sb.Append(c);
         }
-        sb.Append('"');
+        if (quoted)
+            sb.Append('"');
         if (value.Length > shown)
             sb.Append("... (").Append(value.Length.ToString(CultureInfo.InvariantCulture)).Append(" characters)");
         return sb.ToString();

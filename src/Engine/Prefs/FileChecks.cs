@@ -71,6 +71,24 @@ internal static partial class FileChecks
         }
     }
 
+    /// <summary>A second name for a file (a hard link); false where the platform or the file system has none.</summary>
+    public static bool HardLink(string existing, string newName)
+    {
+        if (OperatingSystem.IsWindows())
+            return false;
+        try
+        {
+            return Link(existing, newName) == 0;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+    }
+
+    [LibraryImport("libc", EntryPoint = "link", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
+    private static partial int Link(string existing, string newName);
+
     [LibraryImport("libc", EntryPoint = "statx", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
     private static partial int Statx(int dirFd, string path, int flags, uint mask, ref byte buffer);
 

@@ -21,11 +21,11 @@ public sealed partial class PreferenceStore
     /// Opens the store kept at <paramref name="path"/> (a link is followed: saves write through to its
     /// target). The store takes the file's writer lock first; a second copy of the game finds it held,
     /// reads the file but saves nothing (<see cref="HeldByAnotherCopy"/>). Saving writes a temporary file
-    /// of its own beside it, flushes it to the disk, moves the current good file to the backup
+    /// of its own beside it, flushes it to the disk, keeps the current good file as the backup
     /// (path + ".bak"), renames the new one into place and flushes the folder, so a crash or a power cut
-    /// at any point leaves either the new file or the last good one. A damaged file is never used,
-    /// never deleted and never becomes the backup: it is moved aside (path + ".corrupt", the newest
-    /// <see cref="KeptDamagedCopies"/> kept), logged on one line, and the store continues from the backup
+    /// at any point leaves either the new file or the last good one. A damaged file is never used
+    /// and never becomes the backup: it is moved aside (path + ".corrupt"; only the newest
+    /// <see cref="KeptDamagedCopies"/> are kept), logged on one line, and the store continues from the backup
     /// when that is good, else empty. A file that cannot be read (not a regular file, no permission,
     /// held by another program) is not damaged: it is left where it is, the store runs with defaults
     /// and saves nothing (<see cref="SaveProblem"/>).
@@ -241,7 +241,7 @@ public sealed partial class PreferenceStore
 
     /// <summary>
     /// The current file becomes the backup. A file this store wrote or loaded (same size and time) is
-    /// moved without reading it again; one changed behind our back is checked first, so damage never
+    /// kept without reading it again; one changed behind our back is checked first, so damage never
     /// replaces the good backup.
     /// </summary>
     private void MoveCurrentToBackup()
@@ -256,14 +256,14 @@ public sealed partial class PreferenceStore
         }
         if (lastWritten is { } known && known.Length == size && known.Written == File.GetLastWriteTimeUtc(path))
         {
-            File.Move(path, BackupPath, overwrite: true);
+            KeepAsBackup(path);
             return;
         }
         var current = Read(path);
         switch (current.State)
         {
             case ReadState.Good:
-                File.Move(path, BackupPath, overwrite: true);
+                KeepAsBackup(path);
                 return;
             case ReadState.Refused:
                 throw new IOException($"{path} cannot be read ({current.Problem}) and is left as it is");
@@ -272,6 +272,19 @@ public sealed partial class PreferenceStore
                 log.Error($"Preferences: {path} was damaged before saving ({current.Problem}), kept as {aside}; the backup is left as it was.");
                 return;
         }
+    }
+
+    /// <summary>
+    /// The current file becomes the backup. Where the file system allows, through a second name, so the
+    /// main file is never missing, not even between the two renames of a save.
+    /// </summary>
+    private void KeepAsBackup(string path)
+    {
+        string link = $"{BackupPath}.{Environment.ProcessId}-{Guid.NewGuid():N}{TempSuffix}";
+        if (FileChecks.HardLink(path, link))
+            File.Move(link, BackupPath, overwrite: true);
+        else
+            File.Move(path, BackupPath, overwrite: true);
     }
 
     private void Remember()

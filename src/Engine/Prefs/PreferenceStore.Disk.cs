@@ -42,7 +42,9 @@ public sealed partial class PreferenceStore
             return;
         }
         DataPath = target;
-        TakeLock();
+        // Nothing is written beside something that is not a file (a link to a device, a FIFO): no lock either.
+        if (FileChecks.KindOf(DataPath, out _) != FileKind.Other)
+            TakeLock();
         Load();
     }
 

@@ -179,6 +179,8 @@ public sealed class PreferenceSafetyTests : IDisposable
         using var store = OpenBounded();
         AssertRefusedAndKept(store, null, "not a regular file");
         Assert.Equal(kind == NotAFile.Folder, Directory.Exists(PrefsPath));
+        Assert.False(File.Exists("/dev/zero.lock"));
+        Assert.False(File.Exists(PrefsPath + ".lock"));
     }
 
     [Fact]

@@ -13,6 +13,8 @@ public static class Program
         ["menu"] = static () => new MenuBench(),
         ["vehicles"] = static () => new VehicleBench(),
         ["traffic"] = static () => new TrafficBench(),
+        ["prefs-kill"] = static () => new PrefsKillBench(),
+        ["prefs-writer"] = static () => new PrefsWriter(),
     };
 
     public static int Main(string[] args)

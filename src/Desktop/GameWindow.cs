@@ -23,6 +23,7 @@ internal sealed class GameWindow : IDisposable
     private readonly FontSet fonts;
     private readonly AudioPlayer? audio;
     private readonly InterfaceDrawer ui;
+    private readonly SaveNotice saveNotice = new();
 
     public GameWindow(Runtime runtime, string? fontPath, bool audio)
     {
@@ -50,6 +51,9 @@ internal sealed class GameWindow : IDisposable
         runtime.GuiPass();
         long t3 = Stopwatch.GetTimestamp();
         ui.DrawGui(runtime.Gui);
+        saveNotice.Update(runtime.Prefs.SaveProblem, dt);
+        if (saveNotice.Visible)
+            ui.DrawNotice(SaveNotice.Title, saveNotice.Detail!, w, h);
         runtime.Debug.Clear();
         bool failed = screenshotPath is not null && !Capture(screenshotPath);
         Raylib.EndDrawing();

@@ -73,7 +73,7 @@ internal sealed class Options
     /// <summary>The options as the command-line library sees them, each with its own check and message.</summary>
     private sealed class CommandLine
     {
-        public readonly RootCommand Root = new("An arcade driving game.");
+        public readonly RootCommand Root = new("An arcade driving game.\n\nExit codes: 2 bad options, 3 no display, 4 screenshot not written, 5 another copy of the game is running with the same preferences.");
 
         private readonly Option<bool> headless = Flag("--headless", "no window, no audio; runs frames of 1/60 s back to back");
         private readonly Option<bool> fps = Flag("--fps", "print frame-time figures on exit");

@@ -35,14 +35,30 @@ public static class Program
             return 2;
         }
 
-        using var runtime = new Runtime();
+        var runtime = new Runtime();
         runtime.Log.Sink = entry => errors.WriteLine($"[{entry.Level}] {entry.Message}");
-        AdSetup.Apply(runtime, options);
-        runtime.Scenes.SetList(scenes);
-        // Web links open in the player's browser only from a window; headless runs just log them.
-        if (!options.Headless)
-            runtime.Urls.Opener = new Engine.Platform.SystemUrlOpener();
-        runtime.Scenes.LoadNow(index);
-        return options.Headless ? HeadlessHost.Run(runtime, options, output) : WindowHost.Run(runtime, options, output, errors);
+        var prefs = Engine.Prefs.PreferenceStore.OpenDefault(runtime.Log);
+        try
+        {
+            if (prefs.HeldByAnotherCopy)
+            {
+                errors.WriteLine($"error: another copy of the game is already running with {prefs.FilePath}; close it first, or the two would overwrite each other's progress");
+                return 5;
+            }
+            runtime.Prefs = prefs;
+            AdSetup.Apply(runtime, options);
+            runtime.Scenes.SetList(scenes);
+            // Web links open in the player's browser only from a window; headless runs just log them.
+            if (!options.Headless)
+                runtime.Urls.Opener = new Engine.Platform.SystemUrlOpener();
+            runtime.Scenes.LoadNow(index);
+            return options.Headless ? HeadlessHost.Run(runtime, options, output) : WindowHost.Run(runtime, options, output, errors);
+        }
+        finally
+        {
+            // The runtime saves on dispose; the writer lock goes after that.
+            runtime.Dispose();
+            prefs.Dispose();
+        }
     }
 }

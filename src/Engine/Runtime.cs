@@ -68,6 +68,7 @@ public sealed class Runtime : IDisposable
     public Locale.ILocaleBridge Locale { get; set; } = new Locale.SystemLocale();
 
     private Prefs.PreferenceStore? prefs;
+    private Prefs.PreferenceStore? ownPrefs;
 
     /// <summary>
     /// The preference store. Opened on first use at the default location (or the path in
@@ -77,7 +78,7 @@ public sealed class Runtime : IDisposable
     /// </summary>
     public Prefs.PreferenceStore Prefs
     {
-        get => prefs ??= Engine.Prefs.PreferenceStore.OpenDefault(Log);
+        get => prefs ??= ownPrefs = Engine.Prefs.PreferenceStore.OpenDefault(Log);
         set => prefs = value;
     }
 
@@ -187,5 +188,6 @@ public sealed class Runtime : IDisposable
         Physics.Dispose();
         ownNetwork?.Dispose();
         prefs?.AutoSave(Clock.UnscaledTime, force: true);
+        ownPrefs?.Dispose();
     }
 }

@@ -40,7 +40,7 @@ public static class PlaceholderLevel
         gr.Mesh = MeshBuilder.Plane(400f, 400f, 1, 1, 80f);
         gr.Material = new Material("ground") { Color = new Vector4(0.55f, 0.7f, 0.45f, 1f), TextureName = "grass" };
 
-        int stored = runtime.Prefs.GetInt(PrefKeys.CurrentVehicle, PrefKeys.CurrentVehicleMissing);
+        int stored = runtime.Prefs.ReadInt(PrefKeys.CurrentVehicle, PrefKeys.CurrentVehicleMissing, runtime.Log);
         int index = stored >= 0 && stored < VehicleCatalogue.Count ? stored : 0;
         DisplayModels.Build(scene, VehicleCatalogue.Entries[index], VehiclePaint.Shared[index], ground.Transform);
 

@@ -5,7 +5,7 @@ namespace Desktop.UI;
 
 /// <summary>
 /// The interface font: a TrueType file (DejaVu Sans when the system has it, or one given with --font)
-/// loaded at two sizes, or raylib's built-in font when the file is missing or unreadable.
+/// loaded at two sizes, or raylib's built-in font when the file is missing, unreadable or damaged.
 /// </summary>
 internal sealed class FontSet : IDisposable
 {
@@ -22,6 +22,11 @@ internal sealed class FontSet : IDisposable
         if (!File.Exists(path))
         {
             log.Warning($"Font \"{path}\" not found; using the built-in font");
+        }
+        else if (FontFileCheck.Read(path, out string problem) is null)
+        {
+            // The loader trusts what it reads: a damaged file must never reach it.
+            log.Warning($"Font \"{path}\" is not a usable font ({problem}); using the built-in font");
         }
         else
         {

@@ -162,6 +162,20 @@ internal sealed class InterfaceDrawer(FontSet fonts, SceneRenderer scene)
         }
     }
 
+    private static readonly Vector4 NoticeBox = new(0.45f, 0.08f, 0.06f, 0.9f);
+    private static readonly Vector4 NoticeText = new(1f, 0.95f, 0.9f, 1f);
+
+    /// <summary>A warning strip above the bottom edge, over everything else.</summary>
+    public void DrawNotice(string title, string detail, int screenWidth, int screenHeight)
+    {
+        float scale = MathF.Max(0.6f, MathF.Min(screenWidth / 1280f, screenHeight / 720f));
+        float width = MathF.Min(screenWidth - 40f * scale, 920f * scale);
+        var box = new ERect((screenWidth - width) * 0.5f, screenHeight - 190f * scale, width, 84f * scale);
+        Fill(box, NoticeBox, 0.2f);
+        DrawText(title.ToUpperInvariant(), box with { Y = box.Y + 8f * scale, Height = 36f * scale }, 30f * scale, TextAlignment.MiddleCenter, NoticeText, wrap: false);
+        DrawText(detail, box with { Y = box.Y + 46f * scale, Height = 30f * scale }, 18f * scale, TextAlignment.MiddleCenter, NoticeText, wrap: false);
+    }
+
     private static ERect Inset(ERect r, float d) => new(r.X + d, r.Y + d, MathF.Max(0f, r.Width - 2 * d), MathF.Max(0f, r.Height - 2 * d));
 
     private static Vector4 WithAlpha(Vector4 c, float alpha) => c with { W = Math.Clamp(alpha, 0f, 1f) };

@@ -22,6 +22,8 @@ internal readonly record struct PreferenceValue(PreferenceKind Kind, int Int, fl
 /// </summary>
 internal static class PreferenceFile
 {
+    /// <summary>Largest file read or written. A full store of this game is a few KiB; anything past this is not ours.</summary>
+    public const int MaxBytes = 64 * 1024;
     private const string Header = "prefs 1";
     private const string EndTag = "end";
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);

@@ -11,22 +11,26 @@ public static class PreferenceLocation
     /// <summary>
     /// <see cref="PathVariable"/> when set, else the user's configuration folder:
     /// $XDG_CONFIG_HOME/arcade-driving/prefs.txt, falling back to ~/.config (the platform's
-    /// application-data folder where there is no home folder).
+    /// application-data folder on Windows). Null when none of them names an absolute folder: a
+    /// relative one would put a different file in every folder the game is started from.
     /// </summary>
-    public static string DefaultPath()
+    public static string? DefaultPath()
+        => Resolve(Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile),
+            Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), OperatingSystem.IsWindows());
+
+    internal static string? Resolve(Func<string, string?> variable, string? home, string? appData, bool windows)
     {
-        string? overridden = Environment.GetEnvironmentVariable(PathVariable);
+        string? overridden = variable(PathVariable);
         if (!string.IsNullOrWhiteSpace(overridden))
             return Path.GetFullPath(overridden);
 
-        string? config = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
+        string? config = variable("XDG_CONFIG_HOME");
         if (string.IsNullOrWhiteSpace(config) || !Path.IsPathRooted(config))
         {
-            string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-            config = !string.IsNullOrEmpty(home) && !OperatingSystem.IsWindows()
-                ? Path.Combine(home, ".config")
-                : Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData);
+            config = windows ? appData
+                : !string.IsNullOrEmpty(home) && Path.IsPathRooted(home) ? Path.Combine(home, ".config")
+                : null;
         }
-        return Path.Combine(config, GameFolder, FileName);
+        return string.IsNullOrEmpty(config) || !Path.IsPathRooted(config) ? null : Path.Combine(config, GameFolder, FileName);
     }
 }

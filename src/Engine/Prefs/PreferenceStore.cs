@@ -9,7 +9,7 @@ namespace Engine.Prefs;
 /// passed since the last save, and again when it is disposed; <see cref="DeleteAll"/> saves at once.
 /// See <see cref="PreferenceStore(string, Log)"/> for how the file is kept safe.
 /// </summary>
-public sealed partial class PreferenceStore
+public sealed partial class PreferenceStore : IDisposable
 {
     private readonly Dictionary<string, PreferenceValue> values;
     private readonly Log log;
@@ -18,8 +18,22 @@ public sealed partial class PreferenceStore
     /// <summary>A store with no file behind it (tests, tools); <see cref="Save"/> only clears the dirty flag.</summary>
     public static PreferenceStore InMemory(Log log) => new(log);
 
-    /// <summary>The store at <see cref="PreferenceLocation.DefaultPath"/>.</summary>
-    public static PreferenceStore OpenDefault(Log log) => new(PreferenceLocation.DefaultPath(), log);
+    /// <summary>
+    /// The store at <see cref="PreferenceLocation.DefaultPath"/>; with no folder to keep it in, a store in
+    /// memory that says so (a line, and <see cref="SaveProblem"/>) rather than a file in whatever folder
+    /// the game was started from.
+    /// </summary>
+    public static PreferenceStore OpenDefault(Log log) => Open(PreferenceLocation.DefaultPath(), log);
+
+    internal static PreferenceStore Open(string? path, Log log)
+    {
+        if (path is not null)
+            return new PreferenceStore(path, log);
+        var store = new PreferenceStore(log);
+        store.StopSaving("there is no home or configuration folder to keep preferences in");
+        log.Error($"Preferences: neither {PreferenceLocation.PathVariable}, XDG_CONFIG_HOME nor a home folder gives a place for them; they stay in memory and progress is not saved.");
+        return store;
+    }
 
     private PreferenceStore(Log log)
     {

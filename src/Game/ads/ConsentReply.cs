@@ -1,5 +1,3 @@
-using System.Text;
-
 namespace Game.Ads;
 
 /// <summary>
@@ -18,18 +16,5 @@ public static class ConsentReply
 
     /// <summary>A one-line, bounded, printable form for the log.</summary>
     public static string ForLog(string? text)
-    {
-        if (string.IsNullOrEmpty(text))
-            return string.Empty;
-        int n = Math.Min(text.Length, MaxLoggedChars);
-        var sb = new StringBuilder(n + 16);
-        for (int i = 0; i < n; i++)
-        {
-            char c = text[i];
-            sb.Append(char.IsControl(c) || char.IsSurrogate(c) ? '?' : c);
-        }
-        if (text.Length > n)
-            sb.Append("... (").Append(text.Length).Append(" chars)");
-        return sb.ToString();
-    }
+        => string.IsNullOrEmpty(text) ? string.Empty : Engine.Logging.LogText.Clean(text, MaxLoggedChars, quoted: false);
 }

@@ -25,7 +25,7 @@ public sealed class ScoreBank : Component
             return;
         paid = (int)MathF.Min(MathF.Floor(earned), int.MaxValue);
         var prefs = Runtime.Prefs;
-        long balance = (long)prefs.GetInt(PrefKeys.GameScore, PrefKeys.GameScoreMissing) + paid;
+        long balance = (long)Math.Max(0, prefs.ReadInt(PrefKeys.GameScore, PrefKeys.GameScoreMissing, Log)) + paid;
         int stored = (int)Math.Clamp(balance, 0L, int.MaxValue);
         prefs.SetInt(PrefKeys.GameScore, stored);
         Log.Info($"Level score {paid} paid in; balance {stored}");

@@ -72,7 +72,7 @@ public sealed partial class VehicleMenu : Component
 
     public void SpawnVehicle()
     {
-        int n = Runtime.Prefs.GetInt(PrefKeys.CurrentVehicle, PrefKeys.CurrentVehicleMissing);
+        int n = Runtime.Prefs.ReadInt(PrefKeys.CurrentVehicle, PrefKeys.CurrentVehicleMissing, Log);
         var template = ChooseTemplate(ref n);
         if (template is null)
             return;

@@ -13,14 +13,12 @@ public sealed partial class MainMenu
 
     private void ApplyQuality(int quality)
     {
-        int level = quality - 1;
+        // In long: the lowest int less one would wrap round to the highest level.
+        long wanted = (long)quality - 1;
         int max = qualityNames.Length > 0 ? qualityNames.Length - 1 : MaxQualityLevel;
-        if (level < 0 || level > max)
-        {
-            int clamped = Math.Clamp(level, 0, max);
-            Log.Warning($"QualitySettings {quality} is outside 1..{max + 1}; using {clamped + 1}");
-            level = clamped;
-        }
+        int level = (int)Math.Clamp(wanted, 0L, max);
+        if (level != wanted)
+            Log.Warning($"QualitySettings {quality} is outside 1..{max + 1}; using {level + 1}");
         Runtime.Graphics.QualityLevel = level;
         if (menuGUI.qualityName is not null && level < qualityNames.Length)
             menuGUI.qualityName.Value = qualityNames[level];

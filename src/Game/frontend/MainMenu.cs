@@ -151,11 +151,11 @@ public sealed partial class MainMenu : Component
     {
         Time.TimeScale = 1f;
 
-        SetToggle(menuGUI.vibrateToggle, Prefs.GetInt(PrefKeys.VibrationActive) == PrefKeys.SwitchOn);
-        gameScore = Prefs.GetInt(PrefKeys.GameScore, PrefKeys.GameScoreMissing);
+        SetToggle(menuGUI.vibrateToggle, Prefs.ReadInt(PrefKeys.VibrationActive, PrefKeys.SwitchMissing, Log) == PrefKeys.SwitchOn);
+        gameScore = StoredScore();
         CurrentPanel((int)Panels.MainMenu);
 
-        int quality = Prefs.GetInt(PrefKeys.QualitySettings, PrefKeys.QualitySettingsMissing);
+        int quality = Prefs.ReadInt(PrefKeys.QualitySettings, PrefKeys.QualitySettingsMissing, Log);
         if (quality == 0)
         {
             Prefs.SetInt(PrefKeys.QualitySettings, PrefKeys.QualitySettingsFirstRun);
@@ -163,17 +163,15 @@ public sealed partial class MainMenu : Component
         }
         ApplyQuality(quality);
 
-        float sens = Prefs.GetFloat(PrefKeys.Sensitivity, PrefKeys.SensitivityMissing);
-        if (sens == 0f || !float.IsFinite(sens))
+        float sens = Prefs.ReadFloat(PrefKeys.Sensitivity, PrefKeys.SensitivityMissing, Log);
+        if (sens == 0f)
         {
-            if (!float.IsFinite(sens))
-                Log.Warning($"Sensitivity {sens} is not a number; using {PrefKeys.SensitivityFirstRun}");
             sens = PrefKeys.SensitivityFirstRun;
             Prefs.SetFloat(PrefKeys.Sensitivity, sens);
         }
         menuGUI.sensitivity?.SetValueWithoutNotify(sens);
 
-        string mode = Prefs.GetString(PrefKeys.ControlMode, PrefKeys.ControlModeMissing);
+        string mode = Prefs.ReadText(PrefKeys.ControlMode, PrefKeys.ControlModeMissing, Log);
         if (mode == PrefKeys.ControlModeAccel)
         {
             SetToggle(menuGUI.AccelMode, true);
@@ -182,13 +180,13 @@ public sealed partial class MainMenu : Component
         else
         {
             if (mode.Length > 0 && mode != PrefKeys.ControlModeButtons)
-                Log.Warning($"ControlMode \"{mode}\" is not a control mode; showing {PrefKeys.ControlModeButtons}");
+                Log.Warning($"ControlMode {Engine.Logging.LogText.Clean(mode)} is not a control mode; showing {PrefKeys.ControlModeButtons}");
             SetToggle(menuGUI.ButtonMode, true);
             SetToggle(menuGUI.AccelMode, false);
         }
 
-        currentLevelNumber = ValidLevel(Prefs.GetInt(PrefKeys.CurrentLevelNumber, PrefKeys.CurrentLevelNumberMissing));
-        int unlocked = Prefs.GetInt(PrefKeys.CurrentLevelUnlocked, PrefKeys.CurrentLevelUnlockedMissing);
+        currentLevelNumber = ValidLevel(Prefs.ReadInt(PrefKeys.CurrentLevelNumber, PrefKeys.CurrentLevelNumberMissing, Log));
+        int unlocked = Prefs.ReadInt(PrefKeys.CurrentLevelUnlocked, PrefKeys.CurrentLevelUnlockedMissing, Log);
         for (int i = 0; i < levelSetting.Count && i <= unlocked; i++)
             levelSetting[i].locked = false;
         currentLevel(currentLevelNumber);
@@ -198,11 +196,11 @@ public sealed partial class MainMenu : Component
 
         Prefs.SetInt(PrefKeys.BoughtVehicleOf(0), 1);
 
-        bool audioOn = Prefs.GetInt(PrefKeys.AudioActive, PrefKeys.SwitchMissing) == PrefKeys.SwitchOn;
+        bool audioOn = Prefs.ReadInt(PrefKeys.AudioActive, PrefKeys.SwitchMissing, Log) == PrefKeys.SwitchOn;
         SetToggle(menuGUI.audio, audioOn);
         Runtime.Audio.MasterVolume = audioOn ? 1f : 0f;
 
-        bool musicOn = Prefs.GetInt(PrefKeys.MusicActive, PrefKeys.SwitchMissing) == PrefKeys.SwitchOn;
+        bool musicOn = Prefs.ReadInt(PrefKeys.MusicActive, PrefKeys.SwitchMissing, Log) == PrefKeys.SwitchOn;
         SetToggle(menuGUI.music, musicOn);
         if (menuMusic is not null)
             menuMusic.Mute = !musicOn;
@@ -220,7 +218,7 @@ public sealed partial class MainMenu : Component
         var entry = vehicleSetting[i];
         SavedPaint.Restore(Prefs, Log, i, entry.chassisMat, entry.ringMat, entry.smokeMat);
 
-        if (Prefs.GetInt(PrefKeys.BoughtVehicleOf(i), PrefKeys.BoughtVehicleMissing) == 1)
+        if (Prefs.ReadInt(PrefKeys.BoughtVehicleOf(i), PrefKeys.BoughtVehicleMissing, Log) == 1)
             entry.Bought = true;
 
         entry.vehicle?.SetActive(i == currentVehicleNumber);
@@ -229,11 +227,21 @@ public sealed partial class MainMenu : Component
     /// <summary>"CurrentVehicle" as a catalogue index; a value outside the catalogue shows the first vehicle.</summary>
     private int StoredVehicle()
     {
-        int stored = Prefs.GetInt(PrefKeys.CurrentVehicle, PrefKeys.CurrentVehicleMissing);
+        int stored = Prefs.ReadInt(PrefKeys.CurrentVehicle, PrefKeys.CurrentVehicleMissing, Log);
         if (stored >= 0 && stored < vehicleSetting.Count)
             return stored;
         if (vehicleSetting.Count > 0)
             Log.Warning($"CurrentVehicle {stored} is outside the vehicle list (0..{vehicleSetting.Count - 1}); showing vehicle 0");
+        return 0;
+    }
+
+    /// <summary>"GameScore"; a negative balance (nothing the game writes) is logged and shown as 0, and left stored.</summary>
+    private int StoredScore()
+    {
+        int stored = Prefs.ReadInt(PrefKeys.GameScore, PrefKeys.GameScoreMissing, Log);
+        if (stored >= 0)
+            return stored;
+        Log.Warning($"GameScore {stored} is below 0; showing 0");
         return 0;
     }
 

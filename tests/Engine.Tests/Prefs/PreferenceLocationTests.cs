@@ -35,6 +35,34 @@ public sealed class PreferenceLocationTests : IDisposable
         Assert.EndsWith(Path.Combine(".config", PreferenceLocation.GameFolder, PreferenceLocation.FileName), PreferenceLocation.DefaultPath());
     }
 
+    [Theory]
+    [InlineData(null, "/home/p", null, false, "/home/p/.config/arcade-driving/prefs.txt")]
+    [InlineData("/xdg", "/home/p", null, false, "/xdg/arcade-driving/prefs.txt")]
+    [InlineData("relative", "/home/p", null, false, "/home/p/.config/arcade-driving/prefs.txt")]
+    [InlineData(null, null, null, false, null)]
+    [InlineData(null, "", "", false, null)]
+    [InlineData("relative", "relative-home", null, false, null)]
+    [InlineData(null, "/home/p", "/appdata", true, "/appdata/arcade-driving/prefs.txt")]
+    [InlineData(null, "/home/p", "", true, null)]
+    public void With_no_absolute_folder_there_is_no_default_path_rather_than_the_launch_folder(string? xdg, string? home, string? appData, bool windows, string? expected)
+    {
+        string? path = PreferenceLocation.Resolve(v => v == "XDG_CONFIG_HOME" ? xdg : null, home, appData, windows);
+        Assert.Equal(expected, path);
+    }
+
+    [Fact]
+    public void With_no_place_for_the_file_the_store_runs_in_memory_and_says_progress_is_not_saved()
+    {
+        var log = new Engine.Logging.Log();
+        using var store = PreferenceStore.Open(null, log);
+        store.SetInt("GameScore", 5);
+        Assert.False(store.Save());
+        Assert.Equal(5, store.GetInt("GameScore"));
+        Assert.Null(store.FilePath);
+        Assert.NotNull(store.SaveProblem);
+        Assert.True(log.Contains("progress is not saved", Engine.Logging.LogLevel.Error));
+    }
+
     [Fact]
     public void The_runtime_opens_its_store_at_the_overridden_path_and_saves_it_on_dispose()
     {

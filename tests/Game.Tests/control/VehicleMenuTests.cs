@@ -23,13 +23,14 @@ public sealed class SpawnerLevel : IDisposable
 {
     public static readonly Vector3 SpawnPoint = new(3f, 1f, -4f);
 
-    public SpawnerLevel(int? currentVehicle, bool stuntMode = true, bool assist = true, bool continuous = false)
+    public SpawnerLevel(int? currentVehicle, bool stuntMode = true, bool assist = true, bool continuous = false, Action<PreferenceStore>? before = null)
     {
         StubVehicle.ResetStatics();
         Runtime = new Runtime();
         Runtime.Prefs = PreferenceStore.InMemory(Runtime.Log);
         if (currentVehicle is int n)
             Runtime.Prefs.SetInt(PrefKeys.CurrentVehicle, n);
+        before?.Invoke(Runtime.Prefs);
         var scene = Runtime.Scene;
         var camObj = scene.CreateObject("Camera");
         Camera = camObj.AddComponent<CameraControl>();
@@ -126,6 +127,15 @@ public sealed class VehicleMenuTests
         Assert.True(level.Menu.vp!.brakeIsReverse);
         Assert.True(level.Menu.trans!.automatic);
         Assert.NotNull(level.Menu.gearbox);
+    }
+
+    [Fact]
+    public void A_current_vehicle_saved_as_text_is_logged_and_the_first_is_spawned()
+    {
+        using var level = new SpawnerLevel(null, before: p => p.SetString(PrefKeys.CurrentVehicle, "1"));
+        Assert.Equal("First", level.Menu.newVehicle!.Name);
+        Assert.True(level.Runtime.Log.Contains("Saved \"CurrentVehicle\" is text \"1\", not an integer; using 0", LogLevel.Warning));
+        Assert.Equal("1", level.Runtime.Prefs.GetString(PrefKeys.CurrentVehicle));
     }
 
     [Theory]

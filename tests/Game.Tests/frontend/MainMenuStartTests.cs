@@ -259,4 +259,41 @@ public sealed class MainMenuStartTests
         Assert.True(g.Runtime.Log.Contains("QualitySettings 40 is outside", LogLevel.Warning));
         Assert.Equal(40, g.Prefs.GetInt("QualitySettings"));
     }
+
+    public enum Hostile { VehicleAsText, LowestQuality, NaNWheels, HugeControlMode, ScoreAsFloat }
+
+    [Theory]
+    [InlineData(Hostile.VehicleAsText, "Saved \"CurrentVehicle\" is text \"2\", not an integer; using 0")]
+    [InlineData(Hostile.LowestQuality, "QualitySettings -2147483648 is outside 1..6; using 1")]
+    [InlineData(Hostile.NaNWheels, "Corrupt preference file for VehicleWheelsColor0")]
+    [InlineData(Hostile.HugeControlMode, "is not a control mode; showing Buttons")]
+    [InlineData(Hostile.ScoreAsFloat, "Saved \"GameScore\" is a float 13316, not an integer; using 0")]
+    public void Hostile_stored_values_log_one_short_clean_line_and_fall_back(Hostile value, string line)
+    {
+        using var f = new MenuFixture(before: p =>
+        {
+            switch (value)
+            {
+                case Hostile.VehicleAsText: p.SetString("CurrentVehicle", "2"); break;
+                case Hostile.LowestQuality: p.SetInt("QualitySettings", int.MinValue); break;
+                case Hostile.NaNWheels: p.SetColorRecord("VehicleWheelsColor0", new Vector4(float.NaN, 0f, 0f, 1f)); break;
+                case Hostile.HugeControlMode: p.SetString("ControlMode", "\u0000\u001b[31m" + new string('A', 1_000_063)); break;
+                case Hostile.ScoreAsFloat: p.SetFloat("GameScore", 13316f); break;
+            }
+        });
+        var log = f.Runtime.Log;
+        var lines = LogLines(log).Where(l => l.Contains(line, StringComparison.Ordinal)).ToList();
+        Assert.Single(lines);
+        for (int i = 0; i < log.Count; i++)
+        {
+            Assert.True(log[i].Message.Length < 200, $"a line of {log[i].Message.Length} characters");
+            Assert.DoesNotContain(log[i].Message, c => char.IsControl(c));
+        }
+
+        Assert.Equal(0, f.Menu.currentVehicleNumber);
+        Assert.Equal(0, MainMenu.gameScore);
+        Assert.Equal(value == Hostile.LowestQuality ? 0 : 1, f.Runtime.Graphics.QualityLevel);
+        Assert.True(f.Menu.menuGUI.ButtonMode!.IsOn);
+        Assert.Equal(Vector4.One, f.Paint[0].Rim.GetColor(PropertyNames.DiffuseColor));
+    }
 }

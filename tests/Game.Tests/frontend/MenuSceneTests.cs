@@ -1,6 +1,7 @@
 using System.Numerics;
 using Content.Catalogue;
 using Content.Frontend;
+using Content.Vehicles;
 using Engine.Input;
 using Engine.Rendering;
 using Engine.Scenes;

@@ -57,7 +57,7 @@ public static class GarageSceneList
         yield return ShowroomScene.Definition;
         yield return OrbitShowroomScene.Definition;
         foreach (var level in LevelCatalogue.Entries)
-            yield return DrivingLevels.For(level);
+            yield return LevelScenes.For(level);
         yield return City.CityScene.Definition;
     }
 

@@ -13,7 +13,7 @@ internal static class AdSetup
         Game.Ads.AdSettings.Apply(Environment.GetEnvironmentVariable, runtime.Log);
         Content.Frontend.HouseAdInventory.Fill(runtime.Ads);
         runtime.Ads.Mode = options.Network == Reachability.Offline ? AdNetworkMode.Offline : options.Ads;
-        if (runtime.Network is DesktopNetwork net)
+        if (runtime.Network is HttpNetwork net)
         {
             net.Reachability = options.Network;
             if (Game.Ads.AdSettings.ConsentHost.Length > 0)

@@ -17,14 +17,14 @@ public enum Reachability
     Offline,
 }
 
-public sealed class DesktopNetwork : INetwork, IDisposable
+public sealed class HttpNetwork : INetwork, IDisposable
 {
     public const int DefaultMaxReplyBytes = 64 * 1024;
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(8);
 
     private readonly HttpClient client;
 
-    public DesktopNetwork(TimeSpan? timeout = null, int maxReplyBytes = DefaultMaxReplyBytes)
+    public HttpNetwork(TimeSpan? timeout = null, int maxReplyBytes = DefaultMaxReplyBytes)
     {
         // Redirects could lead anywhere; the consent lookup has no business being redirected.
         client = new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = false, UseCookies = false })

@@ -7,13 +7,13 @@ using WebRequest = Engine.Net.WebRequest;
 namespace Engine.Tests.Net;
 
 /// <summary>The real GET path, against a server of the test's own on the loopback address only.</summary>
-public sealed class DesktopNetworkTests : IDisposable
+public sealed class HttpNetworkTests : IDisposable
 {
     private readonly HttpListener listener = new();
     private readonly string root;
     private readonly CancellationTokenSource stop = new();
 
-    public DesktopNetworkTests()
+    public HttpNetworkTests()
     {
         int port = FreePort();
         root = $"http://127.0.0.1:{port}/";
@@ -58,7 +58,7 @@ public sealed class DesktopNetworkTests : IDisposable
                     byte[] body = ctx.Request.Url!.AbsolutePath switch
                     {
                         "/ok" => Encoding.UTF8.GetBytes("{\"is_request_in_eea_or_unknown\":true}"),
-                        "/huge" => new byte[DesktopNetwork.DefaultMaxReplyBytes + 10],
+                        "/huge" => new byte[HttpNetwork.DefaultMaxReplyBytes + 10],
                         "/binary" => [0xFF, 0xFE, 0x00, (byte)'t', (byte)'r', (byte)'u', (byte)'e'],
                         _ => [],
                     };
@@ -91,7 +91,7 @@ public sealed class DesktopNetworkTests : IDisposable
     [InlineData("huge", "reply larger than 65536 bytes", "")]
     public void Replies_come_back_as_a_body_or_an_error(string path, string? error, string body)
     {
-        using var net = new DesktopNetwork();
+        using var net = new HttpNetwork();
         var r = Await(net.Get(root + path));
         Assert.Equal(error, r.Error);
         Assert.Equal(body, r.Text);
@@ -100,7 +100,7 @@ public sealed class DesktopNetworkTests : IDisposable
     [Fact]
     public void Bytes_that_are_not_text_arrive_as_replacement_characters()
     {
-        using var net = new DesktopNetwork();
+        using var net = new HttpNetwork();
         var r = Await(net.Get(root + "binary"));
         Assert.Null(r.Error);
         Assert.EndsWith("true", r.Text);
@@ -110,7 +110,7 @@ public sealed class DesktopNetworkTests : IDisposable
     [Fact]
     public void A_server_that_does_not_answer_ends_in_a_time_out()
     {
-        using var net = new DesktopNetwork(TimeSpan.FromMilliseconds(300));
+        using var net = new HttpNetwork(TimeSpan.FromMilliseconds(300));
         var r = Await(net.Get(root + "slow"));
         Assert.Equal("timed out", r.Error);
     }
@@ -123,7 +123,7 @@ public sealed class DesktopNetworkTests : IDisposable
     [InlineData("getconfig/pubvendors", "not an absolute URL")]
     public void Refused_urls_fail_at_once_without_any_traffic(string url, string refusal)
     {
-        using var net = new DesktopNetwork();
+        using var net = new HttpNetwork();
         var r = net.Get(url);
         Assert.True(r.IsDone);
         Assert.Contains(refusal, r.Error);
@@ -132,7 +132,7 @@ public sealed class DesktopNetworkTests : IDisposable
     [Fact]
     public void Forced_offline_is_unreachable_and_refuses_even_loopback()
     {
-        using var net = new DesktopNetwork { Reachability = Reachability.Offline };
+        using var net = new HttpNetwork { Reachability = Reachability.Offline };
         Assert.False(net.IsReachable);
         Assert.Equal("offline", net.Get(root + "ok").Error);
         net.Reachability = Reachability.Online;
@@ -142,7 +142,7 @@ public sealed class DesktopNetworkTests : IDisposable
     [Fact]
     public void A_configured_host_passes_the_check()
     {
-        using var net = new DesktopNetwork();
+        using var net = new HttpNetwork();
         net.AllowedHosts.Add("consent.example.com");
         Assert.True(net.TryCheck("https://consent.example.com/getconfig/pubvendors", out _, out _));
     }

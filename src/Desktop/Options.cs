@@ -10,7 +10,7 @@ internal sealed class Options
     public const int DefaultMaxFps = 144;
 
     public string? Scene { get; private set; }
-    public string FrontEnd { get; private set; } = Engine.Scenes.SceneLists.Menu;
+    public string FrontEnd { get; private set; } = Content.Frontend.FrontEnds.Menu;
     public bool Headless { get; private set; }
     public float? Seconds { get; private set; }
     public string? Screenshot { get; private set; }
@@ -85,7 +85,7 @@ internal sealed class Options
                     break;
                 case "--frontend":
                     var fe = Next();
-                    if (fe is not (Engine.Scenes.SceneLists.Menu or Engine.Scenes.SceneLists.Garage))
+                    if (fe is not (Content.Frontend.FrontEnds.Menu or Content.Frontend.FrontEnds.Garage))
                         return Fail(out error, $"--frontend must be \"menu\" or \"garage\", not \"{fe}\"");
                     options.FrontEnd = fe;
                     break;

@@ -94,6 +94,4 @@ public static class GarageSceneList
         }
         runtime.Scenes.LoadSceneAsync(name);
     }
-
-    public static void Register() => SceneLists.Set(SceneLists.Garage, Create());
 }

@@ -14,7 +14,4 @@ public static class MenuSceneList
             list[i + 1] = LevelScenes.For(LevelCatalogue.Entries[i]);
         return list;
     }
-
-    /// <summary>Registers the list as the default front end; the host calls this at start-up.</summary>
-    public static void Register() => SceneLists.Set(SceneLists.Menu, Create());
 }

@@ -15,7 +15,7 @@ internal static class AdSetup
         runtime.Ads.Mode = options.Network == Reachability.Offline ? AdNetworkMode.Offline : options.Ads;
         // With the OS reporting no network the ads fail as offline ones, whatever --ads says.
         runtime.Ads.Connection = runtime.Network;
-        if (runtime.Network is DesktopNetwork net)
+        if (runtime.Network is HttpNetwork net)
         {
             net.Reachability = options.Network;
             if (Game.Ads.AdSettings.ConsentHost.Length > 0)

@@ -9,8 +9,8 @@ internal sealed class Options
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
     public const int DefaultMaxFps = 144;
-    public const string MenuFrontEnd = "menu";
-    public const string GarageFrontEnd = "garage";
+    public const string MenuFrontEnd = Content.Frontend.FrontEnds.Menu;
+    public const string GarageFrontEnd = Content.Frontend.FrontEnds.Garage;
 
     public string? Scene { get; private set; }
     public string FrontEnd { get; private set; } = MenuFrontEnd;

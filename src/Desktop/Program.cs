@@ -1,12 +1,14 @@
 using Engine;
+using Engine.Scenes;
 
 namespace Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+    public static int Main(string[] args) => Run(args, Console.Out, Console.Error, Content.Frontend.FrontEnds.Lists());
 
-    internal static int Run(string[] args, TextWriter output, TextWriter errors)
+    /// <summary>Runs the game on the front end the options pick out of <paramref name="frontEnds"/> (scene lists by name).</summary>
+    internal static int Run(string[] args, TextWriter output, TextWriter errors, IReadOnlyDictionary<string, IReadOnlyList<SceneDefinition>> frontEnds)
     {
         if (!Options.TryParse(args, out var options, out string error))
         {
@@ -26,9 +28,7 @@ public static class Program
             return ok ? 0 : 1;
         }
 
-        Content.Frontend.MenuSceneList.Register();
-        Content.Frontend.GarageSceneList.Register();
-        var scenes = SceneCatalog.For(options.FrontEnd, options.DemoShapes);
+        var scenes = SceneCatalog.For(frontEnds.GetValueOrDefault(options.FrontEnd) ?? [], options.DemoShapes);
         if (!SceneCatalog.TryResolve(scenes, options.Scene, out int index, out error))
         {
             errors.WriteLine($"error: {error}");

@@ -4,14 +4,14 @@ using Engine.Scenes;
 namespace Desktop;
 
 /// <summary>
-/// The scene list a run uses: the chosen front end's list from the content, then the demo scene,
+/// The scene list a run uses: the chosen front end's list, then the demo scene,
 /// the free-drive scene and the city (after the levels, so level i stays scene i + 1).
 /// </summary>
 internal static class SceneCatalog
 {
-    public static List<SceneDefinition> For(string frontEnd, int demoShapes = Demo.DemoScene.DefaultShapeCount)
+    public static List<SceneDefinition> For(IReadOnlyList<SceneDefinition> frontEnd, int demoShapes = Demo.DemoScene.DefaultShapeCount)
     {
-        var list = new List<SceneDefinition>(SceneLists.Get(frontEnd));
+        var list = new List<SceneDefinition>(frontEnd);
         if (!list.Exists(static s => s.Name == Demo.DemoScene.Name))
             list.Add(Demo.DemoScene.Definition(demoShapes));
         if (!list.Exists(static s => s.Name == Content.Scenes.FreeDrive.Name))

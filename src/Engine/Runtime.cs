@@ -55,12 +55,12 @@ public sealed class Runtime : IDisposable
     public Navigation.NavSurface Nav { get; }
 
     private Net.INetwork? network;
-    private Net.DesktopNetwork? ownNetwork;
+    private Net.HttpNetwork? ownNetwork;
 
-    /// <summary>Reachability and GETs. By default the desktop network, which sends nothing to hosts nobody configured.</summary>
+    /// <summary>Reachability and GETs. By default the HTTP network, which sends nothing to hosts nobody configured.</summary>
     public Net.INetwork Network
     {
-        get => network ??= ownNetwork = new Net.DesktopNetwork();
+        get => network ??= ownNetwork = new Net.HttpNetwork();
         set => network = value;
     }
 

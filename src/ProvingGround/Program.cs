@@ -1,4 +1,4 @@
-using Content.Vehicles;
+using Content.Catalogue;
 
 namespace ProvingGround;
 
@@ -25,16 +25,16 @@ public static class Program
             AllocProbe.Run(Console.Out);
             return 0;
         }
-        if (manoeuvre is "trace" or "trace-reverse" && VehicleCatalog.Templates.ContainsKey(vehicle))
+        if (manoeuvre is "trace" or "trace-reverse" && VehicleCatalogue.Find(vehicle) is not null)
         {
             DriveTrace.Run(vehicle, 40, Console.Out, manoeuvre == "trace-reverse");
             return 0;
         }
         var names = manoeuvre == "all" ? Manoeuvres.Names : manoeuvre is not null && Manoeuvres.Names.Contains(manoeuvre) ? [manoeuvre] : null;
-        var vehicles = vehicle == "all" ? VehicleCatalog.Templates.Keys.ToArray() : VehicleCatalog.Templates.ContainsKey(vehicle) ? [vehicle] : null;
+        var vehicles = vehicle == "all" ? VehicleCatalogue.Entries.Select(e => e.Id).ToArray() : VehicleCatalogue.Find(vehicle) is not null ? [vehicle] : null;
         if (names is null || vehicles is null)
         {
-            Console.Error.WriteLine($"usage: ProvingGround <{string.Join("|", Manoeuvres.Names)}|all> --vehicle <{string.Join("|", VehicleCatalog.Templates.Keys)}|all> --out <dir>");
+            Console.Error.WriteLine($"usage: ProvingGround <{string.Join("|", Manoeuvres.Names)}|all> --vehicle <{string.Join("|", VehicleCatalogue.Entries.Select(e => e.Id))}|all> --out <dir>");
             return 2;
         }
         foreach (var v in vehicles)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ground = Content.Scenes.ProvingGround;
+using Content.Catalogue;
 using Content.Vehicles;
 using Engine;
 using Engine.Core;
@@ -15,8 +16,9 @@ internal sealed class TestRun : IDisposable
 
     public TestRun(string vehicleKey, Vector3 groundPoint, Quaternion rotation)
     {
-        var template = VehicleCatalog.Templates[vehicleKey];
-        Tuning = VehicleCatalog.Tunings.GetValueOrDefault(vehicleKey);
+        var entry = VehicleCatalogue.Find(vehicleKey) ?? throw new ArgumentException($"no vehicle '{vehicleKey}'", nameof(vehicleKey));
+        var template = entry.ToTemplate();
+        Tuning = entry.Tuning;
         Name = Tuning?.Name ?? template.Name;
         Runtime = new Runtime();
         Runtime.Log.Sink = static e =>
@@ -27,7 +29,7 @@ internal sealed class TestRun : IDisposable
         Ground.Build(Runtime, spawnVehicle: false);
         Vehicle = Tuning is not null
             ? Ground.Spawn(Runtime, Tuning, template, groundPoint, rotation)
-            : Ground.Spawn(Runtime, VehicleCatalog.SpawnLifts.GetValueOrDefault(vehicleKey, 1f), template, groundPoint, rotation);
+            : Ground.Spawn(Runtime, entry.Hover is { } hover ? HoverCraft.SpawnLiftOf(hover) : 1f, template, groundPoint, rotation);
         Runtime.StepPhysics(1);
         Vp = Vehicle.GetComponent<VehicleParent>()!;
         Motor = Vehicle.GetComponentInChildren<GasMotor>();

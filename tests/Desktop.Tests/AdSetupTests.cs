@@ -29,7 +29,7 @@ public sealed class AdSetupTests
     [InlineData(new[] { "--country", "jp" }, "jp")]
     public void The_country_option_replaces_the_os_region(string[] args, string country)
     {
-        using var net = new DesktopNetwork(osReachable: () => false);
+        using var net = new HttpNetwork(osReachable: () => false);
         using var rt = Menu(net, German, args);
         Assert.Equal(country, rt.Locale.Lookup().Country);
     }
@@ -39,7 +39,7 @@ public sealed class AdSetupTests
     [InlineData(true, "HandleAdLoaded event received")]
     public void With_the_os_reporting_no_network_the_banner_fails_as_offline(bool osReachable, string bannerLine)
     {
-        using var net = new DesktopNetwork(osReachable: () => osReachable);
+        using var net = new HttpNetwork(osReachable: () => osReachable);
         using var rt = Menu(net, new ScriptedLocale("jp"));
         Assert.Equal(!osReachable, rt.Log.Contains(Game.Ads.Gdpr.NoInternetMessage));
         Assert.True(rt.Log.Contains(bannerLine));

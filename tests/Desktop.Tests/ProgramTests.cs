@@ -1,16 +1,19 @@
+using Content.Frontend;
 using Engine.Scenes;
 
 namespace Desktop.Tests;
 
-/// <summary>Runs the executable's entry point in process, headless; the scene lists are process-wide.</summary>
+/// <summary>Runs the executable's entry point in process, headless, one run at a time.</summary>
 [Collection(nameof(SceneListsCollection))]
 public sealed class ProgramTests
 {
-    private static (int Code, string Out, string Err) Run(params string[] args)
+    private static (int Code, string Out, string Err) Run(params string[] args) => RunWith(FrontEnds.Lists(), args);
+
+    private static (int Code, string Out, string Err) RunWith(IReadOnlyDictionary<string, IReadOnlyList<SceneDefinition>> frontEnds, params string[] args)
     {
         var output = new StringWriter();
         var errors = new StringWriter();
-        int code = Program.Run(args, output, errors);
+        int code = Program.Run(args, output, errors, frontEnds);
         return (code, output.ToString(), errors.ToString());
     }
 
@@ -33,7 +36,25 @@ public sealed class ProgramTests
         Assert.Equal(0, r.Code);
         Assert.DoesNotContain("[Error]", r.Err);
         Assert.DoesNotContain("[Warning]", r.Err);
-        Assert.Equal("Main Menu", SceneLists.Get(SceneLists.Menu)[0].Name);
+        Assert.Equal("Main Menu", FrontEnds.Lists()[FrontEnds.Menu][0].Name);
+    }
+
+    /// <summary>The host runs the lists it is handed: a front end of one scene starts in that scene, with the desktop's own scenes after it.</summary>
+    [Fact]
+    public void The_host_starts_in_the_front_end_list_it_is_given()
+    {
+        var ran = new List<string>();
+        var lists = new Dictionary<string, IReadOnlyList<SceneDefinition>>
+        {
+            [FrontEnds.Menu] = [new SceneDefinition("only", _ => ran.Add("only"))],
+            [FrontEnds.Garage] = [new SceneDefinition("bay", _ => ran.Add("bay"))],
+        };
+        Assert.Equal(0, RunWith(lists, "--headless", "--seconds", "0.1").Code);
+        Assert.Equal(0, RunWith(lists, "--frontend", "garage", "--headless", "--seconds", "0.1").Code);
+        Assert.Equal(["only", "bay"], ran);
+        var r = RunWith(lists, "--scene", "bay", "--headless");
+        Assert.Equal(2, r.Code);
+        Assert.Contains("0: only, 1: demo", r.Err);
     }
 
     [Fact]
@@ -53,7 +74,7 @@ public sealed class ProgramTests
         Assert.Equal(0, r.Code);
         Assert.DoesNotContain("[Error]", r.Err);
         Assert.DoesNotContain("[Warning]", r.Err);
-        var list = SceneCatalog.For(SceneLists.Menu);
+        var list = SceneCatalog.For(FrontEnds.Lists()[FrontEnds.Menu]);
         Assert.Equal(list.Count - 2, list.FindIndex(s => s.Name == Content.Scenes.FreeDrive.Name));
         Assert.Equal(list.Count - 1, list.FindIndex(s => s.Name == Content.City.CityScene.Name));
         Assert.Equal(Content.Catalogue.LevelCatalogue.Entries[0].SceneName, list[1].Name);
@@ -62,27 +83,17 @@ public sealed class ProgramTests
     [Fact]
     public void Scenes_resolve_by_name_or_index_and_the_content_list_comes_first()
     {
-        try
-        {
-            SceneLists.Clear();
-            SceneLists.Set(SceneLists.Garage, [new SceneDefinition("garage", _ => { }), new SceneDefinition("loading", _ => { })]);
-            var list = SceneCatalog.For(SceneLists.Garage, 10);
-            Assert.Equal(["garage", "loading", "demo", "freedrive", "City"], list.Select(s => s.Name));
-            Assert.True(SceneCatalog.TryResolve(list, "loading", out int i, out _));
-            Assert.Equal(1, i);
-            Assert.True(SceneCatalog.TryResolve(list, "2", out i, out _));
-            Assert.Equal(2, i);
-            Assert.True(SceneCatalog.TryResolve(list, null, out i, out _));
-            Assert.Equal(0, i);
-            Assert.False(SceneCatalog.TryResolve(list, "-1", out _, out string error));
-            Assert.Contains("0..4", error);
-            SceneLists.Clear();
-            Assert.Equal(["demo", "freedrive", "City"], SceneCatalog.For(SceneLists.Menu, 10).Select(s => s.Name));
-        }
-        finally
-        {
-            SceneLists.Clear();
-        }
+        var list = SceneCatalog.For([new SceneDefinition("garage", _ => { }), new SceneDefinition("loading", _ => { })], 10);
+        Assert.Equal(["garage", "loading", "demo", "freedrive", "City"], list.Select(s => s.Name));
+        Assert.True(SceneCatalog.TryResolve(list, "loading", out int i, out _));
+        Assert.Equal(1, i);
+        Assert.True(SceneCatalog.TryResolve(list, "2", out i, out _));
+        Assert.Equal(2, i);
+        Assert.True(SceneCatalog.TryResolve(list, null, out i, out _));
+        Assert.Equal(0, i);
+        Assert.False(SceneCatalog.TryResolve(list, "-1", out _, out string error));
+        Assert.Contains("0..4", error);
+        Assert.Equal(["demo", "freedrive", "City"], SceneCatalog.For([], 10).Select(s => s.Name));
     }
 }
 

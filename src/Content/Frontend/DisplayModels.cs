@@ -1,5 +1,6 @@
 using System.Numerics;
 using Content.Catalogue;
+using Content.Vehicles;
 using Engine.Core;
 using Engine.Mathf;
 using Engine.Rendering;
@@ -21,20 +22,8 @@ public static class DisplayModels
     private static readonly Vector4 ChromeColor = new(0.8f, 0.8f, 0.82f, 1f);
     private static readonly Vector4 HoverGlow = new(0.2f, 0.9f, 1f, 1f);
 
-    /// <summary>Proportions of a four-wheeled body.</summary>
-    private readonly record struct Shape(
-        Vector3 Body, float BodyLift, Vector3 Cabin, float CabinZ, float WheelRadius, float WheelWidth,
-        float Track, float FrontAxle, float RearAxle, bool Spoiler, bool Cargo, float TandemAxle = 0f);
-
-    private static Shape ShapeOf(VehicleEntry e) => e.Id switch
-    {
-        "hatch" => new(new(1.75f, 0.55f, 3.8f), 0.3f, new(1.55f, 0.55f, 2.1f), -0.45f, 0.32f, 0.24f, 1.55f, 1.25f, -1.2f, false, false),
-        "muscle" => new(new(1.9f, 0.5f, 4.6f), 0.3f, new(1.55f, 0.42f, 1.8f), -0.3f, 0.36f, 0.3f, 1.65f, 1.5f, -1.45f, false, false),
-        "rally" => new(new(1.8f, 0.5f, 4.1f), 0.36f, new(1.5f, 0.48f, 1.9f), -0.25f, 0.34f, 0.26f, 1.6f, 1.35f, -1.3f, true, false),
-        "van" => new(new(2f, 1.5f, 4.9f), 0.4f, new(1.9f, 0.5f, 0.9f), 1.6f, 0.38f, 0.26f, 1.75f, 1.6f, -1.6f, false, false),
-        "truck" => new(new(2.1f, 0.4f, 5.8f), 0.5f, new(2.1f, 1.2f, 1.7f), 1.9f, 0.5f, 0.36f, 1.9f, 2.1f, -1.4f, false, true, TandemAxle: -2.45f),
-        _ => new(new(1.8f, 0.48f, 4.1f), 0.3f, new(1.45f, 0.45f, 1.7f), -0.35f, 0.33f, 0.24f, 1.6f, 1.3f, -1.3f, false, false),
-    };
+    /// <summary>Share of its spring travel a display model's wheels hang out, about where the driving template rests.</summary>
+    private const float RestExtension = 0.6f;
 
     public static DisplayModel Build(Scene scene, VehicleEntry entry, VehiclePaint paint, Transform parent)
     {
@@ -42,22 +31,25 @@ public static class DisplayModels
         var trim = new Material(entry.Id + " trim") { Color = entry.Accent };
         var tyre = new Material("tyre") { Color = TyreColor };
         var glass = new Material("glass") { Color = GlassColor };
-        return entry.Kind switch
-        {
-            VehicleKind.Motorbike => BuildBike(scene, root, entry, paint, trim, tyre),
-            VehicleKind.Hover => BuildHover(scene, root, paint, trim, glass),
-            _ => BuildFourWheeler(scene, root, ShapeOf(entry), paint, trim, tyre, glass),
-        };
+        // Sizes come from the driving template's tuning; an entry without one shows its kind's stand-in.
+        var shown = entry.HasTemplate ? entry : VehicleCatalogue.StandIn(entry.Kind);
+        if (shown.Hover is { } hover)
+            return BuildHover(scene, root, hover, paint, trim, glass);
+        var t = shown.Tuning!;
+        return shown.Kind == VehicleKind.Motorbike
+            ? BuildBike(scene, root, t, entry.Trim, paint, trim, tyre)
+            : BuildFourWheeler(scene, root, t, entry.Trim, paint, trim, tyre, glass);
     }
 
     /// <summary>
     /// A hull floating above the turntable on four glowing thruster pods; the rim paint goes on the
     /// pods and the fan, and the rear fan is what spins in the smoke preview.
     /// </summary>
-    private static DisplayModel BuildHover(Scene scene, SceneObject root, VehiclePaint paint, Material trim, Material glass)
+    private static DisplayModel BuildHover(Scene scene, SceneObject root, HoverTuning t, VehiclePaint paint, Material trim, Material glass)
     {
-        const float lift = 0.55f, halfTrack = 1.2f, halfBase = 1.6f, padRadius = 0.3f;
-        var hull = new Vector3(2f, 0.5f, 4.4f);
+        const float lift = 0.55f;
+        var hull = t.HullSize;
+        float halfTrack = t.HalfTrack, halfBase = t.HalfBase, padRadius = t.PadRadius;
         float deck = lift + hull.Y;
         Part(scene, root, "Hull", MeshBuilder.Box(hull), new Vector3(0f, lift + hull.Y * 0.5f, 0f), paint.Chassis);
         Part(scene, root, "Skirt", MeshBuilder.Box(new Vector3(hull.X + 0.08f, 0.12f, hull.Z + 0.08f)), new Vector3(0f, lift + 0.06f, 0f), trim);
@@ -91,56 +83,68 @@ public static class DisplayModels
         return new DisplayModel(root, fan, smokes);
     }
 
-    private static DisplayModel BuildFourWheeler(Scene scene, SceneObject root, Shape s, VehiclePaint paint, Material trim, Material tyre, Material glass)
+    /// <summary>
+    /// The driving template's boxes where the template has them (body, cabin or cab, a truck's cargo
+    /// box), standing on its wheels at about their resting travel, with bumpers, a stripe and trim.
+    /// </summary>
+    private static DisplayModel BuildFourWheeler(Scene scene, SceneObject root, VehicleTuning t, DisplayTrim style, VehiclePaint paint, Material trim, Material tyre, Material glass)
     {
-        float bodyY = s.BodyLift + s.Body.Y * 0.5f;
-        Part(scene, root, "Body", MeshBuilder.Box(s.Body), new Vector3(0f, bodyY, 0f), paint.Chassis);
-        float top = s.BodyLift + s.Body.Y;
-        if (s.Cargo)
+        float rootY = t.TireRadius - t.SuspensionY + t.SuspensionDistance * RestExtension;
+        var body = t.BodySize;
+        var bodyCenter = t.BodyCenter + new Vector3(0f, rootY, 0f);
+        Part(scene, root, "Body", MeshBuilder.Box(body), bodyCenter, paint.Chassis);
+        float bottom = bodyCenter.Y - body.Y * 0.5f, top = bodyCenter.Y + body.Y * 0.5f;
+        var cabin = t.CabinSize;
+        var cabinCenter = t.CabinCenter + new Vector3(0f, rootY, 0f);
+        if (t.Parts.Length > 0)
         {
-            // Truck: the cab up front carries the glass, the box behind it the paint.
-            var cab = Part(scene, root, "Cab", MeshBuilder.Box(s.Cabin), new Vector3(0f, top + s.Cabin.Y * 0.5f, s.CabinZ), paint.Chassis);
-            Part(scene, cab, "Windscreen", MeshBuilder.Box(new Vector3(s.Cabin.X * 0.9f, s.Cabin.Y * 0.45f, 0.05f)), new Vector3(0f, s.Cabin.Y * 0.15f, s.Cabin.Z * 0.5f), glass);
-            var box = new Vector3(s.Body.X + 0.1f, 1.5f, 3.6f);
-            Part(scene, root, "Cargo Box", MeshBuilder.Box(box), new Vector3(0f, top + box.Y * 0.5f, -0.95f), trim);
+            // Truck: the cab up front carries the glass, the boxes behind it the trim.
+            var cab = Part(scene, root, t.CabinName, MeshBuilder.Box(cabin), cabinCenter, paint.Chassis);
+            Part(scene, cab, "Windscreen", MeshBuilder.Box(new Vector3(cabin.X * 0.9f, cabin.Y * 0.45f, 0.05f)), new Vector3(0f, cabin.Y * 0.15f, cabin.Z * 0.5f), glass);
+            foreach (var part in t.Parts)
+                Part(scene, root, part.Name, MeshBuilder.Box(part.Size), part.Center + new Vector3(0f, rootY, 0f), trim);
         }
         else
         {
-            var cabin = Part(scene, root, "Cabin", MeshBuilder.Box(s.Cabin), new Vector3(0f, top + s.Cabin.Y * 0.5f, s.CabinZ), glass);
-            Part(scene, cabin, "Roof", MeshBuilder.Box(new Vector3(s.Cabin.X * 1.01f, 0.06f, s.Cabin.Z * 0.8f)), new Vector3(0f, s.Cabin.Y * 0.5f, 0f), paint.Chassis);
+            var glassCabin = Part(scene, root, t.CabinName, MeshBuilder.Box(cabin), cabinCenter, glass);
+            Part(scene, glassCabin, "Roof", MeshBuilder.Box(new Vector3(cabin.X * 1.01f, 0.06f, cabin.Z * 0.8f)), new Vector3(0f, cabin.Y * 0.5f, 0f), paint.Chassis);
         }
-        Part(scene, root, "Front Bumper", MeshBuilder.Box(new Vector3(s.Body.X * 1.02f, 0.18f, 0.16f)), new Vector3(0f, s.BodyLift + 0.1f, s.Body.Z * 0.5f), trim);
-        Part(scene, root, "Rear Bumper", MeshBuilder.Box(new Vector3(s.Body.X * 1.02f, 0.18f, 0.16f)), new Vector3(0f, s.BodyLift + 0.1f, -s.Body.Z * 0.5f), trim);
-        Part(scene, root, "Stripe", MeshBuilder.Box(new Vector3(0.35f, 0.02f, s.Body.Z * 0.98f)), new Vector3(0f, top + 0.005f, 0f), trim);
-        if (s.Spoiler)
+        float front = bodyCenter.Z + body.Z * 0.5f, back = bodyCenter.Z - body.Z * 0.5f;
+        Part(scene, root, "Front Bumper", MeshBuilder.Box(new Vector3(body.X * 1.02f, 0.18f, 0.16f)), new Vector3(0f, bottom + 0.1f, front), trim);
+        Part(scene, root, "Rear Bumper", MeshBuilder.Box(new Vector3(body.X * 1.02f, 0.18f, 0.16f)), new Vector3(0f, bottom + 0.1f, back), trim);
+        Part(scene, root, "Stripe", MeshBuilder.Box(new Vector3(0.35f, 0.02f, body.Z * 0.98f)), new Vector3(0f, top + 0.005f, bodyCenter.Z), trim);
+        if (style == DisplayTrim.Spoiler)
         {
-            Part(scene, root, "Spoiler", MeshBuilder.Box(new Vector3(s.Body.X * 0.95f, 0.06f, 0.35f)), new Vector3(0f, top + 0.16f, -s.Body.Z * 0.44f), trim);
-            Part(scene, root, "Spoiler Stand", MeshBuilder.Box(new Vector3(s.Body.X * 0.5f, 0.14f, 0.08f)), new Vector3(0f, top + 0.07f, -s.Body.Z * 0.44f), trim);
+            float z = bodyCenter.Z - body.Z * 0.44f;
+            Part(scene, root, "Spoiler", MeshBuilder.Box(new Vector3(body.X * 0.95f, 0.06f, 0.35f)), new Vector3(0f, top + 0.16f, z), trim);
+            Part(scene, root, "Spoiler Stand", MeshBuilder.Box(new Vector3(body.X * 0.5f, 0.14f, 0.08f)), new Vector3(0f, top + 0.07f, z), trim);
         }
 
-        float half = s.Track * 0.5f;
-        Wheel(scene, root, "Wheel FL", new Vector3(-half, s.WheelRadius, s.FrontAxle), s.WheelRadius, s.WheelWidth, paint.Rim, tyre);
-        Wheel(scene, root, "Wheel FR", new Vector3(half, s.WheelRadius, s.FrontAxle), s.WheelRadius, s.WheelWidth, paint.Rim, tyre);
+        float r = t.TireRadius, w = t.TireWidth, half = t.Front.HalfTrack, rearHalf = t.Rear.HalfTrack;
+        Wheel(scene, root, "Wheel FL", new Vector3(-half, r, t.Front.Z), r, w, paint.Rim, tyre);
+        Wheel(scene, root, "Wheel FR", new Vector3(half, r, t.Front.Z), r, w, paint.Rim, tyre);
         var rear = scene.CreateObject("Rear Wheels", root.Transform);
-        rear.Transform.LocalPosition = new Vector3(0f, s.WheelRadius, s.RearAxle);
-        Wheel(scene, rear, "Wheel RL", new Vector3(-half, 0f, 0f), s.WheelRadius, s.WheelWidth, paint.Rim, tyre);
-        Wheel(scene, rear, "Wheel RR", new Vector3(half, 0f, 0f), s.WheelRadius, s.WheelWidth, paint.Rim, tyre);
-        if (s.TandemAxle != 0f)
+        rear.Transform.LocalPosition = new Vector3(0f, r, t.Rear.Z);
+        Wheel(scene, rear, "Wheel RL", new Vector3(-rearHalf, 0f, 0f), r, w, paint.Rim, tyre);
+        Wheel(scene, rear, "Wheel RR", new Vector3(rearHalf, 0f, 0f), r, w, paint.Rim, tyre);
+        for (int i = 0; i < t.ExtraAxles.Length; i++)
         {
-            // The truck's second rear axle stands still in the smoke preview: the spinning group turns about the first.
-            Wheel(scene, root, "Wheel RL2", new Vector3(-half, s.WheelRadius, s.TandemAxle), s.WheelRadius, s.WheelWidth, paint.Rim, tyre);
-            Wheel(scene, root, "Wheel RR2", new Vector3(half, s.WheelRadius, s.TandemAxle), s.WheelRadius, s.WheelWidth, paint.Rim, tyre);
+            // Further axles stand still in the smoke preview: the spinning group turns about the first rear axle.
+            var axle = t.ExtraAxles[i];
+            string n = (i + 2).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            Wheel(scene, root, "Wheel RL" + n, new Vector3(-axle.HalfTrack, r, axle.Z), r, w, paint.Rim, tyre);
+            Wheel(scene, root, "Wheel RR" + n, new Vector3(axle.HalfTrack, r, axle.Z), r, w, paint.Rim, tyre);
         }
 
-        var smokes = Smokes(scene, root, new Vector3(0f, 0.1f, s.RearAxle - s.WheelRadius), s.Track, paint.Smoke);
+        var smokes = Smokes(scene, root, new Vector3(0f, 0.1f, t.Rear.Z - r), rearHalf * 2f, paint.Smoke);
         return new DisplayModel(root, rear, smokes);
     }
 
-    private static DisplayModel BuildBike(Scene scene, SceneObject root, VehicleEntry entry, VehiclePaint paint, Material trim, Material tyre)
+    /// <summary>A frame, tank, seat and fork over the template's two wheels; an off-road bike sits higher, with a fender for a fairing.</summary>
+    private static DisplayModel BuildBike(Scene scene, SceneObject root, VehicleTuning t, DisplayTrim style, VehiclePaint paint, Material trim, Material tyre)
     {
-        bool dirt = entry.Id == "dirt-bike";
-        float r = dirt ? 0.36f : 0.32f;
-        float axle = dirt ? 0.72f : 0.7f;
+        bool dirt = style == DisplayTrim.OffRoad;
+        float r = t.TireRadius, frontAxle = t.Front.Z, rearAxle = t.Rear.Z;
         float lift = dirt ? 0.25f : 0f;
         var chrome = new Material("chrome") { Color = ChromeColor };
 
@@ -151,17 +155,17 @@ public static class DisplayModels
         if (!dirt)
             Part(scene, root, "Fairing", MeshBuilder.Box(new Vector3(0.42f, 0.34f, 0.3f)), new Vector3(0f, 0.9f, 0.62f), paint.Chassis);
         else
-            Part(scene, root, "Front Fender", MeshBuilder.Box(new Vector3(0.16f, 0.04f, 0.5f)), new Vector3(0f, 2f * r + 0.12f, axle), paint.Chassis);
-        var fork = Part(scene, root, "Fork", MeshBuilder.Box(new Vector3(0.16f, 0.7f + lift, 0.08f)), new Vector3(0f, r + 0.3f + lift * 0.5f, axle - 0.05f), chrome);
+            Part(scene, root, "Front Fender", MeshBuilder.Box(new Vector3(0.16f, 0.04f, 0.5f)), new Vector3(0f, 2f * r + 0.12f, frontAxle), paint.Chassis);
+        var fork = Part(scene, root, "Fork", MeshBuilder.Box(new Vector3(0.16f, 0.7f + lift, 0.08f)), new Vector3(0f, r + 0.3f + lift * 0.5f, frontAxle - 0.05f), chrome);
         fork.Transform.LocalRotation = Rot.Euler(-20f, 0f, 0f);
         Part(scene, root, "Handlebar", MeshBuilder.Box(new Vector3(0.7f, 0.05f, 0.05f)), new Vector3(0f, 1.08f + lift, 0.5f), chrome);
 
-        Wheel(scene, root, "Front Wheel", new Vector3(0f, r, axle), r, 0.14f, paint.Rim, tyre);
+        Wheel(scene, root, "Front Wheel", new Vector3(0f, r, frontAxle), r, t.TireWidth, paint.Rim, tyre);
         var rear = scene.CreateObject("Rear Wheels", root.Transform);
-        rear.Transform.LocalPosition = new Vector3(0f, r, -axle);
-        Wheel(scene, rear, "Rear Wheel", Vector3.Zero, r, dirt ? 0.16f : 0.2f, paint.Rim, tyre);
+        rear.Transform.LocalPosition = new Vector3(0f, r, rearAxle);
+        Wheel(scene, rear, "Rear Wheel", Vector3.Zero, r, t.TireWidth, paint.Rim, tyre);
 
-        var smokes = Smokes(scene, root, new Vector3(0f, 0.08f, -axle - r), 0f, paint.Smoke);
+        var smokes = Smokes(scene, root, new Vector3(0f, 0.08f, rearAxle - r), 0f, paint.Smoke);
         return new DisplayModel(root, rear, smokes);
     }
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Content.Catalogue;
+using Content.Shared;
 using Engine;
 using Engine.Core;
 using Engine.UI;

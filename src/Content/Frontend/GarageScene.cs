@@ -1,6 +1,7 @@
 using System.Numerics;
 using Content.Catalogue;
 using Content.Levels;
+using Content.Shared;
 using Engine;
 using Engine.Core;
 using Engine.Mathf;
@@ -28,7 +29,7 @@ public static partial class GarageScene
     {
         var scene = runtime.Scene;
         runtime.Graphics.Fog = false;
-        Content.Scenes.ProvingGround.VehicleSettings(runtime);
+        VehicleSettings.Build(runtime);
 
         var cam = scene.CreateObject("Main Camera");
         cam.Tag = Tags.MainCamera;

@@ -57,7 +57,7 @@ public static class GarageSceneList
         yield return ShowroomScene.Definition;
         yield return OrbitShowroomScene.Definition;
         foreach (var level in LevelCatalogue.Entries)
-            yield return DrivingLevels.For(level);
+            yield return LevelScenes.For(level);
         yield return City.CityScene.Definition;
     }
 
@@ -94,6 +94,4 @@ public static class GarageSceneList
         }
         runtime.Scenes.LoadSceneAsync(name);
     }
-
-    public static void Register() => SceneLists.Set(SceneLists.Garage, Create());
 }

@@ -12,22 +12,12 @@ using Game.Vehicle.Chassis;
 namespace Content.Frontend;
 
 /// <summary>
-/// The garage's display vehicles: the driving templates of the catalogue (real suspensions, so
-/// raising the wheels lifts the body) on the turntable, in catalogue order, with doors, and the
+/// The garage's display vehicles: the driving templates of every catalogue entry (real suspensions,
+/// so raising the wheels lifts the body) on the turntable, in catalogue order, with doors, and the
 /// two paint lists the garage's name tables index.
 /// </summary>
 public static class GarageVehicles
 {
-    /// <summary>
-    /// Object names in catalogue order, chosen so each vehicle finds its own paint in the garage's
-    /// tables. The wheeled vehicles only: the garage's raise works on their suspensions.
-    /// </summary>
-    public static readonly string[] ObjectNames =
-    [
-        "SportL Coupe", "xxx5 Hatch", "Muscle CarMY_new", "xxx4 Rally", "Model_Truck_X_new", "Cargo_VAN",
-        "Motorbike1 Street", "Motorbike2 Dirt",
-    ];
-
     /// <summary>Spring travel of the display vehicles: low enough that the first raise goes up.</summary>
     public const float DisplayTravel = 0.15f;
     public const int BodyMaterialCount = 18, RimMaterialCount = 13;
@@ -42,33 +32,49 @@ public static class GarageVehicles
     public static Row Build(Scene scene, Transform turntable, IReadOnlyList<VehiclePaint> paint)
     {
         var row = new Row(new List<SceneObject>(), Blank(BodyMaterialCount), Blank(RimMaterialCount));
-        int count = Math.Min(VehicleCatalogue.Count, ObjectNames.Length);
-        for (int i = 0; i < count; i++)
+        for (int i = 0; i < VehicleCatalogue.Count; i++)
         {
             var entry = VehicleCatalogue.Entries[i];
-            var root = scene.CreateObject(ObjectNames[i], turntable, active: false);
+            var root = scene.CreateObject(entry.GarageName, turntable, active: false);
             LevelVehicles.BuildBody(root, entry);
             LevelVehicles.Paint(root, paint[i]);
-            var tuning = VehicleCatalog.Tunings.TryGetValue(entry.Id, out var t) ? t : SportsCar.Tuning;
-            root.Transform.LocalPosition = new Vector3(0f, LevelVehicles.RideHeight(tuning with { SuspensionDistance = DisplayTravel }), 0f);
-            foreach (var sus in root.GetComponentsInChildren<Suspension>(true))
-                sus.suspensionDistance = DisplayTravel;
-            HubCaps(scene, root, tuning, paint[i].Rim);
-            if (entry.Kind == VehicleKind.Motorbike)
-            {
-                // Nobody sits on a display bike: held upright on its stand.
-                if (root.GetComponent<Rigidbody>() is { } rb)
-                    rb.IsKinematic = true;
-            }
+            if (entry.Tuning is { } tuning)
+                StandOnWheels(scene, root, entry, tuning, paint[i]);
             else
-            {
-                var doorBox = entry.Kind == VehicleKind.Truck ? (tuning.CabinSize, tuning.CabinCenter) : (tuning.BodySize, tuning.BodyCenter);
-                Doors(scene, root, doorBox.Item1, doorBox.Item2, paint[i].Chassis);
-            }
-            Register(row, ObjectNames[i], paint[i]);
+                StandOnHull(root, entry);
+            Register(row, entry.GarageName, paint[i]);
             row.Objects.Add(root);
         }
         return row;
+    }
+
+    /// <summary>A wheeled vehicle on short springs (so the raise has room), with hub caps, and doors on the cars.</summary>
+    private static void StandOnWheels(Scene scene, SceneObject root, VehicleEntry entry, VehicleTuning tuning, VehiclePaint paint)
+    {
+        root.Transform.LocalPosition = new Vector3(0f, LevelVehicles.RideHeight(tuning with { SuspensionDistance = DisplayTravel }), 0f);
+        foreach (var sus in root.GetComponentsInChildren<Suspension>(true))
+            sus.suspensionDistance = DisplayTravel;
+        HubCaps(scene, root, tuning, paint.Rim);
+        if (entry.Kind == VehicleKind.Motorbike)
+        {
+            // Nobody sits on a display bike: held upright on its stand.
+            if (root.GetComponent<Rigidbody>() is { } rb)
+                rb.IsKinematic = true;
+        }
+        else
+        {
+            var doorBox = entry.Kind == VehicleKind.Truck ? (tuning.CabinSize, tuning.CabinCenter) : (tuning.BodySize, tuning.BodyCenter);
+            Doors(scene, root, doorBox.Item1, doorBox.Item2, paint.Chassis);
+        }
+    }
+
+    /// <summary>A vehicle without wheels is held still at its hover height: there is nothing for the raise to lift.</summary>
+    private static void StandOnHull(SceneObject root, VehicleEntry entry)
+    {
+        float lift = entry.Hover is { } hover ? HoverCraft.SpawnLiftOf(hover) : 0.5f;
+        root.Transform.LocalPosition = new Vector3(0f, lift, 0f);
+        if (root.GetComponent<Rigidbody>() is { } rb)
+            rb.IsKinematic = true;
     }
 
     // The driving rims sit inside the tyres; on display the paint shows on caps proud of them.

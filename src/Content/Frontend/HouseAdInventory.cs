@@ -20,8 +20,10 @@ public static class HouseAdInventory
         }
     }
 
+    /// <summary>Gives the network the shop's vehicles to serve and the game's art to draw them with.</summary>
     public static void Fill(AdNetwork network)
     {
+        network.Art = HouseAdArt.Instance;
         network.Inventory.Clear();
         network.Inventory.AddRange(Create());
     }

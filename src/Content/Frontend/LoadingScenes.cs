@@ -1,4 +1,5 @@
 using System.Numerics;
+using Content.Shared;
 using Engine;
 using Engine.Core;
 using Engine.Rendering;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Content.Shared;
 using Engine.Core;
 using Engine.UI;
 using Game.Ads;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Content.Catalogue;
+using Content.Shared;
 using Engine.Core;
 using Engine.UI;
 using Game.Frontend;

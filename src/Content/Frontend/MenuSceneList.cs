@@ -11,10 +11,7 @@ public static class MenuSceneList
         var list = new SceneDefinition[1 + LevelCatalogue.Count];
         list[0] = MainMenuScene.Definition;
         for (int i = 0; i < LevelCatalogue.Count; i++)
-            list[i + 1] = Levels.DrivingLevels.For(LevelCatalogue.Entries[i]);
+            list[i + 1] = LevelScenes.For(LevelCatalogue.Entries[i]);
         return list;
     }
-
-    /// <summary>Registers the list as the default front end; the host calls this at start-up.</summary>
-    public static void Register() => SceneLists.Set(SceneLists.Menu, Create());
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Content.Catalogue;
+using Content.Shared;
 using Engine;
 using Engine.Mathf;
 using Engine.Scenes;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Content.Frontend;
+using Content.Shared;
 using Engine;
 using Engine.UI;
 using Game.Control;

@@ -1,5 +1,3 @@
-using Content.Catalogue;
-using Content.Frontend;
 using Engine.Scenes;
 
 namespace Content.Levels;
@@ -14,13 +12,4 @@ public static class DrivingLevels
         FreeRoam.Definition,
         CanyonRun.Definition,
     ];
-
-    /// <summary>The level scene for a menu entry; an entry with no level built yet gets the placeholder.</summary>
-    public static SceneDefinition For(LevelEntry entry)
-    {
-        foreach (var level in All)
-            if (level.Name == entry.SceneName)
-                return level;
-        return PlaceholderLevel.Definition(entry);
-    }
 }

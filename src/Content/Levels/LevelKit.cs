@@ -1,5 +1,5 @@
 using System.Numerics;
-using Content.Scenes;
+using Content.Shared;
 using Content.Vehicles;
 using Engine;
 using Engine.Core;
@@ -17,7 +17,7 @@ namespace Content.Levels;
 /// <summary>Pieces every driving level is built from: settings, ground, boxes, ramps, a loop, the spawner with its camera and HUD.</summary>
 public static class LevelKit
 {
-    public const int Asphalt = ProvingGround.Asphalt, Grass = ProvingGround.Grass, Dirt = ProvingGround.Dirt, Sand = ProvingGround.Sand;
+    public const int Asphalt = Surfaces.Asphalt, Grass = Surfaces.Grass, Dirt = Surfaces.Dirt, Sand = Surfaces.Sand;
 
     public static readonly Vector4 AsphaltColor = new(0.55f, 0.55f, 0.58f, 1f);
     public static readonly Vector4 GrassColor = new(0.55f, 0.72f, 0.45f, 1f);
@@ -33,7 +33,7 @@ public static class LevelKit
     public static void Settings(Runtime rt, Vector3 sunEuler)
     {
         var scene = rt.Scene;
-        ProvingGround.VehicleSettings(rt);
+        VehicleSettings.Build(rt);
 
         var sun = scene.CreateObject("Sun");
         sun.Transform.Rotation = Rot.Euler(sunEuler);

@@ -82,16 +82,16 @@ public static class LevelVehicles
         ai.stopTimeReverse = 1.5f;
     });
 
-    /// <summary>The vehicle of a catalogue entry; an id without a template of its own gets its kind's (logged).</summary>
+    /// <summary>The vehicle of a catalogue entry; an entry with shop values only gets its kind's template (logged).</summary>
     public static void BuildBody(SceneObject root, VehicleEntry entry)
     {
-        if (!VehicleCatalog.Builders.TryGetValue(entry.Id, out var build))
+        if (!entry.HasTemplate)
         {
-            string fallback = FallbackId(entry.Kind);
-            root.Runtime.Log.Warning($"No driving template for vehicle '{entry.Id}'; using the {fallback} template");
-            build = VehicleCatalog.Builders[fallback];
+            var fallback = VehicleCatalogue.StandIn(entry.Kind);
+            root.Runtime.Log.Warning($"No driving template for vehicle '{entry.Id}'; using the {fallback.Id} template");
+            entry = fallback;
         }
-        build(root);
+        entry.Build(root);
     }
 
     /// <summary>
@@ -118,16 +118,6 @@ public static class LevelVehicles
             e.EndColor = smoke with { W = 0f };
         }
     }
-
-    /// <summary>The template a vehicle of this kind falls back to.</summary>
-    public static string FallbackId(VehicleKind kind) => kind switch
-    {
-        VehicleKind.Motorbike => Motorbike.Id,
-        VehicleKind.Truck => "truck",
-        VehicleKind.Van => "van",
-        VehicleKind.Hover => HoverCraft.Id,
-        _ => "sports",
-    };
 
     /// <summary>Steering, assists and air control for a car body that came without them.</summary>
     private static void EquipIfBare(SceneObject root, VehicleTuning t)

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Content.Frontend;
+using Content.Shared;
 using Content.Vehicles;
 using Engine.Core;
 using Engine.UI;

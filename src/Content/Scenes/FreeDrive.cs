@@ -1,6 +1,6 @@
 using System.Numerics;
-using Content.Frontend;
 using Content.Levels;
+using Content.Shared;
 using Engine;
 using Engine.Core;
 using Engine.Rendering;

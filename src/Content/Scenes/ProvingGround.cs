@@ -1,4 +1,5 @@
 using System.Numerics;
+using Content.Shared;
 using Content.Vehicles;
 using Engine;
 using Engine.Core;
@@ -19,9 +20,6 @@ namespace Content.Scenes;
 public static class ProvingGround
 {
     public const string Name = "Proving Ground";
-
-    // Surface types of this scene's table.
-    public const int Asphalt = 0, Grass = 1, Dirt = 2, Sand = 3, Ice = 4, Metal = 5;
 
     public const float StripLength = 5000f;
     public const float StripWidth = 24f;
@@ -44,37 +42,11 @@ public static class ProvingGround
 
     public static readonly SceneDefinition Definition = new(Name, static rt => Build(rt, spawnVehicle: true));
 
-    public static GroundSurface[] SurfaceTable() => TireTraces.WithScreech(
-    [
-        new() { name = "Asphalt", friction = 1f },
-        new() { name = "Grass", friction = 0.7f },
-        new() { name = "Dirt", friction = 0.8f },
-        new() { name = "Sand", friction = 0.55f },
-        new() { name = "Ice", friction = 0.25f },
-        new() { name = "Metal", friction = 0.9f, leaveSparks = true, alwaysScrape = true },
-    ]);
-
-    /// <summary>What any scene with driving vehicles needs: global settings, the surface table and the time master.</summary>
-    public static void VehicleSettings(Runtime rt)
-    {
-        var scene = rt.Scene;
-        var settings = scene.CreateObject("Global Settings");
-        var global = settings.AddComponent<GlobalControl>();
-        global.frictionlessMat = new PhysicMaterial { Name = "Frictionless", DynamicFriction = 0f, StaticFriction = 0f, FrictionCombine = CombineMode.Minimum };
-        global.tireMarkLength = 200;
-        global.tireMarkGap = 0.1f;
-        global.tireMarkHeight = 0.02f;
-        global.tireFadeTime = 8f;
-        settings.AddComponent<GroundSurfaceMaster>().surfaceTypes = SurfaceTable();
-        if (scene.FindObjectOfType<TimeMaster>() is null)
-            scene.CreateObject("Time Master").AddComponent<TimeMaster>().masterMixer = rt.Audio;
-    }
-
     /// <summary>Builds the scene; returns the spawned vehicle when asked for one.</summary>
     public static SceneObject? Build(Runtime rt, bool spawnVehicle)
     {
         var scene = rt.Scene;
-        VehicleSettings(rt);
+        VehicleSettings.Build(rt);
 
         var sun = scene.CreateObject("Sun").AddComponent<Light>();
         sun.Type = LightType.Directional;
@@ -141,9 +113,9 @@ public static class ProvingGround
     private static void BuildStrip(Runtime rt)
     {
         StaticBox(rt, "Asphalt Strip", new Vector3(0f, 0f, StripStartZ + StripLength * 0.5f), new Vector3(StripWidth, 1f, StripLength),
-            Quaternion.Identity, new Vector4(0.22f, 0.22f, 0.24f, 1f), Asphalt);
+            Quaternion.Identity, new Vector4(0.22f, 0.22f, 0.24f, 1f), Surfaces.Asphalt);
         // Apron around the strip so nothing falls off the world next to it.
-        StaticBox(rt, "Apron", new Vector3(0f, -ApronDrop, 0f), new Vector3(400f, 1f, 400f), Quaternion.Identity, new Vector4(0.3f, 0.45f, 0.25f, 1f), Asphalt);
+        StaticBox(rt, "Apron", new Vector3(0f, -ApronDrop, 0f), new Vector3(400f, 1f, 400f), Quaternion.Identity, new Vector4(0.3f, 0.45f, 0.25f, 1f), Surfaces.Asphalt);
         var boardMesh = MeshBuilder.Box(new Vector3(0.2f, 1.2f, 0.05f));
         var lineMesh = MeshBuilder.Box(new Vector3(StripWidth, 0.01f, 0.3f));
         var white = new Material("Marker") { Color = new Vector4(0.95f, 0.95f, 0.95f, 1f) };
@@ -172,22 +144,22 @@ public static class ProvingGround
         var (_, rot) = SlopePoint(0f);
         var dir = Vector3.Transform(Vector3.UnitZ, rot);
         StaticBox(rt, "Slope 15", SlopeFoot + dir * (SlopeLength * 0.5f), new Vector3(SlopeWidth, 1f, SlopeLength), rot,
-            new Vector4(0.25f, 0.25f, 0.27f, 1f), Asphalt);
+            new Vector4(0.25f, 0.25f, 0.27f, 1f), Surfaces.Asphalt);
         // A landing at the top keeps a car that drives over the crest from dropping off.
         var top = SlopeFoot + dir * SlopeLength;
         StaticBox(rt, "Slope Top", top + new Vector3(0f, 0f, 10f), new Vector3(SlopeWidth, 1f, 20f), Quaternion.Identity,
-            new Vector4(0.25f, 0.25f, 0.27f, 1f), Asphalt);
+            new Vector4(0.25f, 0.25f, 0.27f, 1f), Surfaces.Asphalt);
     }
 
     private static void BuildPatches(Runtime rt)
     {
         var kinds = new (string Name, int Type, Vector4 Color)[]
         {
-            ("Grass Patch", Grass, new Vector4(0.2f, 0.55f, 0.2f, 1f)),
-            ("Dirt Patch", Dirt, new Vector4(0.45f, 0.32f, 0.2f, 1f)),
-            ("Sand Patch", Sand, new Vector4(0.85f, 0.78f, 0.5f, 1f)),
-            ("Ice Patch", Ice, new Vector4(0.8f, 0.9f, 1f, 1f)),
-            ("Metal Patch", Metal, new Vector4(0.6f, 0.6f, 0.65f, 1f)),
+            ("Grass Patch", Surfaces.Grass, new Vector4(0.2f, 0.55f, 0.2f, 1f)),
+            ("Dirt Patch", Surfaces.Dirt, new Vector4(0.45f, 0.32f, 0.2f, 1f)),
+            ("Sand Patch", Surfaces.Sand, new Vector4(0.85f, 0.78f, 0.5f, 1f)),
+            ("Ice Patch", Surfaces.Ice, new Vector4(0.8f, 0.9f, 1f, 1f)),
+            ("Metal Patch", Surfaces.Metal, new Vector4(0.6f, 0.6f, 0.65f, 1f)),
         };
         for (int i = 0; i < kinds.Length; i++)
         {
@@ -216,7 +188,7 @@ public static class ProvingGround
         o.Transform.Position = TerrainOrigin - new Vector3(0f, ApronDrop, 0f);
         o.AddComponent<TerrainCollider>().Data = data;
         var surface = o.AddComponent<TerrainSurface>();
-        surface.surfaceTypes = [Grass, Dirt, Sand];
+        surface.surfaceTypes = [Surfaces.Grass, Surfaces.Dirt, Surfaces.Sand];
     }
 
     private static void BuildRamp(Runtime rt)
@@ -225,13 +197,13 @@ public static class ProvingGround
         var size = new Vector3(6f, 0.4f, 8f);
         var dir = Vector3.Transform(Vector3.UnitZ, rot);
         float rise = MathF.Sin(RampDegrees * Mathx.Deg2Rad) * size.Z * 0.5f;
-        StaticBox(rt, "Ramp", RampPosition + new Vector3(0f, rise, 0f) + dir * (size.Z * 0.5f), size, rot, new Vector4(0.7f, 0.5f, 0.2f, 1f), Metal);
+        StaticBox(rt, "Ramp", RampPosition + new Vector3(0f, rise, 0f) + dir * (size.Z * 0.5f), size, rot, new Vector4(0.7f, 0.5f, 0.2f, 1f), Surfaces.Metal);
     }
 
     private static void BuildPopStrip(Runtime rt)
     {
         var o = StaticBox(rt, "Pop Tire Strip", PopStripPosition + new Vector3(0f, 0.03f, 0f), new Vector3(6f, 0.06f, 0.6f), Quaternion.Identity,
-            new Vector4(0.95f, 0.8f, 0.1f, 1f), Metal);
+            new Vector4(0.95f, 0.8f, 0.1f, 1f), Surfaces.Metal);
         o.Tag = Tags.PopTire;
     }
 }

@@ -17,39 +17,8 @@ namespace Content.Vehicles;
 /// </summary>
 public static class DamageKit
 {
-    /// <summary>A 25 m/s hit head-on dents the sports car's nose about 0.2 m over a radius of about 1.4 m.</summary>
-    public static readonly DamageTuning Sports = new() { Strength = 0.2f, DamageFactor = 2f };
-    public static readonly DamageTuning Rally = new() { Strength = 0.3f, DamageFactor = 2f, EngineStrength = 0.7f, WheelDetachForce = 3f };
-    public static readonly DamageTuning Van = new() { Strength = 0.4f, DamageFactor = 2f, EngineStrength = 0.7f, BumperMass = 1f, BumperBreakForce = 40f, WheelDetachForce = 3.5f };
-    /// <summary>The truck's cab is the strongest body; its cargo box does not dent.</summary>
-    public static readonly DamageTuning Truck = new() { Strength = 0.5f, DamageFactor = 1.5f, EngineStrength = 0.8f, BumperMass = 2f, BumperBreakForce = 60f, WheelDetachForce = 4.5f };
-    /// <summary>The bike has no bumper and no glass; its frame dents and its wheels come off.</summary>
-    public static readonly DamageTuning Bike = new() { Strength = 0.3f, DamageFactor = 1.5f, Bumper = false, GlassCabin = false, BodyCell = 0.08f, ColliderCell = 0.25f, WheelDetachForce = 2f };
-
-    private static readonly Dictionary<string, DamageTuning> ByName = new(StringComparer.Ordinal)
-    {
-        [SportsCar.Tuning.Name] = Sports,
-        [RallyCar.Tuning.Name] = Rally,
-        [Vehicles.Van.Tuning.Name] = Van,
-        [Motorbike.Name] = Bike,
-        [Hatchback.Tuning.Name] = Sports,
-        [MuscleCar.Tuning.Name] = Rally,
-        [Vehicles.Truck.Tuning.Name] = Truck,
-        [DirtBike.Tuning.Name] = Bike,
-    };
-
     public const string BumperName = "Front Bumper";
     public const string GlassParticlesName = "Glass Shards";
-
-    /// <summary>The damage values of a template, or null for one without (test vehicles).</summary>
-    public static DamageTuning? For(string templateName) => ByName.GetValueOrDefault(templateName);
-
-    /// <summary>Equips a built template when its name has damage values.</summary>
-    public static void EquipIfAuthored(SceneObject root, VehicleTuning t, string bodyName = "Body", string? cabinName = "Cabin")
-    {
-        if (For(t.Name) is { } d)
-            Equip(root, t, d, bodyName, cabinName);
-    }
 
     public static VehicleDamage Equip(SceneObject root, VehicleTuning t, DamageTuning d, string bodyName = "Body", string? cabinName = "Cabin")
     {

@@ -39,4 +39,11 @@ public static class DirtBike
     public static readonly BalanceTuning Balance = Motorbike.Balance with { LeanFactor = new Vector3(0.5f, 0.55f, 0.5f) };
 
     public static readonly DrivingTuning Driving = Motorbike.Driving with { SteerCurve = AnimationCurve.Linear(0f, 1f, 25f, 0.2f) };
+
+    public static readonly VehicleEntry Entry = new()
+    {
+        Id = Id, Name = "DIRT BIKE", Kind = VehicleKind.Motorbike, Price = 3500, Speed = 85f, Braking = 850f, Nitro = 80f,
+        Accent = new Vector4(0.3f, 0.8f, 0.15f, 1f), GarageName = "Motorbike2 Dirt", Trim = DisplayTrim.OffRoad,
+        Tuning = Tuning, Driving = Driving, Damage = Motorbike.Damage, Balance = Balance,
+    };
 }

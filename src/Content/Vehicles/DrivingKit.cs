@@ -61,6 +61,14 @@ public static class DrivingKit
     /// <summary>Headlight beam: range (m), cone (degrees), intensity, and a slight downward aim (degrees).</summary>
     private const float BeamRange = 45f, BeamAngle = 55f, BeamIntensity = 2.5f, BeamDip = 4f;
 
+    /// <summary>Lamps just proud of the body's front and rear faces.</summary>
+    public static LampGeometry BodyLamps(VehicleTuning t)
+    {
+        float halfWidth = t.BodySize.X * 0.5f - 0.28f;
+        float y = t.BodyCenter.Y + t.BodySize.Y * 0.15f;
+        return new LampGeometry(halfWidth, y, t.BodyCenter.Z + t.BodySize.Z * 0.5f + 0.02f, y, t.BodyCenter.Z - t.BodySize.Z * 0.5f - 0.02f);
+    }
+
     public static void Equip(SceneObject root, DrivingTuning d, LampGeometry lamps)
     {
         var scene = root.Runtime.Scene;

@@ -38,4 +38,29 @@ public static class Hatchback
         MinPitch = 0.6f,
         MaxPitch = 1.8f,
     };
+
+    /// <summary>Quick steering and a little drift help; front drive pulls it straight on its own.</summary>
+    public static readonly DrivingTuning Driving = new()
+    {
+        SteerRate = 0.14f,
+        SteerCurve = AnimationCurve.Linear(0f, 1f, 32f, 0.22f),
+        DriftSpinAssist = 0.4f,
+        DriftSpinSpeed = 1.6f,
+        DriftPush = 0.1f,
+        StraightenAssist = true,
+        Downforce = 1.2f,
+        FlipPower = new Vector3(3f, 2f, 3f),
+        RotationCorrection = new Vector3(1.5f, 0.5f, 1.5f),
+        DiveFactor = 0.5f,
+    };
+
+    /// <summary>The sports car's body: as light, as easily dented.</summary>
+    public static readonly DamageTuning Damage = SportsCar.Damage;
+
+    public static readonly VehicleEntry Entry = new()
+    {
+        Id = "hatch", Name = "HATCH GT", Kind = VehicleKind.Car, Price = 1500, Speed = 75f, Braking = 1000f, Nitro = 35f,
+        Accent = new Vector4(0.85f, 0.1f, 0.1f, 1f), GarageName = "xxx5 Hatch",
+        Tuning = Tuning, Driving = Driving, Damage = Damage,
+    };
 }

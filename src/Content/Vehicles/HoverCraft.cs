@@ -36,16 +36,27 @@ public static class HoverCraft
         CameraHeightChange = 0.3f,
     };
 
-    public static readonly Template Template = new(Name, Build);
+    /// <summary>
+    /// The hover craft does not dent: its hull is what it rests on. Its garage name takes the
+    /// garage tables' third bike slots, the only body and rim paint slots left free.
+    /// </summary>
+    public static readonly VehicleEntry Entry = new()
+    {
+        Id = Id, Name = "HOVER CRAFT", Kind = VehicleKind.Hover, Price = 6000, Speed = 85f, Braking = 700f, Nitro = 90f,
+        Accent = new Vector4(0.1f, 0.75f, 0.9f, 1f), GarageName = "Motorbike3 Mobaile Hover",
+        Hover = Tuning, Driving = Driving, Damage = null,
+    };
+
+    public static readonly Template Template = Entry.ToTemplate();
 
     /// <summary>Height of the root above flat ground to spawn at: the hull a little clear of the ground.</summary>
-    public static float SpawnLift => Tuning.HullSize.Y * 0.5f + 0.3f;
+    public static float SpawnLift => SpawnLiftOf(Tuning);
+
+    public static float SpawnLiftOf(HoverTuning t) => t.HullSize.Y * 0.5f + 0.3f;
 
     private static readonly Lazy<AudioClip> EngineSound = new(() => Synth.EngineHum("hover turbine", 120f, 1f, 0.45f));
 
-    public static void Build(SceneObject root) => Build(root, Tuning);
-
-    public static void Build(SceneObject root, HoverTuning t)
+    public static void Build(SceneObject root, HoverTuning t, DrivingTuning driving)
     {
         var scene = root.Runtime.Scene;
         root.Tag = Tags.Vehicle;
@@ -123,7 +134,7 @@ public static class HoverCraft
         rear.steerRate = t.RearSteerRate;
         rear.steeredWheels = [points[2], points[3]];
 
-        DrivingKit.Equip(root, Driving, new LampGeometry(HalfWidth: h.X * 0.5f - 0.3f, HeadY: 0.05f, FrontZ: h.Z * 0.5f + 0.02f, TailY: 0.05f, RearZ: -h.Z * 0.5f - 0.02f));
+        DrivingKit.Equip(root, driving, new LampGeometry(HalfWidth: h.X * 0.5f - 0.3f, HeadY: 0.05f, FrontZ: h.Z * 0.5f + 0.02f, TailY: 0.05f, RearZ: -h.Z * 0.5f - 0.02f));
     }
 
     private static HoverWheel Point(SceneObject root, HoverTuning t, string name, bool front, bool left, Material housing, Material glow)

@@ -87,14 +87,25 @@ public static class Motorbike
 
     public static readonly BalanceTuning Balance = new(LeanFactor, LeanSmoothness, EndoSpeed, PitchExponent);
 
-    public static readonly Template Template = Make(Tuning, Balance, Driving);
+    /// <summary>The bike has no bumper and no glass; its frame dents and its wheels come off.</summary>
+    public static readonly DamageTuning Damage = new() { Strength = 0.3f, DamageFactor = 1.5f, Bumper = false, GlassCabin = false, BodyCell = 0.08f, ColliderCell = 0.25f, WheelDetachForce = 2f };
 
-    /// <summary>A bike template: the body, wheels and drivetrain from the assembler, then balance, steering and lamps.</summary>
-    public static Template Make(VehicleTuning t, BalanceTuning b, DrivingTuning d) => new(t.Name, root => Build(root, t, b, d));
-
-    public static void Build(SceneObject root, VehicleTuning t, BalanceTuning b, DrivingTuning d)
+    public static readonly VehicleEntry Entry = new()
     {
-        VehicleAssembler.Build(root, t);
+        Id = Id, Name = "STREET BIKE", Kind = VehicleKind.Motorbike, Price = 2000, Speed = 100f, Braking = 800f, Nitro = 60f,
+        Accent = new Vector4(0.75f, 0.1f, 0.6f, 1f), GarageName = "Motorbike1 Street",
+        Tuning = Tuning, Driving = Driving, Damage = Damage, Balance = Balance,
+    };
+
+    public static readonly Template Template = Entry.ToTemplate();
+
+    /// <summary>
+    /// A bike: the body, wheels, drivetrain and damage from the assembler, then balance, steering
+    /// and lamps (the steering goes on after the balance).
+    /// </summary>
+    public static void Build(SceneObject root, VehicleTuning t, BalanceTuning b, DrivingTuning d, DamageTuning? damage)
+    {
+        VehicleAssembler.Build(root, t, new VehicleKits(Driving: null, damage));
         root.GetComponentInChildren<GasMotor>(true)!.GetComponent<AudioSource>()!.Clip = EngineSound.Value;
 
         var balance = root.AddComponent<VehicleBalance>();

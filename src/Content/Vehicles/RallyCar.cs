@@ -39,5 +39,29 @@ public static class RallyCar
         MaxRatio = 0.75f,
     };
 
-    public static readonly Template Template = VehicleAssembler.Template(Tuning);
+    public static readonly DrivingTuning Driving = new()
+    {
+        SteerRate = 0.12f,
+        SteerCurve = AnimationCurve.Linear(0f, 1f, 30f, 0.25f),
+        DriftSpinAssist = 0.6f,
+        DriftSpinSpeed = 1.8f,
+        DriftPush = 0.25f,
+        StraightenAssist = true,
+        Downforce = 1f,
+        FlipPower = new Vector3(3f, 2f, 3f),
+        RotationCorrection = new Vector3(1.5f, 0.5f, 1.5f),
+        SteeringPresets = true,
+        CrabSteerDegrees = 20f,
+    };
+
+    public static readonly DamageTuning Damage = new() { Strength = 0.3f, DamageFactor = 2f, EngineStrength = 0.7f, WheelDetachForce = 3f };
+
+    public static readonly VehicleEntry Entry = new()
+    {
+        Id = "rally", Name = "RALLY COUPE", Kind = VehicleKind.Car, Price = 5000, Speed = 95f, Braking = 1200f, Nitro = 70f,
+        Accent = new Vector4(0.1f, 0.35f, 0.85f, 1f), GarageName = "xxx4 Rally", Trim = DisplayTrim.Spoiler,
+        Tuning = Tuning, Driving = Driving, Damage = Damage,
+    };
+
+    public static readonly Template Template = Entry.ToTemplate();
 }

@@ -38,5 +38,29 @@ public static class SportsCar
         ShiftThreshold = 1f,
     };
 
-    public static readonly Template Template = VehicleAssembler.Template(Tuning);
+    public static readonly DrivingTuning Driving = new()
+    {
+        SteerRate = 0.12f,
+        SteerCurve = AnimationCurve.Linear(0f, 1f, 35f, 0.2f),
+        DriftSpinAssist = 0.5f,
+        DriftSpinSpeed = 1.6f,
+        DriftPush = 0.15f,
+        StraightenAssist = true,
+        Downforce = 1.5f,
+        FlipPower = new Vector3(3f, 2f, 3f),
+        RotationCorrection = new Vector3(1.5f, 0.5f, 1.5f),
+        DiveFactor = 0.5f,
+    };
+
+    /// <summary>A 25 m/s hit head-on dents the sports car's nose about 0.2 m over a radius of about 1.4 m.</summary>
+    public static readonly DamageTuning Damage = new() { Strength = 0.2f, DamageFactor = 2f };
+
+    public static readonly VehicleEntry Entry = new()
+    {
+        Id = "sports", Name = "SPORTS COUPE", Kind = VehicleKind.Car, Price = 0, Speed = 70f, Braking = 900f, Nitro = 20f,
+        Accent = new Vector4(0.15f, 0.15f, 0.17f, 1f), GarageName = "SportL Coupe",
+        Tuning = Tuning, Driving = Driving, Damage = Damage,
+    };
+
+    public static readonly Template Template = Entry.ToTemplate();
 }

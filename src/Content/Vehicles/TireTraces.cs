@@ -1,5 +1,5 @@
 using System.Numerics;
-using Content.Scenes;
+using Content.Shared;
 using Engine.Audio;
 using Engine.Core;
 using Engine.Mathf;
@@ -12,8 +12,8 @@ using Game.Vehicle.Wheels;
 namespace Content.Vehicles;
 
 /// <summary>
-/// Tyre marks, debris, rim sparks and the screech of a built vehicle, and the screech clips of the
-/// surface table. The lists follow the surface table's order (asphalt, grass, dirt, sand, ice, metal).
+/// Tyre marks, debris, rim sparks and the screech of a built vehicle. The lists follow the order of
+/// the shared surface table (<see cref="Surfaces"/>: asphalt, grass, dirt, sand, ice, metal).
 /// </summary>
 public static class TireTraces
 {
@@ -67,24 +67,6 @@ public static class TireTraces
     private sealed record Debris(float Rate, Vector4 Color, float StartSize, float EndSize, float Speed, float Lifetime, float Gravity);
 
     private static readonly Material SparkMaterial = new("rim sparks", Shaders.Additive) { Color = new Vector4(1f, 0.75f, 0.35f, 1f) };
-
-    private static readonly Lazy<AudioClip> squeal = new(() => Synth.Screech("tyre squeal"));
-    private static readonly Lazy<AudioClip> rumble = new(() => Synth.Scrape("tyre on gravel", 1f, 0.12f, seed: 51));
-    private static readonly Lazy<AudioClip> grind = new(() => Synth.Scrape("rim grind", 1f, 0.9f, 2600f, 0.45f, seed: 52));
-    private static readonly Lazy<AudioClip> mixed = new(() => Synth.Scrape("tyre and rim", 1f, 0.5f, 1900f, 0.3f, seed: 53));
-
-    /// <summary>Gives each surface of the table its screech clips: squeal on hard ground, rumble on loose, grind for rims.</summary>
-    public static GroundSurface[] WithScreech(GroundSurface[] table)
-    {
-        for (int i = 0; i < table.Length; i++)
-        {
-            bool loose = i is ProvingGround.Grass or ProvingGround.Dirt or ProvingGround.Sand;
-            table[i].tireSnd = loose ? rumble.Value : squeal.Value;
-            table[i].rimSnd = grind.Value;
-            table[i].tireRimSnd = mixed.Value;
-        }
-        return table;
-    }
 
     /// <summary>Adds marks, debris and sparks to every wheel of a built vehicle and the screech to its root.</summary>
     public static void Equip(SceneObject root)

@@ -49,4 +49,58 @@ public static class Truck
         MinPitch = 0.35f,
         MaxPitch = 1f,
     };
+
+    /// <summary>Quick steering and a little drift help; front drive pulls it straight on its own.</summary>
+    public static readonly DrivingTuning Hatch = new()
+    {
+        SteerRate = 0.14f,
+        SteerCurve = AnimationCurve.Linear(0f, 1f, 32f, 0.22f),
+        DriftSpinAssist = 0.4f,
+        DriftSpinSpeed = 1.6f,
+        DriftPush = 0.1f,
+        StraightenAssist = true,
+        Downforce = 1.2f,
+        FlipPower = new Vector3(3f, 2f, 3f),
+        RotationCorrection = new Vector3(1.5f, 0.5f, 1.5f),
+        DiveFactor = 0.5f,
+    };
+
+    /// <summary>Strong drift help so a power slide can be held; slower steering for the long nose.</summary>
+    public static readonly DrivingTuning Muscle = new()
+    {
+        SteerRate = 0.1f,
+        SteerCurve = AnimationCurve.Linear(0f, 1f, 35f, 0.2f),
+        DriftSpinAssist = 0.7f,
+        DriftSpinSpeed = 1.8f,
+        DriftPush = 0.3f,
+        StraightenAssist = true,
+        Downforce = 1.2f,
+        FlipPower = new Vector3(2.5f, 1.5f, 2.5f),
+        RotationCorrection = new Vector3(1.2f, 0.4f, 1.2f),
+        DiveFactor = 0.4f,
+    };
+
+    public static readonly DrivingTuning Driving = new()
+    {
+        SteerRate = 0.06f,
+        SteerCurve = AnimationCurve.Linear(0f, 1f, 25f, 0.25f),
+        DriftSpinAssist = 0.2f,
+        DriftSpinSpeed = 1f,
+        StraightenAssist = true,
+        Downforce = 0.8f,
+        FlipPower = new Vector3(1f, 0.8f, 1f),
+        RotationCorrection = new Vector3(0.8f, 0.3f, 0.8f),
+        CameraDistanceChange = 3f,
+        CameraHeightChange = 1.2f,
+    };
+
+    /// <summary>The truck's cab is the strongest body; its cargo box does not dent.</summary>
+    public static readonly DamageTuning Damage = new() { Strength = 0.5f, DamageFactor = 1.5f, EngineStrength = 0.8f, BumperMass = 2f, BumperBreakForce = 60f, WheelDetachForce = 4.5f };
+
+    public static readonly VehicleEntry Entry = new()
+    {
+        Id = "truck", Name = "HAULER", Kind = VehicleKind.Truck, Price = 4000, Speed = 55f, Braking = 1400f, Nitro = 15f,
+        Accent = new Vector4(0.9f, 0.45f, 0.05f, 1f), GarageName = "Model_Truck_X_new",
+        Tuning = Tuning, Driving = Driving, Damage = Damage,
+    };
 }

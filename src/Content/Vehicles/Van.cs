@@ -42,5 +42,28 @@ public static class Van
         MaxPitch = 1.2f,
     };
 
-    public static readonly Template Template = VehicleAssembler.Template(Tuning);
+    public static readonly DrivingTuning Driving = new()
+    {
+        SteerRate = 0.08f,
+        SteerCurve = AnimationCurve.Linear(0f, 1f, 28f, 0.2f),
+        DriftSpinAssist = 0.3f,
+        DriftSpinSpeed = 1.2f,
+        StraightenAssist = true,
+        Downforce = 0.8f,
+        FlipPower = new Vector3(1.5f, 1f, 1.5f),
+        RotationCorrection = new Vector3(1f, 0.3f, 1f),
+        CameraDistanceChange = 1.5f,
+        CameraHeightChange = 0.6f,
+    };
+
+    public static readonly DamageTuning Damage = new() { Strength = 0.4f, DamageFactor = 2f, EngineStrength = 0.7f, BumperMass = 1f, BumperBreakForce = 40f, WheelDetachForce = 3.5f };
+
+    public static readonly VehicleEntry Entry = new()
+    {
+        Id = "van", Name = "CARGO VAN", Kind = VehicleKind.Van, Price = 2500, Speed = 60f, Braking = 1100f, Nitro = 25f,
+        Accent = new Vector4(0.2f, 0.55f, 0.3f, 1f), GarageName = "Cargo_VAN",
+        Tuning = Tuning, Driving = Driving, Damage = Damage,
+    };
+
+    public static readonly Template Template = Entry.ToTemplate();
 }

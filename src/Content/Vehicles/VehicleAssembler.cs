@@ -12,6 +12,9 @@ using Game.Vehicle.Wheels;
 
 namespace Content.Vehicles;
 
+/// <summary>The driving kit and damage values a template is built with; either may be left out.</summary>
+public readonly record struct VehicleKits(DrivingTuning? Driving, DamageTuning? Damage);
+
 /// <summary>
 /// Builds a vehicle object tree from its tuning: the root body with the vehicle root, one object per
 /// wheel position with its suspension and drive record, the wheel below it with rim and tyre,
@@ -42,26 +45,46 @@ public static class VehicleAssembler
 
     private static string SingleWheelName(int axle) => axle switch { 0 => "Wheel Front", 1 => "Wheel Rear", _ => "Wheel " + axle };
 
+    /// <summary>A bare template of a tuning: no driving kit and no damage (test and stand-in vehicles).</summary>
     public static Template Template(VehicleTuning t) => new(t.Name, root => Build(root, t));
 
-    public static void Build(SceneObject root, VehicleTuning t)
+    /// <summary>Builds the vehicle of a tuning under <paramref name="root"/>, with the kits given (none by default).</summary>
+    public static void Build(SceneObject root, VehicleTuning t, VehicleKits kits = default)
     {
-        var scene = root.Runtime.Scene;
         root.Tag = Tags.Vehicle;
         root.Layer = Layers.NameToLayer("Vehicle");
+        BuildBody(root, t);
+        var vp = AddVehicleRoot(root, t);
+        var driven = BuildWheels(root, t, vp);
+        var gearbox = BuildTransmission(root, t, driven, out var transmissionDrive);
+        vp.engine = BuildEngine(root, t, transmissionDrive, gearbox);
 
+        if (kits.Driving is { } driving)
+            DrivingKit.Equip(root, driving, DrivingKit.BodyLamps(t));
+        TireTraces.Equip(root);
+        if (kits.Damage is { } damage)
+            DamageKit.Equip(root, t, damage, cabinName: t.CabinName);
+    }
+
+    /// <summary>The body, cabin and further boxes, and the underside plate.</summary>
+    private static void BuildBody(SceneObject root, VehicleTuning t)
+    {
         BodyBox(root, t.Name, new BodyPart("Body", t.BodySize, t.BodyCenter, t.BodyColor));
         BodyBox(root, t.Name, new BodyPart(t.CabinName, t.CabinSize, t.CabinCenter, t.CabinColor));
         foreach (var part in t.Parts)
             BodyBox(root, t.Name, part);
 
         // A thin plate under the floor: scrapes there are not crashes.
-        var underside = scene.CreateObject("Underside", root.Transform);
+        var underside = root.Runtime.Scene.CreateObject("Underside", root.Transform);
         underside.Tag = Tags.Underside;
         underside.Layer = root.Layer;
         underside.Transform.LocalPosition = t.BodyCenter + new Vector3(0f, -t.BodySize.Y * 0.5f, 0f);
         underside.AddComponent<BoxCollider>().Size = new Vector3(t.BodySize.X * 0.9f, 0.04f, t.BodySize.Z * 0.9f);
+    }
 
+    /// <summary>The rigid body and the vehicle root with its crash effects, input relay and debug overlay.</summary>
+    private static VehicleParent AddVehicleRoot(SceneObject root, VehicleTuning t)
+    {
         var rb = root.AddComponent<Rigidbody>();
         rb.Mass = t.Mass;
         rb.Drag = t.Drag;
@@ -74,7 +97,12 @@ public static class VehicleAssembler
         AddCrashEffects(root, vp);
         root.AddComponent<SteerInputRelay>();
         root.AddComponent<VehicleDebugOverlay>();
+        return vp;
+    }
 
+    /// <summary>Every axle's wheels (paired left and right, or one on the centre line) and the wheel groups; returns the driven wheels' drives.</summary>
+    private static List<DriveForce> BuildWheels(SceneObject root, VehicleTuning t, VehicleParent vp)
+    {
         var rimMaterial = new Material(t.Name + " rim") { Color = new Vector4(0.75f, 0.75f, 0.78f, 1f) };
         var tireMaterial = new Material(t.Name + " tyre") { Color = new Vector4(0.08f, 0.08f, 0.08f, 1f) };
         var wheels = new List<Wheel>();
@@ -104,13 +132,17 @@ public static class VehicleAssembler
         vp.wheelGroups = new WheelCheckGroup[t.WheelGroups.Length];
         for (int g = 0; g < t.WheelGroups.Length; g++)
             vp.wheelGroups[g] = new WheelCheckGroup { wheels = Array.ConvertAll(t.WheelGroups[g], i => vp.wheels[i]) };
+        return driven;
+    }
 
-        var transmissionObj = scene.CreateObject("Transmission", root.Transform);
-        var transmissionDrive = transmissionObj.AddComponent<DriveForce>();
-        GearboxTransmission? gearbox = null;
+    /// <summary>A geared automatic, or a continuous transmission when the tuning has no gears; returns the gearbox, if any.</summary>
+    private static GearboxTransmission? BuildTransmission(SceneObject root, VehicleTuning t, List<DriveForce> driven, out DriveForce input)
+    {
+        var transmissionObj = root.Runtime.Scene.CreateObject("Transmission", root.Transform);
+        input = transmissionObj.AddComponent<DriveForce>();
         if (t.Gears is { } ratios)
         {
-            gearbox = transmissionObj.AddComponent<GearboxTransmission>();
+            var gearbox = transmissionObj.AddComponent<GearboxTransmission>();
             gearbox.gears = Array.ConvertAll(ratios, r => new Gear(r));
             gearbox.startGear = t.StartGear;
             gearbox.automatic = true;
@@ -119,19 +151,23 @@ public static class VehicleAssembler
             gearbox.shiftThreshold = t.ShiftThreshold;
             gearbox.outputDrives = driven.ToArray();
             gearbox.driveDividePower = t.TransmissionDriveDividePower;
+            return gearbox;
         }
-        else
-        {
-            var cvt = transmissionObj.AddComponent<ContinuousTransmission>();
-            cvt.automatic = true;
-            cvt.canReverse = true;
-            cvt.minRatio = t.MinRatio;
-            cvt.maxRatio = t.MaxRatio;
-            cvt.maxReverseTarget = t.MaxReverseTarget;
-            cvt.outputDrives = driven.ToArray();
-            cvt.driveDividePower = t.TransmissionDriveDividePower;
-        }
+        var cvt = transmissionObj.AddComponent<ContinuousTransmission>();
+        cvt.automatic = true;
+        cvt.canReverse = true;
+        cvt.minRatio = t.MinRatio;
+        cvt.maxRatio = t.MaxRatio;
+        cvt.maxReverseTarget = t.MaxReverseTarget;
+        cvt.outputDrives = driven.ToArray();
+        cvt.driveDividePower = t.TransmissionDriveDividePower;
+        return null;
+    }
 
+    /// <summary>The engine behind the front axle: its sound, its motor driving the transmission, its smoke.</summary>
+    private static GasMotor BuildEngine(SceneObject root, VehicleTuning t, DriveForce transmissionDrive, GearboxTransmission? gearbox)
+    {
+        var scene = root.Runtime.Scene;
         var engineObj = scene.CreateObject("Engine", root.Transform);
         engineObj.Transform.LocalPosition = new Vector3(0f, 0f, t.Front.Z - 0.3f);
         engineObj.AddComponent<DriveForce>();
@@ -156,11 +192,7 @@ public static class VehicleAssembler
         smoke.EndColor = new Vector4(0.3f, 0.3f, 0.3f, 0f);
         smoke.Transform.LocalRotation = Engine.Mathf.Rot.Euler(-90f, 0f, 0f);
         engine.smoke = smoke;
-        vp.engine = engine;
-
-        DrivingTunings.EquipIfAuthored(root, t);
-        TireTraces.Equip(root);
-        DamageKit.EquipIfAuthored(root, t, cabinName: t.CabinName);
+        return engine;
     }
 
     private static void BodyBox(SceneObject root, string vehicle, BodyPart part)

@@ -136,7 +136,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         meshes.BeginFrame();
         var g = runtime.Graphics;
         var quality = Quality.For(g.QualityLevel);
-        ParticleEmitter.QualityScale = quality.ParticleScale;
+        g.ParticleScale = quality.ParticleScale;
         PrepareRenderers(runtime);
 
         int camCount = SortCameras(g);

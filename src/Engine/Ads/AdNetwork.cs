@@ -47,6 +47,8 @@ public sealed class AdNetwork
 
     /// <summary>House ads served in turn; the game fills it with its own wares.</summary>
     public List<HouseAd> Inventory { get; } = new();
+    /// <summary>The game's pictures and fallback ad; without it the ads show words only.</summary>
+    public IHouseAdArt? Art { get; set; }
 
     /// <summary>Every request the network was given, oldest first (what tests and logs inspect).</summary>
     public IReadOnlyList<AdRequest> Requests => requests;
@@ -137,7 +139,7 @@ public sealed class AdNetwork
             return;
         }
         unit.State = AdState.Loaded;
-        unit.Creative = Inventory.Count == 0 ? HouseAd.Fallback : Inventory[nextCreative++ % Inventory.Count];
+        unit.Creative = Inventory.Count == 0 ? Art?.Fallback ?? HouseAd.Blank : Inventory[nextCreative++ % Inventory.Count];
         if (unit is BannerView)
             unit.ShowView();
         Queue(unit, AdEvent.Loaded);

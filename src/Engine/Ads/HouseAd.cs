@@ -5,5 +5,6 @@ namespace Engine.Ads;
 /// <summary>A house ad the stand-in network serves: a headline, a line of text and the colours of its picture.</summary>
 public sealed record HouseAd(string Headline, string Body, string CallToAction, Vector4 PictureColor)
 {
-    public static readonly HouseAd Fallback = new("MORE TO DRIVE", "New vehicles wait in the shop.", "PLAY", new Vector4(0.85f, 0.2f, 0.15f, 1f));
+    /// <summary>Served while the inventory is empty and the game gave no art: a plain strip without words.</summary>
+    public static readonly HouseAd Blank = new("", "", "", new Vector4(0.5f, 0.5f, 0.52f, 1f));
 }

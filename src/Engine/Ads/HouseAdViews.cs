@@ -18,14 +18,12 @@ internal static class HouseAdViews
     private static readonly Vector4 Badge = new(0.95f, 0.7f, 0.1f, 1f);
     private static readonly Vector4 Backdrop = new(0.03f, 0.04f, 0.06f, 1f);
     private static readonly Vector4 White = new(0.97f, 0.97f, 0.97f, 1f);
-    private static readonly Vector4 Tyre = new(0.08f, 0.08f, 0.09f, 1f);
     private static readonly Vector4 Stage = new(0.82f, 0.84f, 0.87f, 1f);
     private static readonly Vector4 Floor = new(0.66f, 0.68f, 0.72f, 1f);
-    private static readonly Vector4 Glass = new(0.55f, 0.75f, 0.9f, 1f);
 
     public static SceneObject Banner(Runtime runtime, BannerView ad)
     {
-        var ad_ = ad.Creative ?? HouseAd.Fallback;
+        var ad_ = ad.Creative ?? runtime.Ads.Art?.Fallback ?? HouseAd.Blank;
         var root = CanvasObject(runtime, "House Banner", BannerSortOrder);
         var strip = runtime.Scene.CreateObject("Banner", root.Transform);
         var layout = strip.AddComponent<RectLayout>();
@@ -40,7 +38,7 @@ internal static class HouseAdViews
         strip.AddComponent<HouseBannerView>().strip = layout;
 
         var picture = Node(runtime, "Picture", strip, new Vector2(0f, 0.5f), new Vector2(120f, 40f), new Vector2(60f, 0f));
-        Vehicle(runtime, picture, ad_.PictureColor, 0.33f);
+        runtime.Ads.Art?.DrawPicture(runtime, picture, ad_.PictureColor, 0.33f, 0f);
         var badge = Node(runtime, "Badge", strip, new Vector2(0f, 0.5f), new Vector2(34f, 22f), new Vector2(8f, 0f));
         badge.AddComponent<Image>().Color = Badge;
         Label(runtime, badge, "AD", 16f, Ink);
@@ -54,7 +52,7 @@ internal static class HouseAdViews
 
     public static SceneObject Interstitial(Runtime runtime, InterstitialAd ad)
     {
-        var ad_ = ad.Creative ?? HouseAd.Fallback;
+        var ad_ = ad.Creative ?? runtime.Ads.Art?.Fallback ?? HouseAd.Blank;
         var root = CanvasObject(runtime, "House Interstitial", InterstitialSortOrder);
         var full = runtime.Scene.CreateObject("Interstitial", root.Transform);
         full.AddComponent<RectLayout>().Stretch();
@@ -70,7 +68,7 @@ internal static class HouseAdViews
         // A light showroom card, so a dark paint still stands out.
         Block(runtime, stage, "Card", new Vector2(760f, 330f), Vector2.Zero, Stage);
         Block(runtime, stage, "Floor", new Vector2(760f, 70f), new Vector2(0f, 130f), Floor);
-        Vehicle(runtime, stage, ad_.PictureColor, 1.6f, yOffset: -5f);
+        runtime.Ads.Art?.DrawPicture(runtime, stage, ad_.PictureColor, 1.6f, -5f);
         var title = Node(runtime, "Headline", full, new Vector2(0.5f, 0.5f), new Vector2(1000f, 70f), new Vector2(0f, 110f));
         Label(runtime, title, ad_.Headline, 56f, White);
         var body = Node(runtime, "Body", full, new Vector2(0.5f, 0.5f), new Vector2(1000f, 40f), new Vector2(0f, 170f));
@@ -113,19 +111,6 @@ internal static class HouseAdViews
         t.FontSize = size;
         t.Alignment = TextAlignment.MiddleCenter;
         t.Color = color;
-    }
-
-    /// <summary>A side view of a car in flat blocks: body, cabin, window, two wheels; 1 unit = 1 px at scale 1.</summary>
-    private static void Vehicle(Runtime runtime, SceneObject stage, Vector4 paint, float s, float yOffset = 0f)
-    {
-        var up = new Vector2(0f, yOffset);
-        Block(runtime, stage, "Cabin", new Vector2(150f, 50f) * s, new Vector2(-10f, -42f) * s + up, paint * 0.85f + new Vector4(0, 0, 0, 0.15f));
-        Block(runtime, stage, "Window", new Vector2(120f, 34f) * s, new Vector2(-10f, -38f) * s + up, Glass);
-        Block(runtime, stage, "Body", new Vector2(300f, 56f) * s, new Vector2(0f, 6f) * s + up, paint);
-        Block(runtime, stage, "Front Wheel", new Vector2(54f, 54f) * s, new Vector2(90f, 40f) * s + up, Tyre);
-        Block(runtime, stage, "Rear Wheel", new Vector2(54f, 54f) * s, new Vector2(-90f, 40f) * s + up, Tyre);
-        Block(runtime, stage, "Front Hub", new Vector2(22f, 22f) * s, new Vector2(90f, 40f) * s + up, White);
-        Block(runtime, stage, "Rear Hub", new Vector2(22f, 22f) * s, new Vector2(-90f, 40f) * s + up, White);
     }
 
     private static void Block(Runtime runtime, SceneObject stage, string name, Vector2 size, Vector2 position, Vector4 color)

@@ -22,6 +22,8 @@ public sealed class Graphics
     public float FogEnd { get; set; } = 600f;
     /// <summary>0 (fastest) .. 5 (best); the host maps it to resolution scale, shadows, particles and draw distance.</summary>
     public int QualityLevel { get; set; } = 3;
+    /// <summary>Share (0..1) of their emission rate the particle emitters emit, set by the host from the quality level.</summary>
+    public float ParticleScale { get; set; } = 1f;
     public Vector2 ScreenSize { get; set; } = new(1280, 720);
 
     internal void Register(Renderer r) => Add(renderers, r);

@@ -56,9 +56,6 @@ public sealed class ParticleEmitter : Component, IGraphicsEntry
 
     public int ParticleCount => count;
     public ReadOnlySpan<Particle> Particles => particles.AsSpan(0, count);
-    /// <summary>Quality scale from the host (0..1) applied to the emission rate.</summary>
-    public static float QualityScale { get; set; } = 1f;
-
     /// <summary>Particles emitted at once by each <see cref="Play"/> (sparks of a crash), on top of the rate.</summary>
     public int Burst { get; set; }
 
@@ -91,7 +88,7 @@ public sealed class ParticleEmitter : Component, IGraphicsEntry
         float dt = Time.FrameDeltaTime;
         if (Playing && EmissionRate > 0f)
         {
-            emitDebt += EmissionRate * QualityScale * dt;
+            emitDebt += EmissionRate * Runtime.Graphics.ParticleScale * dt;
             while (emitDebt >= 1f)
             {
                 emitDebt -= 1f;

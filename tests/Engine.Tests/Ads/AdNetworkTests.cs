@@ -97,6 +97,40 @@ public sealed class AdNetworkTests : IDisposable
         Assert.Contains("closed", events);
     }
 
+    /// <summary>The engine brings no game art: with an empty inventory and no art it serves a blank strip with an empty picture; given art, it draws that.</summary>
+    [Fact]
+    public void The_picture_and_the_fallback_ad_come_from_the_art_the_game_gives()
+    {
+        rt.Ads.Inventory.Clear();
+        var banner = rt.Ads.CreateBanner("unit", AdSize.SmartBanner, AdPosition.Top);
+        banner.LoadAd(Plain);
+        Run(0.5f);
+        Assert.Same(HouseAd.Blank, banner.Creative);
+        Assert.Equal(0, rt.Scene.Find("Picture")!.Transform.ChildCount);
+        banner.Destroy();
+
+        var art = new StubArt();
+        rt.Ads.Art = art;
+        banner = rt.Ads.CreateBanner("unit", AdSize.SmartBanner, AdPosition.Top);
+        banner.LoadAd(Plain);
+        Run(0.5f);
+        Assert.Same(art.Fallback, banner.Creative);
+        Assert.Equal(1, rt.Scene.Find("Picture")!.Transform.ChildCount);
+        Assert.Equal([art.Fallback.PictureColor], art.Drawn);
+    }
+
+    private sealed class StubArt : IHouseAdArt
+    {
+        public readonly List<Vector4> Drawn = new();
+        public HouseAd Fallback { get; } = new("FALLBACK", "", "GO", new Vector4(0f, 1f, 0f, 1f));
+
+        public void DrawPicture(Runtime runtime, Engine.Core.SceneObject stage, Vector4 color, float scale, float yOffset)
+        {
+            Drawn.Add(color);
+            runtime.Scene.CreateObject("Mark", stage.Transform);
+        }
+    }
+
     [Fact]
     public void A_destroyed_ad_gets_no_events_and_leaves_nothing_on_screen()
     {

@@ -23,4 +23,28 @@ public sealed class ParticleEmitterTests
         Assert.True(smoke.Playing);
         Assert.Equal(0, smoke.ParticleCount);
     }
+
+    /// <summary>The particle share is each runtime's own: a low-quality runtime thins its smoke without touching another's.</summary>
+    [Fact]
+    public void Each_runtime_scales_its_own_emitters_by_its_particle_share()
+    {
+        using var full = new Runtime();
+        using var quarter = new Runtime();
+        quarter.Graphics.ParticleScale = 0.25f;
+        ParticleEmitter Smoke(Runtime rt)
+        {
+            var e = rt.Scene.CreateObject("Smoke").AddComponent<ParticleEmitter>();
+            e.EmissionRate = 40f;
+            e.Lifetime = 10f;
+            e.Capacity = 1000;
+            e.Play();
+            return e;
+        }
+        var a = Smoke(full);
+        var b = Smoke(quarter);
+        full.RunSeconds(1f, 1f / 60f);
+        quarter.RunSeconds(1f, 1f / 60f);
+        Assert.InRange(a.ParticleCount, 38, 41);
+        Assert.InRange(b.ParticleCount, 9, 11);
+    }
 }

@@ -46,7 +46,7 @@ public sealed class AdSettingsTests : IDisposable
             Assert.True(log.Contains(AdSettings.ConsentHostVariable, LogLevel.Warning));
             return;
         }
-        using var net = new DesktopNetwork();
+        using var net = new HttpNetwork();
         net.AllowedHosts.Add(AdSettings.ConsentHost);
         Assert.True(net.TryCheck(AdSettings.ConsentUrl, out _, out string refusal), refusal);
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Content.Catalogue;
 using Content.Frontend;
+using Content.Vehicles;
 using Engine.Input;
 using Engine.Rendering;
 using Engine.Scenes;
@@ -44,8 +45,7 @@ public sealed class MenuSceneTests
         var list = MenuSceneList.Create();
         Assert.Equal(MainMenuScene.Name, list[0].Name);
         Assert.Equal(LevelCatalogue.Entries.Select(l => l.SceneName), list.Skip(1).Select(s => s.Name));
-        MenuSceneList.Register();
-        Assert.Equal(list.Select(s => s.Name), SceneLists.Get(SceneLists.Menu).Select(s => s.Name));
+        Assert.Equal(list.Select(s => s.Name), FrontEnds.Lists()[FrontEnds.Menu].Select(s => s.Name));
     }
 
     [Fact]

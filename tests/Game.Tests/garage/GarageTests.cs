@@ -17,8 +17,8 @@ namespace Game.Tests.Garage;
 public sealed class GarageTests
 {
     private const float Close = 1e-4f;
-    // The garage shows the wheeled vehicles: its raise works on suspensions.
-    private static readonly int Last = Content.Frontend.GarageVehicles.ObjectNames.Length - 1;
+    // The garage shows every vehicle of the catalogue.
+    private static readonly int Last = VehicleCatalogue.Count - 1;
     private static readonly int Truck = VehicleCatalogue.IndexOf("truck");
     private static readonly int Van = VehicleCatalogue.IndexOf("van");
 
@@ -38,6 +38,31 @@ public sealed class GarageTests
         float before = Distance(f.Paint[0].Chassis.Color, m.colorChanged);
         f.Run(3f);
         Assert.True(Distance(f.Paint[0].Chassis.Color, m.colorChanged) < before * 0.5f);
+    }
+
+    /// <summary>Every vehicle of the catalogue stands on the turntable in catalogue order, and its paint fills its own slots of the garage's tables.</summary>
+    [Fact]
+    public void The_row_holds_every_catalogue_vehicle_each_with_its_own_paint_slots()
+    {
+        using var f = new GarageFixture();
+        var m = f.Manager;
+        Assert.Equal(VehicleCatalogue.Entries.Select(e => e.GarageName), m.objects.Select(o => o.Name));
+        var bodySlots = new HashSet<int>();
+        var rimSlots = new HashSet<int>();
+        for (int i = 0; i < VehicleCatalogue.Count; i++)
+        {
+            string name = VehicleCatalogue.Entries[i].GarageName;
+            Assert.True(GaragePalette.CanColor(name), name);
+            int body = GaragePalette.GetMaterialForCar(name), rim = GaragePalette.GetMaterialForCarRim(name);
+            Assert.True(bodySlots.Add(body), $"{name} shares body slot {body}");
+            Assert.Same(f.Paint[i].Chassis, m.car_materials[body]);
+            // The truck's rims have no table entry of their own: its rims take fixed slots.
+            if (rim != GaragePalette.NoMaterial)
+            {
+                Assert.True(rimSlots.Add(rim), $"{name} shares rim slot {rim}");
+                Assert.Same(f.Paint[i].Rim, m.car_rims_materials[rim]);
+            }
+        }
     }
 
     [Fact]

@@ -90,7 +90,7 @@ public sealed class StuntParkLoopTests
     public void A_car_driven_straight_along_the_run_in_at_speed_goes_round_the_loop_and_out_upright()
     {
         using var rt = new Engine.Runtime();
-        Content.Scenes.ProvingGround.VehicleSettings(rt);
+        Content.Shared.VehicleSettings.Build(rt);
         LevelKit.Ground(rt, 400f, LevelKit.GrassColor, "grass", LevelKit.Asphalt);
         var entry = Vector3.Zero;
         StuntPark.Loop(rt, entry, LevelKit.Paint("loop", LevelKit.ConcreteColor, "concrete"));

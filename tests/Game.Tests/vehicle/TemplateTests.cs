@@ -5,7 +5,10 @@ using Content.Vehicles;
 using Engine;
 using Engine.Core;
 using Engine.Mathf;
+using Game.Tests.Control;
+using Game.Vehicle;
 using Game.Vehicle.Assists;
+using Game.Vehicle.Damage;
 using Game.Vehicle.Drivetrain;
 
 namespace Game.Tests.Vehicle;
@@ -19,7 +22,7 @@ public sealed class TemplateTests
         var data = new TheoryData<string>();
         // Wheeled vehicles; the hover craft has tests of its own.
         foreach (var e in VehicleCatalogue.Entries)
-            if (VehicleCatalog.Tunings.ContainsKey(e.Id))
+            if (e.Tuning is not null)
                 data.Add(e.Id);
         return data;
     }
@@ -29,21 +32,55 @@ public sealed class TemplateTests
     private static SceneObject Spawn(Runtime rt, string id, Vector3 at, Quaternion rotation)
     {
         var up = Vector3.Transform(Vector3.UnitY, rotation);
-        return rt.Scene.Instantiate(VehicleCatalog.Templates[id], at + up * LevelVehicles.RideHeight(VehicleCatalog.Tunings[id]), rotation);
+        var entry = VehicleCatalogue.Find(id)!;
+        return rt.Scene.Instantiate(entry.ToTemplate(), at + up * LevelVehicles.RideHeight(entry.Tuning!), rotation);
     }
 
     [Fact]
     public void Every_catalogue_entry_has_a_template_and_tuning_of_its_own()
     {
-        var tunings = new HashSet<VehicleTuning>(ReferenceEqualityComparer.Instance);
+        var tunings = new HashSet<object>(ReferenceEqualityComparer.Instance);
         foreach (var e in VehicleCatalogue.Entries)
         {
-            Assert.True(VehicleCatalog.Templates.ContainsKey(e.Id), $"{e.Id} has no template");
-            if (VehicleCatalog.Tunings.TryGetValue(e.Id, out var tuning))
-                Assert.True(tunings.Add(tuning), $"{e.Id} shares its tuning");
-            else
-                Assert.True(VehicleCatalog.SpawnLifts.ContainsKey(e.Id), $"{e.Id} has neither a wheel tuning nor a spawn height");
+            Assert.True(e.HasTemplate, $"{e.Id} has no template");
+            Assert.True(e.Tuning is null != e.Hover is null, $"{e.Id} has both wheels and hover points, or neither");
+            Assert.True(tunings.Add((object?)e.Tuning ?? e.Hover!), $"{e.Id} shares its tuning");
         }
+    }
+
+    public static TheoryData<int> Indices()
+    {
+        var data = new TheoryData<int>();
+        for (int i = 0; i < VehicleCatalogue.Count; i++)
+            data.Add(i);
+        return data;
+    }
+
+    /// <summary>
+    /// Each saved vehicle index, driven in a level, is its own entry's vehicle with that entry's driving
+    /// values, damage and balance: nothing is looked up by a name that could miss.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Indices))]
+    public void Every_entry_has_every_piece_and_a_level_spawns_it_with_them(int index)
+    {
+        var e = VehicleCatalogue.Entries[index];
+        Assert.False(string.IsNullOrEmpty(e.Id) || string.IsNullOrEmpty(e.Name) || string.IsNullOrEmpty(e.GarageName), $"{index}: a name is missing");
+        Assert.Equal(e.Kind == VehicleKind.Motorbike, e.Balance is not null);
+        Assert.Equal(e.Kind != VehicleKind.Hover, e.Damage is not null);
+
+        using var f = new LevelFixture(StuntPark.Definition, index);
+        var player = f.Scene.FindWithTag(Tags.Player)!;
+        var vp = player.GetComponent<VehicleParent>()!;
+        Assert.Equal(e.Name, player.Name);
+        var assist = player.GetComponent<VehicleAssist>()!;
+        Assert.Equal((e.Driving.Downforce, e.Driving.DriftSpinSpeed, e.Driving.DriftPush), (assist.downforce, assist.driftSpinSpeed, assist.driftPush));
+        Assert.Equal(e.Damage?.Strength, player.GetComponent<VehicleDamage>()?.strength);
+        Assert.Equal(e.Balance?.LeanFactor, player.GetComponent<VehicleBalance>()?.leanFactor);
+        if (e.Tuning is { } t)
+            Assert.Equal(VehicleAssembler.WheelCount(t), vp.wheels.Length);
+        else
+            Assert.Equal(HoverCraft.PointNames.Length, vp.hoverWheels.Length);
     }
 
     [Theory]
@@ -134,7 +171,7 @@ public sealed class TemplateTests
     public void An_unknown_id_falls_back_to_its_kinds_template_and_says_so(VehicleKind kind, int wheels)
     {
         using var rt = TestScene.Create();
-        var entry = new VehicleEntry("prototype", "PROTOTYPE", kind, 0, 50f, 900f, 10f, Vector4.One);
+        var entry = new VehicleEntry { Id = "prototype", Name = "PROTOTYPE", Kind = kind, Speed = 50f, Braking = 900f, Nitro = 10f };
         var root = rt.Scene.Instantiate(new Template(entry.Name, r => LevelVehicles.BuildBody(r, entry)), new Vector3(0f, 1.2f, 0f), Quaternion.Identity);
         rt.StepPhysics(1);
         Assert.Equal(wheels, TestScene.Vp(root).wheels.Length);
@@ -152,7 +189,7 @@ public sealed class TemplateTests
         var root = Spawn(rt, id, Vector3.Zero, Quaternion.Identity);
         rt.StepPhysics(1);
         Assert.Equal(wheels, TestScene.Vp(root).wheels.Length);
-        Assert.Equal(wheels, VehicleAssembler.WheelCount(VehicleCatalog.Tunings[id]));
+        Assert.Equal(wheels, VehicleAssembler.WheelCount(VehicleCatalogue.Find(id)!.Tuning!));
         Assert.Equal(driven, root.GetComponentInChildren<Transmission>(true)!.outputDrives.Length);
     }
 }

@@ -67,7 +67,7 @@ public sealed class TireTracesDrivingTests
         Assert.All(rear, w => Assert.True(w.GetComponent<TireMarkCreate>()!.creatingMark));
         Assert.All(vp.wheels[..2], w => Assert.False(w.GetComponent<TireMarkCreate>()!.creatingMark));
         // Tyre smoke from the asphalt emitter of a spinning wheel.
-        Assert.True(rear[0].GetComponent<TireMarkCreate>()!.debrisParticles[ProvingGround.Asphalt]!.EmissionRate > 0f);
+        Assert.True(rear[0].GetComponent<TireMarkCreate>()!.debrisParticles[Content.Shared.Surfaces.Asphalt]!.EmissionRate > 0f);
 
         var screech = vp.GetComponentInChildren<TireScreech>()!.GetComponent<AudioSource>()!;
         Assert.True(screech.IsPlaying);

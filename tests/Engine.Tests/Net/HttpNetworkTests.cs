@@ -7,7 +7,7 @@ using WebRequest = Engine.Net.WebRequest;
 namespace Engine.Tests.Net;
 
 /// <summary>The real GET path, against a server of the test's own on the loopback address only.</summary>
-public sealed class DesktopNetworkTests : IDisposable
+public sealed class HttpNetworkTests : IDisposable
 {
     private readonly HttpListener listener = new();
     private readonly string root;
@@ -15,7 +15,7 @@ public sealed class DesktopNetworkTests : IDisposable
     private readonly int port;
     private int served;
 
-    public DesktopNetworkTests()
+    public HttpNetworkTests()
     {
         port = FreePort();
         root = $"http://127.0.0.1:{port}/";
@@ -76,7 +76,7 @@ public sealed class DesktopNetworkTests : IDisposable
                     byte[] body = ctx.Request.Url!.AbsolutePath switch
                     {
                         "/ok" => Encoding.UTF8.GetBytes("{\"is_request_in_eea_or_unknown\":true}"),
-                        "/huge" => new byte[DesktopNetwork.DefaultMaxReplyBytes + 10],
+                        "/huge" => new byte[HttpNetwork.DefaultMaxReplyBytes + 10],
                         "/binary" => [0xFF, 0xFE, 0x00, (byte)'t', (byte)'r', (byte)'u', (byte)'e'],
                         _ => [],
                     };
@@ -98,9 +98,9 @@ public sealed class DesktopNetworkTests : IDisposable
     }
 
     /// <summary>A network that may ask the test's server, as a deployment that configured it would.</summary>
-    private static DesktopNetwork Local(TimeSpan? timeout = null)
+    private static HttpNetwork Local(TimeSpan? timeout = null)
     {
-        var net = new DesktopNetwork(timeout);
+        var net = new HttpNetwork(timeout);
         net.AllowedHosts.Add("127.0.0.1");
         return net;
     }
@@ -153,7 +153,7 @@ public sealed class DesktopNetworkTests : IDisposable
     [InlineData("getconfig/pubvendors", "not an absolute URL")]
     public void Refused_urls_fail_at_once_without_any_traffic(string url, string refusal)
     {
-        using var net = new DesktopNetwork();
+        using var net = new HttpNetwork();
         var r = net.Get(url);
         Assert.True(r.IsDone);
         Assert.Contains(refusal, r.Error);
@@ -184,7 +184,7 @@ public sealed class DesktopNetworkTests : IDisposable
     [InlineData("127.0.0.1", "http://0x7f000001:{0}/ok", true)]
     public void Only_the_configured_host_is_ever_asked_loopback_included(string configured, string url, bool asked)
     {
-        using var net = new DesktopNetwork();
+        using var net = new HttpNetwork();
         if (configured.Length > 0)
             net.AllowedHosts.Add(configured);
         var r = Await(net.Get(string.Format(System.Globalization.CultureInfo.InvariantCulture, url, port)));
@@ -200,7 +200,7 @@ public sealed class DesktopNetworkTests : IDisposable
     public void System_reachability_is_what_the_os_reports_from_the_first_ask(bool os)
     {
         int asked = 0;
-        using var net = new DesktopNetwork(osReachable: () => { asked++; return os; });
+        using var net = new HttpNetwork(osReachable: () => { asked++; return os; });
         Assert.Equal(os, net.IsReachable);
         Assert.Equal(os, net.IsReachable);
         // The second ask inside the cache time reuses the answer.
@@ -210,7 +210,7 @@ public sealed class DesktopNetworkTests : IDisposable
     [Fact]
     public void A_configured_host_passes_the_check()
     {
-        using var net = new DesktopNetwork();
+        using var net = new HttpNetwork();
         net.AllowedHosts.Add("consent.example.com");
         Assert.True(net.TryCheck("https://consent.example.com/getconfig/pubvendors", out _, out _));
     }

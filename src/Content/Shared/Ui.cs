@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.UI;
 
-namespace Content.Frontend;
+namespace Content.Shared;
 
 /// <summary>Small helpers that build widgets in canvas reference pixels (origin top-left, y down).</summary>
 internal sealed class Ui(Scene scene)

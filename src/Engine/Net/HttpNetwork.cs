@@ -18,7 +18,7 @@ public enum Reachability
 /// (plain HTTP only to a configured loopback address, for local tests), so a build that
 /// configured no host sends nothing at all.
 /// </summary>
-public sealed class DesktopNetwork : INetwork, IDisposable
+public sealed class HttpNetwork : INetwork, IDisposable
 {
     public const int DefaultMaxReplyBytes = 64 * 1024;
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(8);
@@ -28,7 +28,7 @@ public sealed class DesktopNetwork : INetwork, IDisposable
     private readonly Func<bool> osReachable;
 
     /// <param name="osReachable">Asks the OS whether any interface leads out; by default its interface list.</param>
-    public DesktopNetwork(TimeSpan? timeout = null, int maxReplyBytes = DefaultMaxReplyBytes, Func<bool>? osReachable = null)
+    public HttpNetwork(TimeSpan? timeout = null, int maxReplyBytes = DefaultMaxReplyBytes, Func<bool>? osReachable = null)
     {
         this.osReachable = osReachable ?? NetworkInterface.GetIsNetworkAvailable;
         // Redirects could lead anywhere; the consent lookup has no business being redirected.

@@ -1,3 +1,4 @@
+using System.CommandLine;
 using Content.Catalogue;
 
 namespace ProvingGround;
@@ -8,38 +9,55 @@ namespace ProvingGround;
 /// </summary>
 public static class Program
 {
-    public static int Main(string[] args)
+    public static int Main(string[] args) => Commands().Parse(args).Invoke();
+
+    private static RootCommand Commands()
     {
-        string? manoeuvre = null, vehicle = "sports", outDir = "proving-ground";
-        for (int i = 0; i < args.Length; i++)
+        var root = new RootCommand("Headless manoeuvres on the vehicle templates: one line per figure, a CSV and a PNG plot per run.");
+        foreach (var name in Manoeuvres.Names.Append("all"))
+            root.Subcommands.Add(Manoeuvre(name));
+        root.Subcommands.Add(Trace("trace", reverse: false));
+        root.Subcommands.Add(Trace("trace-reverse", reverse: true));
+        var alloc = new Command("alloc", "managed bytes per step with one kind of vehicle part switched off at a time");
+        alloc.SetAction(_ => AllocProbe.Run(Console.Out));
+        root.Subcommands.Add(alloc);
+        return root;
+    }
+
+    private static Option<string> VehicleOption(bool allowAll)
+    {
+        var ids = VehicleCatalogue.Entries.Select(e => e.Id).ToArray();
+        var option = new Option<string>("--vehicle")
         {
-            switch (args[i])
-            {
-                case "--vehicle" when i + 1 < args.Length: vehicle = args[++i]; break;
-                case "--out" when i + 1 < args.Length: outDir = args[++i]; break;
-                default: manoeuvre ??= args[i]; break;
-            }
-        }
-        if (manoeuvre == "alloc")
+            Description = "a template id of the vehicle catalogue" + (allowAll ? ", or all" : ""),
+            DefaultValueFactory = _ => "sports",
+        };
+        option.AcceptOnlyFromAmong(allowAll ? [.. ids, "all"] : ids);
+        return option;
+    }
+
+    private static Command Manoeuvre(string name)
+    {
+        var vehicle = VehicleOption(allowAll: true);
+        var outDir = new Option<string>("--out") { Description = "folder for the CSV and PNG files", HelpName = "DIR", DefaultValueFactory = _ => "proving-ground" };
+        var command = new Command(name, name == "all" ? "every manoeuvre in turn" : $"the {name} manoeuvre") { vehicle, outDir };
+        command.SetAction(r =>
         {
-            AllocProbe.Run(Console.Out);
-            return 0;
-        }
-        if (manoeuvre is "trace" or "trace-reverse" && VehicleCatalogue.Find(vehicle) is not null)
-        {
-            DriveTrace.Run(vehicle, 40, Console.Out, manoeuvre == "trace-reverse");
-            return 0;
-        }
-        var names = manoeuvre == "all" ? Manoeuvres.Names : manoeuvre is not null && Manoeuvres.Names.Contains(manoeuvre) ? [manoeuvre] : null;
-        var vehicles = vehicle == "all" ? VehicleCatalogue.Entries.Select(e => e.Id).ToArray() : VehicleCatalogue.Find(vehicle) is not null ? [vehicle] : null;
-        if (names is null || vehicles is null)
-        {
-            Console.Error.WriteLine($"usage: ProvingGround <{string.Join("|", Manoeuvres.Names)}|all> --vehicle <{string.Join("|", VehicleCatalogue.Entries.Select(e => e.Id))}|all> --out <dir>");
-            return 2;
-        }
-        foreach (var v in vehicles)
-            foreach (var n in names)
-                Manoeuvres.Run(n, v.ToLowerInvariant(), outDir, Console.Out);
-        return 0;
+            string v = r.GetValue(vehicle)!;
+            var vehicles = v == "all" ? VehicleCatalogue.Entries.Select(e => e.Id) : [v];
+            var names = name == "all" ? Manoeuvres.Names : [name];
+            foreach (var id in vehicles)
+                foreach (var n in names)
+                    Manoeuvres.Run(n, id.ToLowerInvariant(), r.GetValue(outDir)!, Console.Out);
+        });
+        return command;
+    }
+
+    private static Command Trace(string name, bool reverse)
+    {
+        var vehicle = VehicleOption(allowAll: false);
+        var command = new Command(name, $"step-by-step trace of a {(reverse ? "reversing" : "forward")} drive") { vehicle };
+        command.SetAction(r => DriveTrace.Run(r.GetValue(vehicle)!, 40, Console.Out, reverse));
+        return command;
     }
 }

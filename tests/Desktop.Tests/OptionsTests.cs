@@ -61,7 +61,7 @@ public sealed class OptionsTests
     public void Help_lists_every_option_and_starts_nothing(string flag)
     {
         var output = new StringWriter();
-        Assert.Equal(0, Program.Run([flag], output, new StringWriter()));
+        Assert.Equal(0, Program.Run([flag], output, new StringWriter(), new Dictionary<string, IReadOnlyList<Engine.Scenes.SceneDefinition>>()));
         foreach (string option in new[] { "--scene <NAME|INDEX>", "--frontend <menu|garage>", "--headless", "--key <KEY@S[-E]>", "--country <CODE>" })
             Assert.Contains(option, output.ToString());
     }

@@ -23,6 +23,8 @@ internal sealed class Options
     public string? Font { get; private set; }
     public int? Quality { get; private set; }
     public string? CheckPng { get; private set; }
+    /// <summary>WAV file that takes the game's mix instead of the sound card.</summary>
+    public string? AudioCapture { get; private set; }
     public int DemoShapes { get; private set; } = Demo.DemoScene.DefaultShapeCount;
     public bool Help { get; private set; }
     public List<ScriptedKey> Keys { get; } = new();
@@ -40,6 +42,8 @@ internal sealed class Options
                           list starts in the garage, whose buttons open the showrooms
                           (--frontend garage --scene Showroom starts in one)
           --headless              no window, no audio; runs frames of 1/60 s back to back
+          --audio-capture PATH    write the game's mix to this WAV file (44.1 kHz stereo, game time)
+                                  instead of the sound card; works with --headless too
           --seconds S             stop after S seconds (game time when headless)
           --screenshot PATH       save a PNG of the last frame, then exit (needs a window)
           --fps                   print frame-time figures on exit
@@ -146,6 +150,13 @@ internal sealed class Options
                     options.Country = Next();
                     if (options.Country is null || options.Country.Length > 3 || !options.Country.All(char.IsAsciiLetterOrDigit))
                         return Fail(out error, "--country needs a country code of up to three letters or digits");
+                    break;
+                case "--audio-capture":
+                    options.AudioCapture = Next();
+                    if (string.IsNullOrWhiteSpace(options.AudioCapture))
+                        return Fail(out error, "--audio-capture needs a file path");
+                    if (!options.AudioCapture.EndsWith(".wav", StringComparison.OrdinalIgnoreCase))
+                        return Fail(out error, "--audio-capture writes WAV files: the path must end in .wav");
                     break;
                 case "--check-png":
                     options.CheckPng = Next();

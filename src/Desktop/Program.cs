@@ -43,6 +43,18 @@ public static class Program
         if (!options.Headless)
             runtime.Urls.Opener = new Engine.Platform.SystemUrlOpener();
         runtime.Scenes.LoadNow(index);
-        return options.Headless ? HeadlessHost.Run(runtime, options, output) : WindowHost.Run(runtime, options, output, errors);
+        Audio.AudioCapture? capture = null;
+        if (options.AudioCapture is not null && (capture = Audio.AudioCapture.TryOpen(options.AudioCapture, out error)) is null)
+        {
+            errors.WriteLine($"error: {error}");
+            return 4;
+        }
+        using (capture)
+        {
+            int code = options.Headless ? HeadlessHost.Run(runtime, options, output, capture) : WindowHost.Run(runtime, options, output, errors, capture);
+            if (capture is not null)
+                output.WriteLine($"audio capture: {capture.Seconds:0.00} s written to {capture.Path}");
+            return code;
+        }
     }
 }

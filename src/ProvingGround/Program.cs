@@ -20,6 +20,8 @@ public static class Program
                 default: manoeuvre ??= args[i]; break;
             }
         }
+        if (manoeuvre == "sound")
+            return SoundReport.Run(args.Skip(1).FirstOrDefault(a => !a.StartsWith("--", StringComparison.Ordinal) && a != outDir), outDir, Console.Out, Console.Error);
         if (manoeuvre == "alloc")
         {
             AllocProbe.Run(Console.Out);

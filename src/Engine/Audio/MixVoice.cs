@@ -1,0 +1,147 @@
+namespace Engine.Audio;
+
+/// <summary>
+/// One playing clip in the software mixer. Gains, rate and tone move to their targets in straight
+/// lines over the frame they were set for, so per-frame changes never step; a start fades in and a
+/// stop fades out over a few milliseconds, so neither clicks.
+/// </summary>
+internal sealed class MixVoice
+{
+    public AudioClip? Clip;
+    public AudioSource? Owner;
+    public bool Loop;
+    public bool IsMain;
+    public int Version;
+    public AudioBus Bus;
+    public double Position;
+    /// <summary>A non-looping clip ran out; the mixer tells its source on the next update.</summary>
+    public bool Ended;
+    public bool Active;
+    /// <summary>Volume scale of a one-shot on top of its source's.</summary>
+    public float ShotScale = 1f;
+    public long StartedAt;
+
+    private float gainL, gainR, rate, filter;
+    private float targetL, targetR, targetRate, targetFilter;
+    private float stepL, stepR, stepRate, stepFilter;
+    private int rampLeft;
+    private float fade, fadeStep;
+    private bool releasing;
+    private float low;
+
+    public bool Releasing => releasing;
+
+    public void Start(AudioClip clip, AudioSource owner, bool loop, bool main, float fadeSeconds, long now)
+    {
+        Clip = clip;
+        Owner = owner;
+        Loop = loop;
+        IsMain = main;
+        Version = owner.PlayVersion;
+        Bus = owner.Bus;
+        Position = 0;
+        Ended = false;
+        Active = true;
+        releasing = false;
+        ShotScale = 1f;
+        StartedAt = now;
+        fade = 0f;
+        fadeStep = 1f / MathF.Max(1f, fadeSeconds * SoftwareMixer.OutputRate);
+        rampLeft = -1;
+        low = 0f;
+    }
+
+    /// <summary>Fades the voice out; it frees itself when silent.</summary>
+    public void Release(float fadeSeconds = SoftwareMixer.StopFadeSeconds)
+    {
+        if (!Active || releasing)
+            return;
+        releasing = true;
+        IsMain = false;
+        fadeStep = -1f / MathF.Max(1f, fadeSeconds * SoftwareMixer.OutputRate);
+    }
+
+    /// <summary>New targets, reached in a straight line after <paramref name="rampFrames"/> output frames; the first targets apply at once.</summary>
+    public void SetTargets(float left, float right, float playbackRate, float filterCoefficient, int rampFrames)
+    {
+        targetL = left;
+        targetR = right;
+        targetRate = playbackRate;
+        targetFilter = filterCoefficient;
+        if (rampLeft < 0)
+        {
+            gainL = left;
+            gainR = right;
+            rate = playbackRate;
+            filter = filterCoefficient;
+            rampLeft = 0;
+            return;
+        }
+        int n = Math.Max(1, rampFrames);
+        stepL = (left - gainL) / n;
+        stepR = (right - gainR) / n;
+        stepRate = (playbackRate - rate) / n;
+        stepFilter = (filterCoefficient - filter) / n;
+        rampLeft = n;
+    }
+
+    /// <summary>Adds <paramref name="frames"/> stereo frames of this voice into <paramref name="bus"/>.</summary>
+    public void MixInto(Span<float> bus, int frames)
+    {
+        var samples = Clip!.Samples;
+        int length = samples.Length;
+        const float scale = 1f / short.MaxValue;
+        for (int n = 0; n < frames; n++)
+        {
+            if (rampLeft > 0)
+            {
+                gainL += stepL;
+                gainR += stepR;
+                rate += stepRate;
+                filter += stepFilter;
+                if (--rampLeft == 0)
+                {
+                    gainL = targetL;
+                    gainR = targetR;
+                    rate = targetRate;
+                    filter = targetFilter;
+                }
+            }
+            fade += fadeStep;
+            if (fade >= 1f)
+            {
+                fade = 1f;
+            }
+            else if (fade <= 0f)
+            {
+                Active = false;
+                return;
+            }
+
+            int i = (int)Position;
+            float frac = (float)(Position - i);
+            float a = samples[i] * scale;
+            int j = i + 1;
+            float b = j < length ? samples[j] * scale : Loop ? samples[0] * scale : 0f;
+            float x = a + (b - a) * frac;
+            low += filter * (x - low);
+            bus[2 * n] += low * gainL * fade;
+            bus[2 * n + 1] += low * gainR * fade;
+
+            Position += rate;
+            if (Position >= length)
+            {
+                if (Loop)
+                {
+                    Position -= length * Math.Floor(Position / length);
+                }
+                else
+                {
+                    Ended = true;
+                    Active = false;
+                    return;
+                }
+            }
+        }
+    }
+}

@@ -16,7 +16,7 @@ public sealed class SoftwareMixer
     public const int Channels = 2;
     /// <summary>-1.5 dBFS: the sample ceiling, leaving room for inter-sample peaks under -1 dBFS.</summary>
     public const float Ceiling = 0.84f;
-    public const float EffectsGain = 0.6f;
+    public const float EffectsGain = 0.8f;
     public const float MusicGain = 0.5f;
     /// <summary>How far the music goes down under loud driving (0.35 = about -9 dB).</summary>
     public const float DuckedMusic = 0.35f;

@@ -181,9 +181,13 @@ public static class Synth
             float bass = Wave(Waveform.Triangle, bassHz * i / SampleRate) * (step % 4 == 0 ? MathF.Exp(-ts * 4f) : 0.35f * MathF.Exp(-ts * 6f));
             int arp = (step % 4) switch { 0 => 0, 1 => thirds[bar], 2 => 7, _ => 12 };
             float leadHz = 220f * Semitones(root + arp);
-            float lead = Wave(Waveform.Square, leadHz * i / SampleRate) * 0.25f * MathF.Exp(-ts * 14f);
+            // A square's first three partials: hollow like a square, without its steps.
+            float lp = MathF.Tau * leadHz * i / SampleRate;
+            float lead = (MathF.Sin(lp) + MathF.Sin(3f * lp) / 3f + MathF.Sin(5f * lp) / 5f) * 0.3f * MathF.Exp(-ts * 14f);
             float hat = step % 2 == 1 ? rng.Next() * 0.3f * MathF.Exp(-ts * 60f) : 0f;
-            buf[i] = bass + lead + hat;
+            // Every sixteenth starts and ends at silence, so no note steps in or out.
+            float edge = MathF.Min(1f, MathF.Min(inStep, sixteenth - 1 - inStep) / (0.003f * SampleRate));
+            buf[i] = (bass + lead + hat) * edge;
         }
         return Finish(name, FadeSeam(buf), volume);
     }

@@ -35,7 +35,7 @@ public abstract class Motor : Component
     public ParticleEmitter[] boostParticles = [];
 
     /// <summary>Volume and tone of the engine note off the throttle, as shares of its on-load values.</summary>
-    public const float OffLoadVolume = 0.7f, OffLoadBrightness = 0.45f;
+    public const float OffLoadVolume = 0.7f, OffLoadBrightness = 0.3f;
 
     public float strength = 1f;
     public float health = 1f;

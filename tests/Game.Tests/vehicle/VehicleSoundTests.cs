@@ -75,6 +75,53 @@ public sealed class VehicleSoundTests
         Assert.True(measured.Max(m => m.Hz) > 1.8f * measured.Min(m => m.Hz), "the note climbed with the revs");
     }
 
+    /// <summary>Lifting off in a gear: the note keeps the pitch of the revs (it used to drop by half) and loses its top.</summary>
+    [Fact]
+    public void Lifting_off_darkens_the_engine_note_but_keeps_its_pitch()
+    {
+        using var rt = TestScene.Create();
+        var car = TestScene.Spawn(rt);
+        var vp = TestScene.Vp(car);
+        var engine = car.GetComponentInChildren<GasMotor>()!;
+        rt.Audio.Listener = car.Transform;
+        foreach (var s in car.GetComponentsInChildren<AudioSource>())
+            s.Mute = !ReferenceEquals(s, engine.GetComponent<AudioSource>());
+        var mixer = new SoftwareMixer();
+        var mix = new List<float>();
+        const int liftAt = 264, frames = 294;
+        float revsAtLift = 0f;
+        for (int i = 0; i < frames; i++)
+        {
+            vp.accelInput = i < liftAt ? 1f : 0f;
+            rt.Frame(Frame);
+            mix.AddRange(mixer.Advance(rt.Audio, Frame));
+            if (i == liftAt - 1)
+                revsAtLift = engine.snd!.Pitch;
+        }
+        float clipHz = engine.snd!.Clip == Content.Sounds.EngineLow ? 48f : 70f;
+        int window = SoftwareMixer.OutputRate / 10, perFrame = SoftwareMixer.OutputRate / 60;
+        (float Hz, float Top) Measure(int endFrame)
+        {
+            var mono = Mono(mix, endFrame * perFrame - window, window);
+            var stereo = new float[mono.Length];
+            mono.CopyTo(stereo, 0);
+            var db = SoundMeter.Spectrogram(stereo, 1, SoftwareMixer.OutputRate, 4096, 4096, 8000f);
+            double all = 0, top = 0;
+            for (int b = 0; b < db.GetLength(0); b++)
+            {
+                double p = Math.Pow(10, db[b, 0] / 10);
+                all += p;
+                top += b * SoftwareMixer.OutputRate / 4096f > 400f ? p : 0;
+            }
+            return (SoundMeter.Fundamental(mono, SoftwareMixer.OutputRate, 30f, 300f), (float)(top / all));
+        }
+        var on = Measure(liftAt);
+        var off = Measure(frames);
+        Assert.True(MathF.Abs(on.Hz - clipHz * revsAtLift) < clipHz * revsAtLift * 0.03f, $"on the throttle {on.Hz:0.0} Hz for {clipHz * revsAtLift:0.0}");
+        Assert.True(off.Hz > on.Hz * 0.85f, $"half a second after lifting off: {on.Hz:0.0} -> {off.Hz:0.0} Hz");
+        Assert.True(off.Top < on.Top * 0.6f, $"share above 400 Hz {on.Top:0.000} -> {off.Top:0.000}");
+    }
+
     /// <summary>The same car driven into a wall at three speeds, wheels on the ground: the crash is heard, louder the harder the hit.</summary>
     [Fact]
     public void A_crash_is_louder_the_faster_the_impact()

@@ -135,14 +135,20 @@ public sealed class AudioSystem
 
     public bool GetMixerFloat(string name, out float value) => mixer.TryGetValue(name, out value);
 
-    /// <summary>Volume scale of a positional source from the listener distance (inverse-distance rolloff).</summary>
+    /// <summary>
+    /// Volume scale of a positional source from the listener distance: inverse-distance rolloff past
+    /// <see cref="AudioSource.MinDistance"/>, tapering to nothing over the last fifth before
+    /// <see cref="AudioSource.MaxDistance"/> so a source leaving the range fades rather than drops out.
+    /// </summary>
     public float Attenuation(AudioSource s)
     {
         if (Listener is null || s.SpatialBlend <= 0f)
             return 1f;
         float d = Vector3.Distance(Listener.Position, s.Transform.Position);
         float min = MathF.Max(0.01f, s.MinDistance);
-        float a = d <= min ? 1f : d >= s.MaxDistance ? 0f : min / d;
+        float max = MathF.Max(min, s.MaxDistance);
+        float taper = Math.Clamp((max - d) / (0.2f * max), 0f, 1f);
+        float a = d <= min ? 1f : min / d * taper;
         return 1f + (a - 1f) * Math.Clamp(s.SpatialBlend, 0f, 1f);
     }
 

@@ -151,6 +151,31 @@ public sealed class SoftwareMixerTests
         Assert.InRange(back / alone, 0.97f, 1.03f);
     }
 
+    /// <summary>A car driving away from the listener: quieter with distance, and it fades out before its range ends instead of dropping out.</summary>
+    [Fact]
+    public void A_source_leaving_its_range_fades_out_smoothly()
+    {
+        using var rig = new Rig();
+        var s = rig.Source(Synth.EngineHum("engine", 70f, 1f, 0.8f), at: new Vector3(0f, 0f, 2f));
+        s.MaxDistance = 60f;
+        s.Play();
+        var level = new List<float>();
+        rig.Run(3f, i =>
+        {
+            s.Transform.Position += new Vector3(0f, 0f, 25f * Frame);
+            if (i % 10 == 9)
+                level.Add(SoundMeter.SamplePeak(rig.Tail(Frame)));
+        });
+        for (int k = 1; k < level.Count; k++)
+        {
+            Assert.True(level[k] <= level[k - 1] * 1.05f, $"louder going away at step {k}: {level[k - 1]:0.0000} -> {level[k]:0.0000}");
+            // No step down bigger than the distance itself explains near the end of the range.
+            if (level[k - 1] > 1e-4f)
+                Assert.True(level[k] > level[k - 1] * 0.3f || level[k - 1] < 0.005f, $"dropped out at step {k}: {level[k - 1]:0.0000} -> {level[k]:0.0000}");
+        }
+        Assert.Equal(0f, level[^1]);
+    }
+
     [Theory]
     [InlineData(30f)]
     [InlineData(-30f)]

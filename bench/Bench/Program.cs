@@ -13,6 +13,7 @@ public static class Program
         ["menu"] = static () => new MenuBench(),
         ["vehicles"] = static () => new VehicleBench(),
         ["traffic"] = static () => new TrafficBench(),
+        ["sound-mix"] = static () => new SoundMixBench(),
     };
 
     public static int Main(string[] args)

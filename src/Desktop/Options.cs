@@ -41,7 +41,7 @@ internal sealed class Options
           --frontend menu|garage  which front end's scene list to use (default: menu); the garage
                           list starts in the garage, whose buttons open the showrooms
                           (--frontend garage --scene Showroom starts in one)
-          --headless              no window, no audio; runs frames of 1/60 s back to back
+          --headless              no window, no sound card; runs frames of 1/60 s back to back
           --audio-capture PATH    write the game's mix to this WAV file (44.1 kHz stereo, game time)
                                   instead of the sound card; works with --headless too
           --seconds S             stop after S seconds (game time when headless)

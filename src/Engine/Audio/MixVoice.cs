@@ -91,57 +91,71 @@ internal sealed class MixVoice
         var samples = Clip!.Samples;
         int length = samples.Length;
         const float scale = 1f / short.MaxValue;
-        for (int n = 0; n < frames; n++)
+        // Locals, not fields, in the loop: the writes into the bus would make the fields reload every sample.
+        float gl = gainL, gr = gainR, r = rate, a = filter, lp = low, fd = fade, fs = fadeStep;
+        int ramp = rampLeft;
+        double pos = Position;
+        bool loop = Loop;
+        int n = 0;
+        for (; n < frames; n++)
         {
-            if (rampLeft > 0)
+            if (ramp > 0)
             {
-                gainL += stepL;
-                gainR += stepR;
-                rate += stepRate;
-                filter += stepFilter;
-                if (--rampLeft == 0)
+                gl += stepL;
+                gr += stepR;
+                r += stepRate;
+                a += stepFilter;
+                if (--ramp == 0)
                 {
-                    gainL = targetL;
-                    gainR = targetR;
-                    rate = targetRate;
-                    filter = targetFilter;
+                    gl = targetL;
+                    gr = targetR;
+                    r = targetRate;
+                    a = targetFilter;
                 }
             }
-            fade += fadeStep;
-            if (fade >= 1f)
+            fd += fs;
+            if (fd >= 1f)
             {
-                fade = 1f;
+                fd = 1f;
             }
-            else if (fade <= 0f)
+            else if (fd <= 0f)
             {
                 Active = false;
-                return;
+                break;
             }
 
-            int i = (int)Position;
-            float frac = (float)(Position - i);
-            float a = samples[i] * scale;
+            int i = (int)pos;
+            float frac = (float)(pos - i);
+            float x0 = samples[i] * scale;
             int j = i + 1;
-            float b = j < length ? samples[j] * scale : Loop ? samples[0] * scale : 0f;
-            float x = a + (b - a) * frac;
-            low += filter * (x - low);
-            bus[2 * n] += low * gainL * fade;
-            bus[2 * n + 1] += low * gainR * fade;
+            float x1 = j < length ? samples[j] * scale : loop ? samples[0] * scale : 0f;
+            lp += a * (x0 + (x1 - x0) * frac - lp);
+            float y = lp * fd;
+            bus[2 * n] += y * gl;
+            bus[2 * n + 1] += y * gr;
 
-            Position += rate;
-            if (Position >= length)
+            pos += r;
+            if (pos >= length)
             {
-                if (Loop)
+                if (loop)
                 {
-                    Position -= length * Math.Floor(Position / length);
+                    pos -= length * Math.Floor(pos / length);
                 }
                 else
                 {
                     Ended = true;
                     Active = false;
-                    return;
+                    break;
                 }
             }
         }
+        gainL = gl;
+        gainR = gr;
+        rate = r;
+        filter = a;
+        low = lp;
+        fade = fd;
+        rampLeft = ramp;
+        Position = pos;
     }
 }

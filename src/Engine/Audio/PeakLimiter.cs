@@ -19,6 +19,7 @@ internal sealed class PeakLimiter
     private int at;
     private float heldSum = LookAhead;
     private float relaxed = 1f;
+    private float windowMin = 1f;
 
     public PeakLimiter(float ceiling, int sampleRate)
     {
@@ -34,11 +35,20 @@ internal sealed class PeakLimiter
     public void Process(ref float left, ref float right)
     {
         float peak = MathF.Max(MathF.Abs(left), MathF.Abs(right));
-        need[at] = peak > ceiling ? ceiling / peak : 1f;
-        float min = 1f;
-        for (int k = 0; k < LookAhead; k++)
-            min = MathF.Min(min, need[k]);
-        relaxed = MathF.Min(min, relaxed + (1f - relaxed) * release);
+        float old = need[at], now = peak > ceiling ? ceiling / peak : 1f;
+        need[at] = now;
+        // The window's minimum only needs a new search when the value leaving it was the minimum.
+        if (now <= windowMin)
+        {
+            windowMin = now;
+        }
+        else if (old <= windowMin)
+        {
+            windowMin = 1f;
+            for (int k = 0; k < LookAhead; k++)
+                windowMin = MathF.Min(windowMin, need[k]);
+        }
+        relaxed = MathF.Min(windowMin, relaxed + (1f - relaxed) * release);
         heldSum += relaxed - held[at];
         held[at] = relaxed;
         float gain = MathF.Min(1f, heldSum / LookAhead);

@@ -30,6 +30,8 @@ internal sealed class MixVoice
     private float low;
 
     public bool Releasing => releasing;
+    /// <summary>How loud the voice is now (its louder channel's gain through the fades).</summary>
+    public float Loudness => Active ? MathF.Max(gainL, gainR) * fade : 0f;
 
     public void Start(AudioClip clip, AudioSource owner, bool loop, bool main, float fadeSeconds, long now)
     {
@@ -96,6 +98,23 @@ internal sealed class MixVoice
         int ramp = rampLeft;
         double pos = Position;
         bool loop = Loop;
+        if (ramp == 0 && gl == 0f && gr == 0f && fd >= 1f)
+        {
+            // Silent (muted, or out of range): only the place in the clip moves on.
+            pos += r * frames;
+            if (pos >= length)
+            {
+                if (loop)
+                    pos -= length * Math.Floor(pos / length);
+                else
+                {
+                    Ended = true;
+                    Active = false;
+                }
+            }
+            Position = pos;
+            return;
+        }
         int n = 0;
         for (; n < frames; n++)
         {

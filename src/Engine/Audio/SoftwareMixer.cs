@@ -24,7 +24,7 @@ public sealed class SoftwareMixer
     public const float StartFadeSeconds = 0.002f;
     public const float StopFadeSeconds = 0.008f;
     public const float SpeedOfSound = 343f;
-    public const int MaxVoices = 64;
+    public const int MaxVoices = 256;
     private const float MasterRampSeconds = 0.01f;
     private const float Sqrt2 = 1.41421356f;
 
@@ -94,8 +94,9 @@ public sealed class SoftwareMixer
             }
             st.Seen = stamp;
             UpdateDoppler(listener, s, st, dt);
-            UpdateMain(s, st);
-            StartOneShots(s);
+            float loudness = s.Mute ? 0f : s.Volume * audio.Attenuation(s);
+            UpdateMain(s, st, loudness);
+            StartOneShots(s, loudness);
         }
         ReleaseGone();
         for (int i = 0; i < voices.Length; i++)
@@ -185,7 +186,7 @@ public sealed class SoftwareMixer
         st.HasDistance = true;
     }
 
-    private void UpdateMain(AudioSource s, SourceState st)
+    private void UpdateMain(AudioSource s, SourceState st, float loudness)
     {
         var main = st.Main;
         if (main is not null && main.Ended && !main.Active)
@@ -210,12 +211,16 @@ public sealed class SoftwareMixer
         if (main is not null && ReferenceEquals(main.Clip, s.Clip) && main.Version == s.PlayVersion && main.Loop == s.Loop)
             return;
         main?.Release();
-        var v = Take();
-        v.Start(s.Clip!, s, s.Loop, main: true, StartFadeSeconds, stamp);
+        var v = Take(loudness);
         st.Main = v;
+        if (v is not null)
+            v.Start(s.Clip!, s, s.Loop, main: true, StartFadeSeconds, stamp);
+        else if (!s.Loop)
+            s.MarkFinished(); // every voice is busy with a louder sound: this one is not heard, and is over
+
     }
 
-    private void StartOneShots(AudioSource s)
+    private void StartOneShots(AudioSource s, float loudness)
     {
         var shots = s.PendingOneShots;
         for (int k = 0; k < shots.Count; k++)
@@ -223,32 +228,41 @@ public sealed class SoftwareMixer
             var (clip, scale) = shots[k];
             if (clip.Samples.Length == 0 || clip.SampleRate <= 0)
                 continue;
-            var v = Take();
+            var v = Take(loudness * scale);
+            if (v is null)
+                continue;
             v.Start(clip, s, loop: false, main: false, StartFadeSeconds * 0.5f, stamp);
             v.ShotScale = scale;
         }
         shots.Clear();
     }
 
-    /// <summary>A free voice, or else the oldest one-shot (a main voice only when nothing else is left).</summary>
-    private MixVoice Take()
+    /// <summary>A free voice, or else the quietest one if it is quieter than <paramref name="loudness"/>; none when every voice is louder.</summary>
+    private MixVoice? Take(float loudness)
     {
-        MixVoice? oldest = null;
+        MixVoice? quietest = null;
         for (int i = 0; i < voices.Length; i++)
         {
             var v = voices[i];
             if (!v.Active && !(v.IsMain && v.Ended))
                 return v;
-            if (!v.IsMain && (oldest is null || v.StartedAt < oldest.StartedAt))
-                oldest = v;
+            // A voice started in this update has no level yet; it is not taken back at once.
+            if (v.StartedAt != stamp && (quietest is null || v.Loudness < quietest.Loudness))
+                quietest = v;
         }
-        oldest ??= voices[0];
+        if (quietest is null || quietest.Loudness >= loudness)
+            return null;
         foreach (var kv in states)
-            if (ReferenceEquals(kv.Value.Main, oldest))
+            if (ReferenceEquals(kv.Value.Main, quietest))
+            {
                 kv.Value.Main = null;
-        oldest.IsMain = false;
-        oldest.Active = false;
-        return oldest;
+                if (!quietest.Loop && quietest.Owner is { } owner && quietest.Version == owner.PlayVersion)
+                    owner.MarkFinished();
+            }
+        quietest.IsMain = false;
+        quietest.Active = false;
+        quietest.Ended = false;
+        return quietest;
     }
 
     private void ReleaseGone()

@@ -128,6 +128,29 @@ public sealed class SoftwareMixerTests
         Assert.True(SoundMeter.Db(truePeak) > -6f, "the limiter only takes the top off");
     }
 
+    /// <summary>A city's worth of sources, most muted or far away: more than there are voices, and the near ones still play steadily.</summary>
+    [Fact]
+    public void With_more_sources_than_voices_the_loudest_keep_playing_without_restarts()
+    {
+        using var rig = new Rig();
+        var tone = Synth.Tone("near", 310f, 2f, Waveform.Sine, 0.5f);
+        var hum = Synth.EngineHum("far", 48f);
+        for (int i = 0; i < SoftwareMixer.MaxVoices + 40; i++)
+        {
+            var far = rig.Source(hum, at: new Vector3(0f, 0f, 500f + i));
+            far.Mute = i % 2 == 0;
+            far.Play();
+        }
+        rig.Run(0.2f);
+        var near = rig.Source(tone, at: new Vector3(0f, 0f, 1f));
+        near.Play();
+        rig.Run(0.5f);
+        var tail = rig.Tail(0.3f);
+        Assert.InRange(SoundMeter.SamplePeak(tail), 0.3f, 0.5f);
+        Assert.Equal(0, SoundMeter.Clicks(tail, 2, SoftwareMixer.OutputRate));
+        Assert.True(near.IsPlaying);
+    }
+
     [Fact]
     public void Music_is_ducked_under_the_driving()
     {

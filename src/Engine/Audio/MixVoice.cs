@@ -101,17 +101,7 @@ internal sealed class MixVoice
         if (ramp == 0 && gl == 0f && gr == 0f && fd >= 1f)
         {
             // Silent (muted, or out of range): only the place in the clip moves on.
-            pos += r * frames;
-            if (pos >= length)
-            {
-                if (loop)
-                    pos -= length * Math.Floor(pos / length);
-                else
-                {
-                    Ended = true;
-                    Active = false;
-                }
-            }
+            Move(ref pos, r * frames, length);
             Position = pos;
             return;
         }
@@ -153,20 +143,8 @@ internal sealed class MixVoice
             bus[2 * n] += y * gl;
             bus[2 * n + 1] += y * gr;
 
-            pos += r;
-            if (pos >= length)
-            {
-                if (loop)
-                {
-                    pos -= length * Math.Floor(pos / length);
-                }
-                else
-                {
-                    Ended = true;
-                    Active = false;
-                    break;
-                }
-            }
+            if (!Move(ref pos, r, length))
+                break;
         }
         gainL = gl;
         gainR = gr;
@@ -176,5 +154,21 @@ internal sealed class MixVoice
         fade = fd;
         rampLeft = ramp;
         Position = pos;
+    }
+
+    /// <summary>Moves the place in the clip on, round the loop; false (and the voice ended) past the end of a one-shot.</summary>
+    private bool Move(ref double pos, double by, int length)
+    {
+        pos += by;
+        if (pos < length)
+            return true;
+        if (Loop)
+        {
+            pos -= length * Math.Floor(pos / length);
+            return true;
+        }
+        Ended = true;
+        Active = false;
+        return false;
     }
 }

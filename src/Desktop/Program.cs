@@ -52,7 +52,7 @@ public static class Program
         using (capture)
         {
             int code = options.Headless ? HeadlessHost.Run(runtime, options, output, capture) : WindowHost.Run(runtime, options, output, errors, capture);
-            if (capture is not null)
+            if (capture is { Writing: true })
                 output.WriteLine($"audio capture: {capture.Seconds:0.00} s written to {capture.Path}");
             return code;
         }

@@ -69,6 +69,28 @@ public sealed class ProgramTests
         }
     }
 
+    /// <summary>A disk that fills up mid-run (here a link to /dev/full) stops the capture with one error line; the run itself goes on.</summary>
+    [Fact]
+    public void A_capture_that_cannot_be_written_stops_with_a_message_and_the_run_goes_on()
+    {
+        if (!File.Exists("/dev/full"))
+            return;
+        string dir = Directory.CreateTempSubdirectory("capture").FullName;
+        string path = Path.Combine(dir, "full.wav");
+        try
+        {
+            File.CreateSymbolicLink(path, "/dev/full");
+            var r = Run("--headless", "--seconds", "1", "--audio-capture", path);
+            Assert.Equal(0, r.Code);
+            Assert.Single(r.Err.Split('\n'), line => line.Contains("Audio capture to") && line.Contains("stopped"));
+            Assert.DoesNotContain("audio capture:", r.Out);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     [Fact]
     public void Free_drive_runs_headless_after_the_levels_with_scripted_keys()
     {

@@ -36,8 +36,34 @@ internal sealed class AudioCapture : IDisposable
         }
     }
 
-    /// <summary>One game frame of <paramref name="dt"/> seconds.</summary>
-    public void Update(Runtime runtime, float dt) => writer.Write(mixer.Advance(runtime.Audio, dt));
+    /// <summary>False once a write failed (a full disk, say): the run goes on without the capture.</summary>
+    public bool Writing { get; private set; } = true;
 
-    public void Dispose() => writer.Dispose();
+    /// <summary>One game frame of <paramref name="dt"/> seconds.</summary>
+    public void Update(Runtime runtime, float dt)
+    {
+        if (!Writing)
+            return;
+        try
+        {
+            writer.Write(mixer.Advance(runtime.Audio, dt));
+        }
+        catch (IOException e)
+        {
+            Writing = false;
+            runtime.Log.Error($"Audio capture to {Path} stopped: {e.Message}");
+        }
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            writer.Dispose();
+        }
+        catch (IOException)
+        {
+            Writing = false;
+        }
+    }
 }

@@ -15,6 +15,7 @@ public static class Program
         ["traffic"] = static () => new TrafficBench(),
         ["prefs-kill"] = static () => new PrefsKillBench(),
         ["prefs-writer"] = static () => new PrefsWriter(),
+        ["sound-mix"] = static () => new SoundMixBench(),
     };
 
     public static int Main(string[] args)

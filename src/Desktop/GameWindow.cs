@@ -22,15 +22,18 @@ internal sealed class GameWindow : IDisposable
     private readonly SceneRenderer scene;
     private readonly FontSet fonts;
     private readonly AudioPlayer? audio;
+    private readonly AudioCapture? capture;
     private readonly InterfaceDrawer ui;
     private readonly SaveNotice saveNotice = new();
 
-    public GameWindow(Runtime runtime, string? fontPath, bool audio)
+    /// <summary>A <paramref name="capture"/> takes the mix instead of the sound card.</summary>
+    public GameWindow(Runtime runtime, string? fontPath, bool audio, AudioCapture? capture = null)
     {
         this.runtime = runtime;
         scene = new SceneRenderer(runtime.Log);
         fonts = new FontSet(fontPath, runtime.Log);
-        this.audio = audio ? new AudioPlayer(runtime.Log) : null;
+        this.capture = capture;
+        this.audio = audio && capture is null ? new AudioPlayer(runtime.Log) : null;
         ui = new InterfaceDrawer(fonts, scene);
         runtime.Input.Backend = new DesktopInput();
     }
@@ -42,6 +45,7 @@ internal sealed class GameWindow : IDisposable
         runtime.Graphics.ScreenSize = new Vector2(w, h);
         runtime.Frame(dt);
         audio?.Update(runtime);
+        capture?.Update(runtime, dt);
         long t1 = Stopwatch.GetTimestamp();
 
         Raylib.BeginDrawing();

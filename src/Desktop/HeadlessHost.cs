@@ -3,12 +3,12 @@ using Engine;
 
 namespace Desktop;
 
-/// <summary>Runs the game loop with no window and no audio: frames of a fixed length back to back.</summary>
+/// <summary>Runs the game loop with no window and no sound card: frames of a fixed length back to back, the mix captured to a WAV if asked.</summary>
 internal static class HeadlessHost
 {
     public const float FrameSeconds = 1f / 60f;
 
-    public static int Run(Runtime runtime, Options options, TextWriter output)
+    public static int Run(Runtime runtime, Options options, TextWriter output, Audio.AudioCapture? capture = null)
     {
         var stats = new FrameStats();
         runtime.Graphics.ScreenSize = new System.Numerics.Vector2(options.Width, options.Height);
@@ -21,6 +21,7 @@ internal static class HeadlessHost
             long t0 = Stopwatch.GetTimestamp();
             script?.Advance(FrameSeconds);
             runtime.Frame(FrameSeconds);
+            capture?.Update(runtime, FrameSeconds);
             runtime.GuiPass();
             runtime.Debug.Clear();
             long t1 = Stopwatch.GetTimestamp();

@@ -26,6 +26,8 @@ internal sealed class Options
     public string? Font { get; private set; }
     public int? Quality { get; private set; }
     public string? CheckPng { get; private set; }
+    /// <summary>WAV file that takes the game's mix instead of the sound card.</summary>
+    public string? AudioCapture { get; private set; }
     public int DemoShapes { get; private set; } = Demo.DemoScene.DefaultShapeCount;
     public bool Help { get; private set; }
     public List<ScriptedKey> Keys { get; } = new();
@@ -75,7 +77,11 @@ internal sealed class Options
     {
         public readonly RootCommand Root = new("An arcade driving game.\n\nExit codes: 2 bad options, 3 no display, 4 screenshot not written, 5 another copy of the game is running with the same preferences.");
 
-        private readonly Option<bool> headless = Flag("--headless", "no window, no audio; runs frames of 1/60 s back to back");
+        private readonly Option<bool> headless = Flag("--headless", "no window, no sound card; runs frames of 1/60 s back to back");
+        private readonly Option<string> audioCapture = Value("--audio-capture", "PATH",
+            "write the game's mix to this WAV file (44.1 kHz stereo, game time) instead of the sound card; works with --headless too",
+            "--audio-capture needs a file path",
+            (string s, out string v) => (v = s).EndsWith(".wav", StringComparison.OrdinalIgnoreCase) ? null : "--audio-capture writes WAV files: the path must end in .wav");
         private readonly Option<bool> fps = Flag("--fps", "print frame-time figures on exit");
         private readonly Option<bool> noVsync = Flag("--no-vsync", "do not wait for the display's refresh");
         private readonly Option<string> scene = Value<string>("--scene", "NAME|INDEX",
@@ -135,7 +141,7 @@ internal sealed class Options
 
         public CommandLine()
         {
-            foreach (Option o in new Option[] { scene, frontEnd, headless, seconds, screenshot, fps, size, maxFps, noVsync, quality, font, demoShapes, checkPng, keys, ads, network, country })
+            foreach (Option o in new Option[] { scene, frontEnd, headless, audioCapture, seconds, screenshot, fps, size, maxFps, noVsync, quality, font, demoShapes, checkPng, keys, ads, network, country })
                 Root.Options.Add(o);
         }
 
@@ -155,6 +161,7 @@ internal sealed class Options
             o.Font = r.GetValue(font);
             if (r.GetResult(demoShapes) is not null) o.DemoShapes = r.GetValue(demoShapes);
             o.CheckPng = r.GetValue(checkPng);
+            o.AudioCapture = r.GetValue(audioCapture);
             o.Keys.AddRange(r.GetValue(keys) ?? []);
             if (r.GetResult(ads) is not null) o.Ads = r.GetValue(ads);
             if (r.GetResult(network) is not null) o.Network = r.GetValue(network);

@@ -38,6 +38,7 @@ public static class Program
         var runtime = new Runtime();
         runtime.Log.Sink = entry => errors.WriteLine($"[{entry.Level}] {entry.Message}");
         var prefs = Engine.Prefs.PreferenceStore.OpenDefault(runtime.Log);
+        Audio.AudioCapture? capture = null;
         try
         {
             if (prefs.HeldByAnotherCopy)
@@ -52,10 +53,19 @@ public static class Program
             if (!options.Headless)
                 runtime.Urls.Opener = new Engine.Platform.SystemUrlOpener();
             runtime.Scenes.LoadNow(index);
-            return options.Headless ? HeadlessHost.Run(runtime, options, output) : WindowHost.Run(runtime, options, output, errors);
+            if (options.AudioCapture is not null && (capture = Audio.AudioCapture.TryOpen(options.AudioCapture, out error)) is null)
+            {
+                errors.WriteLine($"error: {error}");
+                return 4;
+            }
+            int code = options.Headless ? HeadlessHost.Run(runtime, options, output, capture) : WindowHost.Run(runtime, options, output, errors, capture);
+            if (capture is { Writing: true })
+                output.WriteLine($"audio capture: {capture.Seconds:0.00} s written to {capture.Path}");
+            return code;
         }
         finally
         {
+            capture?.Dispose();
             // The runtime saves on dispose; the writer lock goes after that.
             runtime.Dispose();
             prefs.Dispose();

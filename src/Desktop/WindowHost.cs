@@ -16,7 +16,7 @@ internal static class WindowHost
 {
     public const string Title = "Driving game";
 
-    public static int Run(Runtime runtime, Options options, TextWriter output, TextWriter errors)
+    public static int Run(Runtime runtime, Options options, TextWriter output, TextWriter errors, Audio.AudioCapture? capture = null)
     {
         if (!DisplayProbe.Available(out string why))
         {
@@ -39,7 +39,7 @@ internal static class WindowHost
         Raylib.SetExitKey(KeyboardKey.Null);
         try
         {
-            return Loop(runtime, options, output, errors);
+            return Loop(runtime, options, output, errors, capture);
         }
         finally
         {
@@ -47,12 +47,12 @@ internal static class WindowHost
         }
     }
 
-    private static int Loop(Runtime runtime, Options options, TextWriter output, TextWriter errors)
+    private static int Loop(Runtime runtime, Options options, TextWriter output, TextWriter errors, Audio.AudioCapture? capture)
     {
         Raylib.SetTargetFPS(options.MaxFps);
         if (options.Quality is int q)
             runtime.Graphics.QualityLevel = q;
-        using var window = new GameWindow(runtime, options.Font, audio: true);
+        using var window = new GameWindow(runtime, options.Font, audio: true, capture);
         KeyScript? script = options.Keys.Count > 0 ? new KeyScript(runtime.Input.Backend, options.Keys) : null;
         if (script is not null)
             runtime.Input.Backend = script;

@@ -18,6 +18,7 @@ public static class Program
             root.Subcommands.Add(Manoeuvre(name));
         root.Subcommands.Add(Trace("trace", reverse: false));
         root.Subcommands.Add(Trace("trace-reverse", reverse: true));
+        root.Subcommands.Add(Sound());
         var alloc = new Command("alloc", "managed bytes per step with one kind of vehicle part switched off at a time");
         alloc.SetAction(_ => AllocProbe.Run(Console.Out));
         root.Subcommands.Add(alloc);
@@ -50,6 +51,15 @@ public static class Program
                 foreach (var n in names)
                     Manoeuvres.Run(n, id.ToLowerInvariant(), r.GetValue(outDir)!, Console.Out);
         });
+        return command;
+    }
+
+    private static Command Sound()
+    {
+        var wav = new Argument<string>("capture") { Description = "a WAV file written by the game's --audio-capture" };
+        var outDir = new Option<string>("--out") { Description = "folder for the spectrogram and loudness plots", HelpName = "DIR", DefaultValueFactory = _ => "proving-ground" };
+        var command = new Command("sound", "peak, loudness, loudness range and clicks of a captured mix, with a spectrogram and a loudness plot") { wav, outDir };
+        command.SetAction(r => SoundReport.Run(r.GetValue(wav), r.GetValue(outDir)!, Console.Out, Console.Error));
         return command;
     }
 

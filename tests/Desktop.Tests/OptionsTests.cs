@@ -16,6 +16,8 @@ public sealed class OptionsTests
     [InlineData("--seconds NaN", "--seconds needs")]
     [InlineData("--screenshot out.jpg", "must end in .png")]
     [InlineData("--screenshot", "--screenshot needs")]
+    [InlineData("--audio-capture", "--audio-capture needs")]
+    [InlineData("--audio-capture drive.mp3", "must end in .wav")]
     [InlineData("--size 0x10", "--size needs")]
     [InlineData("--size 1280", "--size needs")]
     [InlineData("--max-fps -5", "--max-fps needs")]

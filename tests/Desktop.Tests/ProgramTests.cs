@@ -22,6 +22,7 @@ public sealed class ProgramTests
     [InlineData(new[] { "--scene", "missing", "--headless" }, 2, "no scene named \"missing\"")]
     [InlineData(new[] { "--scene", "99", "--headless" }, 2, "outside the scene list")]
     [InlineData(new[] { "--check-png", "/nonexistent/shot.png" }, 1, "no such file")]
+    [InlineData(new[] { "--headless", "--seconds", "0.1", "--audio-capture", "/proc/no/drive.wav" }, 4, "could not write the audio capture")]
     public void Bad_input_exits_non_zero_with_a_message(string[] args, int code, string fragment)
     {
         var r = Run(args);
@@ -65,6 +66,50 @@ public sealed class ProgramTests
         Assert.Contains("frames measured: 30", r.Out);
         Assert.Contains("managed bytes allocated per frame", r.Out);
         Assert.DoesNotContain("[Error]", r.Err);
+    }
+
+    /// <summary>The capture is the mix of the game's own frames: as long as the run in game time, and the idling engine is in it.</summary>
+    [Fact]
+    public void A_headless_drive_captures_its_mix_to_a_wav_frame_locked_to_game_time()
+    {
+        string path = Path.Combine(Path.GetTempPath(), $"capture-{Guid.NewGuid():N}.wav");
+        try
+        {
+            var r = Run("--scene", "freedrive", "--headless", "--seconds", "1.5", "--key", "W@0.5-1.5", "--audio-capture", path);
+            Assert.Equal(0, r.Code);
+            Assert.Contains("audio capture: 1.50 s written to", r.Out);
+            var wav = Engine.Audio.WavData.Read(path);
+            Assert.Equal((Engine.Audio.SoftwareMixer.OutputRate, 2), (wav.SampleRate, wav.Channels));
+            Assert.InRange(wav.Frames, Engine.Audio.SoftwareMixer.OutputRate * 3 / 2 - 1, Engine.Audio.SoftwareMixer.OutputRate * 3 / 2 + 1);
+            float peak = Engine.Audio.SoundMeter.SamplePeak(wav.Samples);
+            Assert.InRange(peak, 0.01f, Engine.Audio.SoftwareMixer.Ceiling);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    /// <summary>A disk that fills up mid-run (here a link to /dev/full) stops the capture with one error line; the run itself goes on.</summary>
+    [Fact]
+    public void A_capture_that_cannot_be_written_stops_with_a_message_and_the_run_goes_on()
+    {
+        if (!File.Exists("/dev/full"))
+            return;
+        string dir = Directory.CreateTempSubdirectory("capture").FullName;
+        string path = Path.Combine(dir, "full.wav");
+        try
+        {
+            File.CreateSymbolicLink(path, "/dev/full");
+            var r = Run("--headless", "--seconds", "1", "--audio-capture", path);
+            Assert.Equal(0, r.Code);
+            Assert.Single(r.Err.Split('\n'), line => line.Contains("Audio capture to") && line.Contains("stopped"));
+            Assert.DoesNotContain("audio capture:", r.Out);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
     }
 
     [Fact]

@@ -141,6 +141,7 @@ public static partial class MainMenuScene
         music.Clip = MenuMusicClip;
         music.Loop = true;
         music.SpatialBlend = 0f;
+        music.Bus = AudioBus.Music;
         music.Volume = 0.6f;
         music.Play();
         return music;

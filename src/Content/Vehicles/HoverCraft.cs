@@ -107,7 +107,7 @@ public static class HoverCraft
 
         var engineObj = scene.CreateObject("Engine", root.Transform);
         engineObj.Transform.LocalPosition = fan.Transform.LocalPosition;
-        var sound = engineObj.AddComponent<AudioSource>();
+        var sound = Sounds.Carry(engineObj.AddComponent<AudioSource>());
         sound.Clip = EngineSound.Value;
         sound.Loop = true;
         sound.PlayOnAwake = true;

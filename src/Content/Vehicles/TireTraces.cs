@@ -23,7 +23,7 @@ public static class TireTraces
     /// would leave rubber all the way up the gears. Marks darken until the slip is one more than this.
     /// </summary>
     public const float SlipThreshold = 0.5f;
-    public const float ScreechMinDistance = 4f, ScreechMaxDistance = 120f;
+    public const float ScreechMinDistance = Sounds.VehicleMinDistance, ScreechMaxDistance = Sounds.VehicleMaxDistance;
     private const int DebrisCapacity = 96, SparkCapacity = 128;
 
     /// <summary>What a sliding tyre leaves on each surface: dark rubber, brown ruts, light sand marks, white ice scratches.</summary>

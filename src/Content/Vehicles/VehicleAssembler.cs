@@ -171,7 +171,7 @@ public static class VehicleAssembler
         var engineObj = scene.CreateObject("Engine", root.Transform);
         engineObj.Transform.LocalPosition = new Vector3(0f, 0f, t.Front.Z - 0.3f);
         engineObj.AddComponent<DriveForce>();
-        var sound = engineObj.AddComponent<AudioSource>();
+        var sound = Sounds.Carry(engineObj.AddComponent<AudioSource>());
         sound.Clip = t.Mass > 2000f ? Sounds.EngineLow : Sounds.EngineHigh;
         sound.Loop = true;
         sound.PlayOnAwake = true;
@@ -209,7 +209,7 @@ public static class VehicleAssembler
     /// <summary>The crash clips and the spark burst the vehicle root plays on a hard hit.</summary>
     public static void AddCrashEffects(SceneObject root, VehicleParent vp)
     {
-        vp.crashSnd = root.AddComponent<AudioSource>();
+        vp.crashSnd = Sounds.Carry(root.AddComponent<AudioSource>());
         vp.crashClips = Sounds.Crash;
         var sparks = root.Runtime.Scene.CreateObject("Crash Sparks", root.Transform).AddComponent<ParticleEmitter>();
         sparks.EmissionRate = 0f;
@@ -266,7 +266,7 @@ public static class VehicleAssembler
         wheel.feedbackRpmBias = t.FeedbackRpmBias;
         wheel.canPop = t.CanPop;
         wheel.rimGlow = 1f;
-        wheel.impactSnd = wheelObj.AddComponent<AudioSource>();
+        wheel.impactSnd = Sounds.Carry(wheelObj.AddComponent<AudioSource>());
         wheel.tireHitClips = Sounds.TireHit;
         wheel.rimHitClip = Sounds.RimHit;
         wheel.tireAirClip = Sounds.TireAir;

@@ -12,6 +12,9 @@ public sealed class AudioClip(string name, short[] samples, int sampleRate = 220
     public float Length => SampleRate > 0 ? Samples.Length / (float)SampleRate : 0f;
 }
 
+/// <summary>Which group a source is mixed in: music is ducked under the effects.</summary>
+public enum AudioBus { Effects, Music }
+
 /// <summary>
 /// Plays a clip at this object's position. The host mixes the live sources each frame; without an
 /// audio device everything here still works and nothing is heard.
@@ -20,6 +23,7 @@ public sealed class AudioSource : Component
 {
     private float volume = 1f;
     private float pitch = 1f;
+    private float brightness = 1f;
 
     public AudioClip? Clip { get; set; }
     public bool Loop { get; set; }
@@ -30,6 +34,7 @@ public sealed class AudioSource : Component
     public float MinDistance { get; set; } = 1f;
     public float MaxDistance { get; set; } = 100f;
     public bool Mute { get; set; }
+    public AudioBus Bus { get; set; }
     /// <summary>Bumped on each Play so the host restarts the voice.</summary>
     public int PlayVersion { get; private set; }
     /// <summary>One-shots requested since the host last drained them.</summary>
@@ -52,6 +57,17 @@ public sealed class AudioSource : Component
         {
             if (float.IsFinite(value))
                 pitch = Math.Clamp(value, -3f, 3f);
+        }
+    }
+
+    /// <summary>Tone colour: 1 plays the clip as it is, lower values take the top off (a low-pass), 0 leaves a dull rumble.</summary>
+    public float Brightness
+    {
+        get => brightness;
+        set
+        {
+            if (float.IsFinite(value))
+                brightness = Math.Clamp(value, 0f, 1f);
         }
     }
 
@@ -119,14 +135,20 @@ public sealed class AudioSystem
 
     public bool GetMixerFloat(string name, out float value) => mixer.TryGetValue(name, out value);
 
-    /// <summary>Volume scale of a positional source from the listener distance (inverse-distance rolloff).</summary>
+    /// <summary>
+    /// Volume scale of a positional source from the listener distance: inverse-distance rolloff past
+    /// <see cref="AudioSource.MinDistance"/>, tapering to nothing over the last fifth before
+    /// <see cref="AudioSource.MaxDistance"/> so a source leaving the range fades rather than drops out.
+    /// </summary>
     public float Attenuation(AudioSource s)
     {
         if (Listener is null || s.SpatialBlend <= 0f)
             return 1f;
         float d = Vector3.Distance(Listener.Position, s.Transform.Position);
         float min = MathF.Max(0.01f, s.MinDistance);
-        float a = d <= min ? 1f : d >= s.MaxDistance ? 0f : min / d;
+        float max = MathF.Max(min, s.MaxDistance);
+        float taper = Math.Clamp((max - d) / (0.2f * max), 0f, 1f);
+        float a = d <= min ? 1f : min / d * taper;
         return 1f + (a - 1f) * Math.Clamp(s.SpatialBlend, 0f, 1f);
     }
 

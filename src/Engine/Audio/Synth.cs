@@ -34,25 +34,37 @@ public static class Synth
     }
 
     /// <summary>
-    /// A looping engine note: a fundamental with falling harmonics and a firing pulse. The length is a whole
-    /// number of fundamental cycles; pitch it up with the source's pitch as the engine revs.
+    /// A looping engine note: a fundamental with falling harmonics and a gentle firing pulse. The length is a
+    /// whole number of fundamental cycles; pitch it up with the source's pitch as the engine revs. The
+    /// harmonics are summed sines that stop below the clip's Nyquist at <see cref="EngineTopPitch"/>, so a
+    /// pitched-up note neither buzzes with steps nor folds back into false tones.
     /// </summary>
     public static AudioClip EngineHum(string name, float frequency = 55f, float seconds = 1f, float volume = 0.5f)
     {
-        int cycles = Math.Max(1, (int)MathF.Round(frequency * seconds));
+        // An even count, so the half-rate firing pulse is whole over the loop too.
+        int cycles = Math.Max(2, 2 * (int)MathF.Round(frequency * seconds * 0.5f));
         int frames = (int)MathF.Round(cycles * SampleRate / frequency);
         float f = cycles * (float)SampleRate / frames;
+        int harmonics = Math.Max(1, (int)(SampleRate * 0.2f / EngineTopPitch / f));
         var buf = new float[frames];
         for (int i = 0; i < frames; i++)
         {
-            float t = i / (float)SampleRate;
-            float phase = f * t;
-            float s = 0.6f * Wave(Waveform.Saw, phase) + 0.3f * MathF.Sin(MathF.Tau * 2f * phase) + 0.15f * MathF.Sin(MathF.Tau * 3f * phase);
-            float pulse = 0.75f + 0.25f * MathF.Sin(MathF.Tau * 0.5f * phase);
+            float phase = f * i / SampleRate;
+            float s = 0f;
+            for (int k = 1; k <= harmonics; k++)
+            {
+                // Odd orders a little stronger: the note of a firing engine rather than a plain ramp.
+                float amp = (k % 2 == 1 ? 1f : 0.6f) / MathF.Pow(k, 1.5f);
+                s += amp * MathF.Sin(MathF.Tau * k * phase);
+            }
+            float pulse = 0.85f + 0.15f * MathF.Sin(MathF.Tau * 0.5f * phase);
             buf[i] = s * pulse;
         }
         return Finish(name, buf, volume);
     }
+
+    /// <summary>The highest pitch an engine note is played at without its top harmonics folding back.</summary>
+    public const float EngineTopPitch = 3f;
 
     /// <summary>A looping tyre squeal: a wavering high tone over hiss.</summary>
     public static AudioClip Screech(string name, float seconds = 1f, float volume = 0.45f)
@@ -169,9 +181,13 @@ public static class Synth
             float bass = Wave(Waveform.Triangle, bassHz * i / SampleRate) * (step % 4 == 0 ? MathF.Exp(-ts * 4f) : 0.35f * MathF.Exp(-ts * 6f));
             int arp = (step % 4) switch { 0 => 0, 1 => thirds[bar], 2 => 7, _ => 12 };
             float leadHz = 220f * Semitones(root + arp);
-            float lead = Wave(Waveform.Square, leadHz * i / SampleRate) * 0.25f * MathF.Exp(-ts * 14f);
+            // A square's first three partials: hollow like a square, without its steps.
+            float lp = MathF.Tau * leadHz * i / SampleRate;
+            float lead = (MathF.Sin(lp) + MathF.Sin(3f * lp) / 3f + MathF.Sin(5f * lp) / 5f) * 0.3f * MathF.Exp(-ts * 14f);
             float hat = step % 2 == 1 ? rng.Next() * 0.3f * MathF.Exp(-ts * 60f) : 0f;
-            buf[i] = bass + lead + hat;
+            // Every sixteenth starts and ends at silence, so no note steps in or out.
+            float edge = MathF.Min(1f, MathF.Min(inStep, sixteenth - 1 - inStep) / (0.003f * SampleRate));
+            buf[i] = (bass + lead + hat) * edge;
         }
         return Finish(name, FadeSeam(buf), volume);
     }

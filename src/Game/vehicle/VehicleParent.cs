@@ -363,13 +363,20 @@ public sealed class VehicleParent : Component
         downshiftPressed = src.downshiftPressed;
     }
 
+    /// <summary>Impact speed (m/s) at which the crash sound is at full volume; it grows as the square root of the speed up to there.</summary>
+    public const float FullCrashSpeed = 20f;
+
+    /// <summary>Crash volume for an impact speed: 0.5 at 5 m/s, full at <see cref="FullCrashSpeed"/>.</summary>
+    public static float CrashVolume(float speed) => Mathx.Clamp01(MathF.Sqrt(MathF.Max(0f, F.Finite(speed)) / FullCrashSpeed));
+
     protected override void OnContactBegin(Collision collision)
     {
-        if (collision.ContactCount == 0 || groundedWheels != 0)
+        if (collision.ContactCount == 0)
             return;
         var rel = collision.RelativeVelocity;
         float sqrSpeed = rel.LengthSquared();
         var relDir = Mathx.Normalized(rel);
+        bool sounded = false;
         for (int i = 0; i < collision.ContactCount; i++)
         {
             var contact = collision.GetContact(i);
@@ -377,12 +384,16 @@ public sealed class VehicleParent : Component
                 continue;
             if (Vector3.Dot(contact.Normal, relDir) <= 0.2f || sqrSpeed <= 20f)
                 continue;
-            crashing = canCrash;
-            if (crashSnd is not null && crashClips.Length > 0 && playCrashSounds)
+            // A hit is heard on the wheels too (a wall at speed); only an airborne hit is a crash.
+            if (!sounded && crashSnd is not null && crashClips.Length > 0 && playCrashSounds)
             {
                 var clip = crashClips[GameRandom.Shared.Range(0, crashClips.Length)];
-                crashSnd.PlayOneShot(clip, Mathx.Clamp01(MathF.Sqrt(sqrSpeed) * 0.1f));
+                crashSnd.PlayOneShot(clip, CrashVolume(MathF.Sqrt(sqrSpeed)));
+                sounded = true;
             }
+            if (groundedWheels != 0)
+                continue;
+            crashing = canCrash;
             if (sparks is not null && playCrashSparks)
             {
                 sparks.Transform.Position = contact.Point;

@@ -106,14 +106,14 @@ public sealed class GasMotor : Motor
         {
             float dt = Time.FrameDeltaTime;
             airPitch = vp.groundedWheels == 0 && actualAccel == 0f ? Mathx.Lerp(airPitch, 0f, dt * 0.5f) : 1f;
-            float g = actualAccel == 0f && vp.groundedWheels > 0 ? 0.5f : 1f;
             float s = 1f;
             if (shifting && transmission is not null && transmission.shiftDelay > 0f)
             {
                 float delay = transmission.shiftDelay, time = transmission.shiftTime;
                 s = pitchIncreaseBetweenShift ? MathF.Sin(time / delay * MathF.PI) : MathF.Min(delay, time * time) / delay;
             }
-            pitchFactor = g * s * airPitch;
+            // Lifting off changes the engine's tone and level (the motor's load), not its revs.
+            pitchFactor = s * airPitch;
             targetPitch = maxRPM > 0f ? MathF.Abs(targetDrive.feedbackRPM * 0.001f / maxRPM) * pitchFactor : 0f;
         }
         base.Tick();

@@ -34,6 +34,9 @@ public abstract class Motor : Component
     public AudioClip? boostEnd;
     public ParticleEmitter[] boostParticles = [];
 
+    /// <summary>Volume and tone of the engine note off the throttle, as shares of its on-load values.</summary>
+    public const float OffLoadVolume = 0.7f, OffLoadBrightness = 0.3f;
+
     public float strength = 1f;
     public float health = 1f;
     public float damagePitchWiggle;
@@ -112,7 +115,10 @@ public abstract class Motor : Component
             {
                 float wiggle = damagePitchWiggle * MathF.Sin(Time.Time * 200f * (1f - health)) * (1f - health) * 0.1f;
                 snd.Pitch = Mathx.Lerp(snd.Pitch, Mathx.Lerp(minPitch, maxPitch, targetPitch), dt * 20f) + wiggle;
-                snd.Volume = Mathx.Lerp(snd.Volume, targetPitch * 0.7f + 0.3f, dt * 20f);
+                // On the throttle the note is bright and full; off it, darker and a little quieter.
+                float load = Mathx.Clamp01(MathF.Abs(F.Finite(actualInput)));
+                snd.Volume = Mathx.Lerp(snd.Volume, (targetPitch * 0.7f + 0.3f) * (OffLoadVolume + (1f - OffLoadVolume) * load), dt * 20f);
+                snd.Brightness = Mathx.Lerp(snd.Brightness, OffLoadBrightness + (1f - OffLoadBrightness) * load, dt * 10f);
             }
         }
         foreach (var p in boostParticles)

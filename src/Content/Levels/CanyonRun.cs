@@ -19,6 +19,8 @@ public static class CanyonRun
     public static readonly int[] JumpsAt = [25, 60];
     public const float JumpDegrees = 12f, JumpLength = 8f, JumpGap = 14f;
     public const float ChaseDelay = 6f;
+    /// <summary>The fence round the canyon country: the sand either side and a run-off at each end.</summary>
+    public const float AreaHalfWidth = 110f, AreaSouth = -40f, AreaNorth = (PathPoints - 1) * PathStep + 60f;
 
     public static readonly SceneDefinition Definition = new(Name, static rt => Build(rt));
 
@@ -52,6 +54,7 @@ public static class CanyonRun
         var heading = Vector3.Normalize(path[2] - path[1]);
         LevelProps.CanyonRun(rt);
         var menu = LevelKit.Spawner(rt, start, heading);
+        LevelKit.Enclose(rt, menu, new PlayArea.Zone(new Vector2(-AreaHalfWidth, AreaSouth), new Vector2(AreaHalfWidth, AreaNorth)));
         LevelKit.Stunts(rt);
         var chase = rt.Scene.CreateObject("Canyon Chase").AddComponent<PursuitSchedule>();
         chase.spawner = menu;

@@ -18,6 +18,8 @@ public static class FreeRoam
     public const string Name = "Free Roam";
     public const float RingHalfX = 150f, RingHalfZ = 110f, RingSquareness = 4f, RoadWidth = 12f;
     public const int RingPoints = 72;
+    /// <summary>The fence round the country, well outside the ring.</summary>
+    public const float AreaHalfX = 200f, AreaHalfZ = 160f;
     /// <summary>Markers: every third ring point, reached within this radius.</summary>
     public const int MarkerStride = 3;
     public const float MarkerRadius = 9f;
@@ -60,6 +62,7 @@ public static class FreeRoam
 
         LevelProps.FreeRoam(rt);
         var menu = LevelKit.Spawner(rt, Start + new Vector3(0f, RoadKit.RoadRaise, 0f), Vector3.UnitX);
+        LevelKit.Enclose(rt, menu, new PlayArea.Zone(new Vector2(-AreaHalfX, -AreaHalfZ), new Vector2(AreaHalfX, AreaHalfZ)));
         LevelKit.Stunts(rt);
         return menu;
     }

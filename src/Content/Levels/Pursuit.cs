@@ -62,6 +62,7 @@ public static class Pursuit
 
         LevelProps.Pursuit(rt);
         var menu = LevelKit.Spawner(rt, Start, Heading);
+        LevelKit.Area(rt, menu, new PlayArea.Zone(new Vector2(-ArenaSize * 0.5f - 2f), new Vector2(ArenaSize * 0.5f + 2f)));
         LevelKit.Stunts(rt);
 
         var notice = GateNotice(rt);

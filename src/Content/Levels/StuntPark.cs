@@ -17,6 +17,8 @@ public static class StuntPark
     public const string Name = "Stunt Park";
     public static readonly Vector3 Start = new(0f, 0f, -120f);
     public const float PadWidth = 140f, PadLength = 320f;
+    /// <summary>The fence round the park, half its width and length.</summary>
+    public const float AreaHalfWidth = 120f, AreaHalfLength = 220f;
 
     // Gap jump on the centre line.
     public static readonly Vector3 KickerFoot = new(0f, 0f, -70f);
@@ -60,6 +62,7 @@ public static class StuntPark
         Crates(rt, CrateWall, 6, 3);
         LevelProps.StuntPark(rt);
         var menu = LevelKit.Spawner(rt, Start, Vector3.UnitZ);
+        LevelKit.Enclose(rt, menu, new PlayArea.Zone(new Vector2(-AreaHalfWidth, -AreaHalfLength), new Vector2(AreaHalfWidth, AreaHalfLength)));
         LevelKit.Stunts(rt);
         return menu;
     }

@@ -55,8 +55,7 @@ public sealed class PlayArea : Component
     protected override void OnStart()
     {
         allowed = AllowsReset;
-        if (fade is not null)
-            fade.Alpha = 0f;
+        SetFade(0f);
     }
 
     /// <summary>Inside the area, on the ground plan and above the floor.</summary>
@@ -155,9 +154,12 @@ public sealed class PlayArea : Component
         menu.stunter?.ClearTakeOff();
     }
 
+    /// <summary>The fade shows only while it darkens the screen, so it never takes a press meant for the HUD.</summary>
     private void SetFade(float alpha)
     {
-        if (fade is not null)
-            fade.Alpha = alpha;
+        if (fade is null)
+            return;
+        fade.Alpha = alpha;
+        fade.GameObject.SetActive(alpha > 0f);
     }
 }

@@ -20,13 +20,25 @@ public sealed class DrivableGround
 
     private static readonly float MinUp = MathF.Cos(MaxSlopeDegrees * MathF.PI / 180f);
     private readonly List<Collider> overlaps = new(16);
+    private Vector3 fwd = Vector3.UnitZ, side = Vector3.UnitX;
+    private Vector2 half;
+
+    /// <summary>Most the ground may rise or fall under the footprint, metres.</summary>
+    public const float FootprintStep = 0.3f;
 
     /// <summary>
-    /// The nearest drivable point to <paramref name="near"/> with a clear sphere of
-    /// <paramref name="room"/> metres above it, accepted only where <paramref name="inside"/> agrees.
+    /// The nearest drivable point to <paramref name="near"/>: level ground under the whole footprint
+    /// (<paramref name="halfSize"/>: half the width and half the length, turned to
+    /// <paramref name="forward"/>) and a clear sphere over it as wide as the footprint is long,
+    /// accepted only where <paramref name="inside"/> agrees.
     /// </summary>
-    public bool Find(PhysicsWorld physics, Vector3 near, float room, Rigidbody? ignore, int mask, Func<Vector3, bool>? inside, out Vector3 point)
+    public bool Find(PhysicsWorld physics, Vector3 near, Vector2 halfSize, Vector3 forward, Rigidbody? ignore, int mask, Func<Vector3, bool>? inside, out Vector3 point)
     {
+        var flat = new Vector3(forward.X, 0f, forward.Z);
+        fwd = flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : Vector3.UnitZ;
+        side = new Vector3(fwd.Z, 0f, -fwd.X);
+        half = halfSize;
+        float room = MathF.Max(halfSize.X, halfSize.Y);
         for (int ring = 0; ring <= Rings; ring++)
         {
             int count = ring == 0 ? 1 : PerRing;
@@ -45,14 +57,28 @@ public sealed class DrivableGround
         return false;
     }
 
+    private static bool Level(in RaycastHit hit)
+        => hit.Normal.Y >= MinUp && hit.Collider?.AttachedRigidbody is not { IsKinematic: false };
+
     private bool Try(PhysicsWorld physics, Vector3 probe, float room, Rigidbody? ignore, int mask, out Vector3 point)
     {
         point = probe;
         var from = probe + new Vector3(0f, ProbeHeight, 0f);
         if (!physics.Raycast(from, -Vector3.UnitY, out var hit, ProbeHeight * 2f, mask, ignore))
             return false;
-        if (hit.Normal.Y < MinUp || hit.Collider?.AttachedRigidbody is { IsKinematic: false })
+        if (!Level(hit))
             return false;
+        // The whole footprint stands on it: corners and side middles at about the same height.
+        for (int i = -1; i <= 1; i++)
+            for (int j = -1; j <= 1; j++)
+            {
+                if (i == 0 && j == 0)
+                    continue;
+                var at = from + side * (half.X * i) + fwd * (half.Y * j);
+                if (!physics.Raycast(at, -Vector3.UnitY, out var under, ProbeHeight * 2f, mask, ignore)
+                    || !Level(under) || MathF.Abs(under.Point.Y - hit.Point.Y) > FootprintStep)
+                    return false;
+            }
         // Room for the body: nothing but the vehicle itself within the sphere over the spot.
         var centre = hit.Point + new Vector3(0f, room + 0.3f, 0f);
         physics.OverlapSphere(centre, room, overlaps, mask);

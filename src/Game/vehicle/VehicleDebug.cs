@@ -77,31 +77,35 @@ public sealed class VehicleDebug : Component
     /// </summary>
     public bool PlaceUpright(Vector3 near)
     {
-        if (!ground.Find(Runtime.Physics, near, Room(), rb, groundMask, allowedGround, out var spot))
-            return false;
-        repair?.Repair();
         var tr = Transform;
         var flat = new Vector3(tr.Forward.X, 0f, tr.Forward.Z);
         var forward = flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : (spawnRot == Vector3.Zero ? Vector3.UnitZ : spawnRot);
+        if (!ground.Find(Runtime.Physics, near, Footprint(), forward, rb, groundMask, allowedGround, out var spot))
+            return false;
+        repair?.Repair();
         tr.SetPositionAndRotation(spot + DrivingMath.WorldUp * groundLift, Rot.LookRotation(forward, DrivingMath.WorldUp));
         StopBody();
         return true;
     }
 
-    /// <summary>Radius of the clear space the vehicle needs: half its longest side, from its colliders.</summary>
-    private float Room()
+    /// <summary>Half the vehicle's width and length, from its colliders in its own frame.</summary>
+    private Vector2 Footprint()
     {
-        float half = 1f;
+        var half = new Vector2(0.5f, 1f);
         var tr = Transform;
         foreach (var c in GetComponentsInChildren<Collider>())
         {
             if (c.IsTrigger)
                 continue;
             var b = c.Bounds;
-            var far = Vector3.Max(Vector3.Abs(b.Min - tr.Position), Vector3.Abs(b.Max - tr.Position));
-            half = MathF.Max(half, MathF.Max(far.X, far.Z));
+            for (int k = 0; k < 8; k++)
+            {
+                var corner = new Vector3((k & 1) == 0 ? b.Min.X : b.Max.X, (k & 2) == 0 ? b.Min.Y : b.Max.Y, (k & 4) == 0 ? b.Min.Z : b.Max.Z);
+                var local = tr.ToLocalDirection(corner - tr.Position);
+                half = Vector2.Max(half, new Vector2(MathF.Abs(local.X), MathF.Abs(local.Z)));
+            }
         }
-        return MathF.Min(half, 6f);
+        return Vector2.Min(half, new Vector2(3f, 6f));
     }
 
     public IEnumerator ResetPosition()

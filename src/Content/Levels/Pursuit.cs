@@ -24,6 +24,8 @@ public static class Pursuit
     public static readonly Vector3 Start = new(0f, 0f, 90f);
     public static readonly Vector3 Heading = -Vector3.UnitZ;
     public static readonly Vector3 GatePosition = new(0f, 0f, 10f);
+    /// <summary>Seconds of driving clear of the chasers that make an escape; star times in seconds.</summary>
+    public const float EscapeSeconds = 40f, ThreeStarSeconds = 55f, TwoStarSeconds = 80f;
 
     public static readonly SceneDefinition Definition = new(Name, static rt => Build(rt));
 
@@ -70,6 +72,14 @@ public static class Pursuit
 
         var director = rt.Scene.CreateObject("Pursuit Director").AddComponent<PursuitSchedule>();
         director.spawner = menu;
+
+        var escape = menu.GameObject.AddComponent<EscapeMeter>();
+        escape.result = LevelGoals.Result(rt, menu, Name, ThreeStarSeconds, TwoStarSeconds);
+        escape.fillSeconds = EscapeSeconds;
+        escape.goalText = LevelGoals.GoalLine(rt);
+        var hud = rt.Scene.Find(DrivingHud.CanvasName)!;
+        escape.meterBar = new Ui(rt.Scene).Slider("Escape Meter", hud, Ui.Top, new Vector2(360f, 12f), new Vector2(0f, 54f), 0f, 1f, interactable: false);
+        escape.meterBar.FillColor = LevelGoals.GateColor;
         return menu;
     }
 

@@ -36,6 +36,8 @@ public static class StuntPark
     public static readonly Vector3 RollFoot = new(60f, 0f, 20f);
     public const float RollDegrees = 18f, RollBankDegrees = 22f;
     public static readonly Vector3 CrateWall = new(0f, 0f, 60f);
+    /// <summary>The goal: this many stunt points, the quicker the more stars (seconds).</summary>
+    public const float TargetPoints = 2500f, ThreeStarSeconds = 70f, TwoStarSeconds = 120f;
 
     public static readonly SceneDefinition Definition = new(Name, static rt => Build(rt));
 
@@ -64,6 +66,10 @@ public static class StuntPark
         var menu = LevelKit.Spawner(rt, Start, Vector3.UnitZ);
         LevelKit.Enclose(rt, menu, new PlayArea.Zone(new Vector2(-AreaHalfWidth, -AreaHalfLength), new Vector2(AreaHalfWidth, AreaHalfLength)));
         LevelKit.Stunts(rt);
+        var target = menu.GameObject.AddComponent<ScoreTarget>();
+        target.result = LevelGoals.Result(rt, menu, Name, ThreeStarSeconds, TwoStarSeconds);
+        target.target = TargetPoints;
+        target.goalText = LevelGoals.GoalLine(rt);
         return menu;
     }
 

@@ -22,7 +22,7 @@ public static class CanyonRun
     /// <summary>The finish line: a few points short of the road's end, the rest is run-off.</summary>
     public const int FinishAt = PathPoints - 5;
     /// <summary>Star times for the run, seconds.</summary>
-    public const float ThreeStarSeconds = 48f, TwoStarSeconds = 62f;
+    public const float ThreeStarSeconds = 50f, TwoStarSeconds = 65f;
     /// <summary>The fence round the canyon country: the sand either side and a run-off at each end.</summary>
     public const float AreaHalfWidth = 110f, AreaSouth = -40f, AreaNorth = (PathPoints - 1) * PathStep + 60f;
 

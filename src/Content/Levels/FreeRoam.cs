@@ -30,7 +30,7 @@ public static class FreeRoam
     public const int StartRingPoint = 54, CheckpointCount = 6;
     public static int CheckpointIndex(int k) => (StartRingPoint + RingPoints / CheckpointCount * (k + 1)) % RingPoints;
     /// <summary>Star times for the lap, seconds.</summary>
-    public const float ThreeStarSeconds = 45f, TwoStarSeconds = 60f;
+    public const float ThreeStarSeconds = 55f, TwoStarSeconds = 75f;
     public static readonly VehicleTuning[] DriverTunings =
     [
         SportsCar.Tuning with { Name = "Road Driver Blue", BodyColor = new Vector4(0.1f, 0.3f, 0.85f, 1f) },

@@ -20,6 +20,8 @@ public static class LevelGoals
     public const string ResultCanvasName = "Level Result";
     public const string GoalTextName = "Goal";
     public const string RestartName = "Result Restart", MenuName = "Result Menu";
+    /// <summary>Metres the trigger reaches past the posts, both sides together.</summary>
+    public const float TriggerSpare = 16f;
     public static readonly Vector4 GateColor = new(0.2f, 0.85f, 1f, 1f);
     public static readonly Vector4 UnlitStar = new(0.3f, 0.3f, 0.33f, 1f);
 
@@ -87,7 +89,8 @@ public static class LevelGoals
         var trigger = rt.Scene.CreateObject(name + " Trigger", gate.Transform);
         trigger.Transform.LocalPosition = new Vector3(0f, height * 0.5f, 0f);
         var box = trigger.AddComponent<BoxCollider>();
-        box.Size = new Vector3(width, height, 3f);
+        // Wider and taller than the gate: a wheel off the road or a hop through still counts.
+        box.Size = new Vector3(width + TriggerSpare, height + 3f, 3f);
         box.IsTrigger = true;
         return trigger;
     }

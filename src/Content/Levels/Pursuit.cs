@@ -24,8 +24,8 @@ public static class Pursuit
     public static readonly Vector3 Start = new(0f, 0f, 90f);
     public static readonly Vector3 Heading = -Vector3.UnitZ;
     public static readonly Vector3 GatePosition = new(0f, 0f, 10f);
-    /// <summary>Seconds of driving clear of the chasers that make an escape; star times in seconds.</summary>
-    public const float EscapeSeconds = 40f, ThreeStarSeconds = 55f, TwoStarSeconds = 80f;
+    /// <summary>Seconds free of the chasers that fill the survival meter; star times in seconds.</summary>
+    public const float EscapeSeconds = 50f, ThreeStarSeconds = 60f, TwoStarSeconds = 90f;
 
     public static readonly SceneDefinition Definition = new(Name, static rt => Build(rt));
 

@@ -37,7 +37,7 @@ public static class StuntPark
     public const float RollDegrees = 18f, RollBankDegrees = 22f;
     public static readonly Vector3 CrateWall = new(0f, 0f, 60f);
     /// <summary>The goal: this many stunt points, the quicker the more stars (seconds).</summary>
-    public const float TargetPoints = 2500f, ThreeStarSeconds = 70f, TwoStarSeconds = 120f;
+    public const float TargetPoints = 1500f, ThreeStarSeconds = 90f, TwoStarSeconds = 150f;
 
     public static readonly SceneDefinition Definition = new(Name, static rt => Build(rt));
 

@@ -6,8 +6,8 @@ using Game.Vehicle.AI;
 namespace Game.Control;
 
 /// <summary>
-/// Getting away: the meter fills while the player drives on with no pursuer close, drains while one
-/// is on the player's tail, and the level is won when it is full.
+/// Surviving the chase: the meter fills while the player is free, drains while a pursuer has the
+/// player pinned (on the bumper and nearly stopped), and the level is won when it is full.
 /// </summary>
 public sealed class EscapeMeter : Component
 {
@@ -16,13 +16,13 @@ public sealed class EscapeMeter : Component
     public Slider? meterBar;
     /// <summary>Seconds of clean driving that fill the meter.</summary>
     public float fillSeconds = 45f;
-    /// <summary>Seconds a pursuer on the tail takes to empty it.</summary>
+    /// <summary>Seconds a pursuer pinning the player takes to empty it.</summary>
     public float drainSeconds = 20f;
-    /// <summary>A pursuer nearer than this (m) is on the player's tail.</summary>
-    public float tailDistance = 18f;
-    /// <summary>Least speed (m/s) that counts as getting away.</summary>
-    public float minSpeed = 8f;
-    public const string Label = "ESCAPE";
+    /// <summary>A pursuer nearer than this (m) is on the player's bumper.</summary>
+    public float tailDistance = 8f;
+    /// <summary>Below this speed (m/s) with a pursuer on the bumper the player is pinned.</summary>
+    public float pinnedSpeed = 4f;
+    public const string Label = "SURVIVE";
 
     /// <summary>0 (caught up) to 1 (got away).</summary>
     public float meter;
@@ -36,10 +36,8 @@ public sealed class EscapeMeter : Component
         if (result is null || result.finished || vp is null || vp.GameObject.IsDestroyed)
             return;
         float dt = Time.FrameDeltaTime;
-        if (OnTail(vp.Transform.Position, vp.GameObject))
-            meter -= dt / MathF.Max(0.01f, drainSeconds);
-        else if (vp.velMag >= minSpeed)
-            meter += dt / MathF.Max(0.01f, fillSeconds);
+        bool pinned = vp.velMag < pinnedSpeed && OnTail(vp.Transform.Position, vp.GameObject);
+        meter += pinned ? -dt / MathF.Max(0.01f, drainSeconds) : dt / MathF.Max(0.01f, fillSeconds);
         meter = Math.Clamp(meter, 0f, 1f);
         if (meterBar is not null)
             meterBar.Value = meter;

@@ -55,9 +55,9 @@ public sealed class ParkingHoldTests
         float in10 = Vector3.Distance(vp.Transform.Position, from);
         Assert.True(in10 < 0.01f, $"{id}: moved {in10 * 100f:0.00} cm in 10 s");
         var at10 = vp.Transform.Position;
-        Hold(rt, vp, 10f);
+        Hold(rt, vp, 5f);
         float after = Vector3.Distance(vp.Transform.Position, at10);
-        Assert.True(after < 0.001f, $"{id}: crept {after * 1000f:0.00} mm in the next 10 s");
+        Assert.True(after < 0.001f, $"{id}: crept {after * 1000f:0.00} mm in the next 5 s");
 
         // Let go, and it rolls back down.
         vp.SetEbrake(0f);

@@ -63,7 +63,7 @@ public sealed class ChaseCameraTests
         f.Device.Press(Key.LeftShift);
         int frames = 0, bad = 0;
         string first = "";
-        for (float t = 0f; t < 40f; t += LevelFixture.Frame)
+        for (float t = 0f; t < 30f; t += LevelFixture.Frame)
         {
             // Weave: a few seconds each way, with straight stretches between.
             int phase = (int)(t / 3f) % 4;

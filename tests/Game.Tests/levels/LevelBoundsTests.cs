@@ -16,11 +16,10 @@ public sealed class LevelBoundsTests
     public static TheoryData<string> Scenes() => LevelFixture.DrivingScenes();
 
     /// <summary>
-    /// The most a straight run can earn from a level's real jumps: the biggest kicker pays about 450
-    /// (20 m and 1.5 s at 20 a unit), and a straight line meets two of them at most. A fall off the
-    /// world paid 4,800-12,000.
+    /// More than a straight run can earn from a level's real jumps: the longest it meets, free
+    /// drive's kicker taken flat out, pays about 1,000. A fall off the world paid 4,800-12,000.
     /// </summary>
-    private const float RealJumps = 1200f;
+    private const float RealJumps = 2000f;
 
     [Theory]
     [MemberData(nameof(Scenes))]

@@ -15,7 +15,8 @@ internal static partial class Manoeuvres
     private const float StoppedKmh = 0.36f;
     private const float ReverseSeconds = 6f;
     private const float SlopeSettleSeconds = 2f;
-    private const float SlopeHoldSeconds = 5f;
+    private const float SlopeHoldSeconds = 60f;
+    private const float SlopeFirstSeconds = 10f;
     private const float SlopeStart = 20f;
     private const int MaxShiftLines = 12;
 
@@ -204,18 +205,25 @@ internal static partial class Manoeuvres
         run.Inputs(ebrake: 1f);
         run.Run(SlopeSettleSeconds);
         var from = run.Position;
-        float maxSpeed = 0f;
+        var slopeDir = Vector3.Transform(Vector3.UnitZ, rotation);
+        float maxSpeed = 0f, at10 = 0f;
         int steps = (int)(SlopeHoldSeconds / run.Runtime.Clock.FixedDeltaTime);
+        int steps10 = (int)(SlopeFirstSeconds / run.Runtime.Clock.FixedDeltaTime);
         for (int i = 0; i < steps; i++)
         {
             run.Inputs(ebrake: 1f);
             run.Step();
             maxSpeed = MathF.Max(maxSpeed, run.SpeedKmh / 3.6f);
+            if (i + 1 == steps10)
+                at10 = Vector3.Distance(run.Position, from);
         }
-        var slopeDir = Vector3.Transform(Vector3.UnitZ, rotation);
+        float at60 = Vector3.Distance(run.Position, from);
         float slid = Vector3.Dot(run.Position - from, slopeDir);
         Line(o, "slope", vehicle, "slope (degrees)", F(Ground.SlopeDegrees, "0"));
-        Line(o, "slope", vehicle, "slid along slope in 5 s held (m)", F(slid, "0.0000"));
+        Line(o, "slope", vehicle, "moved in 10 s held (cm)", F(at10 * 100f, "0.00"));
+        Line(o, "slope", vehicle, "moved in 60 s held (cm)", F(at60 * 100f, "0.00"));
+        Line(o, "slope", vehicle, "crept from 10 s to 60 s (cm)", F((at60 - at10) * 100f, "0.00"));
+        Line(o, "slope", vehicle, "slid along slope in 60 s (m)", F(slid, "0.0000"));
         Line(o, "slope", vehicle, "max speed while held (m/s)", F(maxSpeed, "0.0000"));
         Line(o, "slope", vehicle, "grounded wheels", run.Vp.groundedWheels.ToString(Inv));
         run.Inputs();

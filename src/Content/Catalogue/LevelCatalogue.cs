@@ -6,14 +6,13 @@ public sealed record LevelEntry(string SceneName, string Title, string Blurb, bo
 
 public static class LevelCatalogue
 {
-    // Nothing in the game raises "CurrentLevelUnlocked" yet, so every shipped level starts open;
-    // a level authored locked opens once that key reaches its index.
+    // The first level is open; finishing a level's goal raises "CurrentLevelUnlocked" to the next.
     public static readonly IReadOnlyList<LevelEntry> Entries =
     [
         new("Stunt Park", "STUNT PARK", "Ramps, jumps and a loop", false),
-        new("Pursuit", "PURSUIT", "Shake off the chasers", false),
-        new("Free Roam", "FREE ROAM", "Open roads and traffic", false),
-        new("Canyon Run", "CANYON RUN", "A fast run through the rocks", false),
+        new("Pursuit", "PURSUIT", "Shake off the chasers", true),
+        new("Free Roam", "FREE ROAM", "Open roads and traffic", true),
+        new("Canyon Run", "CANYON RUN", "A fast run through the rocks", true),
     ];
 
     public static int Count => Entries.Count;

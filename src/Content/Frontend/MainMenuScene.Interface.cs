@@ -22,6 +22,8 @@ public static partial class MainMenuScene
     private static readonly Vector4 UnlitStar = new(0.3f, 0.3f, 0.33f, 1f);
     private static readonly Vector4 LockShade = new(0.05f, 0.05f, 0.06f, 0.82f);
 
+    public const string FreeDriveButton = "Free Drive", CityButton = "City";
+
     private static void BuildInterface(Scene scene, MainMenu menu, IReadOnlyList<LevelEntry> levels)
     {
         var ui = new Ui(scene);
@@ -61,12 +63,15 @@ public static partial class MainMenuScene
         ui.Text("Title", panel, Ui.Top, new Vector2(380f, 70f), new Vector2(0f, 0f), "ARCADE DRIVING", 44f, TextAlignment.MiddleLeft);
         ui.Text("Subtitle", panel, Ui.Top, new Vector2(380f, 30f), new Vector2(0f, 70f), "stunts, pursuits and open roads", 20f, TextAlignment.MiddleLeft, Ui.DimText);
         ui.Button("Play", panel, Ui.TopLeft, new Vector2(300f, 64f), new Vector2(0f, 160f), "PLAY", () => menu.CurrentPanel((int)MainMenu.Panels.SelectVehicle), 30f);
-        ui.Button("Settings", panel, Ui.TopLeft, new Vector2(300f, 64f), new Vector2(0f, 244f), "SETTINGS", () =>
+        // Free drive and the city sit after the levels in the scene list, reached by name.
+        ui.Button(FreeDriveButton, panel, Ui.TopLeft, new Vector2(300f, 64f), new Vector2(0f, 244f), "FREE DRIVE", () => menu.StartScene(Scenes.FreeDrive.Name), 30f);
+        ui.Button(CityButton, panel, Ui.TopLeft, new Vector2(300f, 64f), new Vector2(0f, 328f), "CITY", () => menu.StartScene(City.CityScene.Name), 30f);
+        ui.Button("Settings", panel, Ui.TopLeft, new Vector2(300f, 64f), new Vector2(0f, 412f), "SETTINGS", () =>
         {
             menu.CurrentPanel((int)MainMenu.Panels.Settings);
             menu.SettingActive(true);
         }, 30f);
-        ui.Button("Quit", panel, Ui.TopLeft, new Vector2(300f, 64f), new Vector2(0f, 328f), "QUIT", menu.ClickExitButton, 30f);
+        ui.Button("Quit", panel, Ui.TopLeft, new Vector2(300f, 64f), new Vector2(0f, 496f), "QUIT", menu.ClickExitButton, 30f);
         return panel;
     }
 

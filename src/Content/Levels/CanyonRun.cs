@@ -19,6 +19,12 @@ public static class CanyonRun
     public static readonly int[] JumpsAt = [25, 60];
     public const float JumpDegrees = 12f, JumpLength = 8f, JumpGap = 14f;
     public const float ChaseDelay = 6f;
+    /// <summary>The finish line: a few points short of the road's end, the rest is run-off.</summary>
+    public const int FinishAt = PathPoints - 5;
+    /// <summary>Star times for the run, seconds.</summary>
+    public const float ThreeStarSeconds = 50f, TwoStarSeconds = 65f;
+    /// <summary>The fence round the canyon country: the sand either side and a run-off at each end.</summary>
+    public const float AreaHalfWidth = 110f, AreaSouth = -40f, AreaNorth = (PathPoints - 1) * PathStep + 60f;
 
     public static readonly SceneDefinition Definition = new(Name, static rt => Build(rt));
 
@@ -52,12 +58,20 @@ public static class CanyonRun
         var heading = Vector3.Normalize(path[2] - path[1]);
         LevelProps.CanyonRun(rt);
         var menu = LevelKit.Spawner(rt, start, heading);
+        LevelKit.Enclose(rt, menu, new PlayArea.Zone(new Vector2(-AreaHalfWidth, AreaSouth), new Vector2(AreaHalfWidth, AreaNorth)));
         LevelKit.Stunts(rt);
         var chase = rt.Scene.CreateObject("Canyon Chase").AddComponent<PursuitSchedule>();
         chase.spawner = menu;
         chase.firstChaseDelay = ChaseDelay;
         chase.maxChasers = 1;
         chase.maxRammers = 0;
+
+        var result = LevelGoals.Result(rt, menu, Name, ThreeStarSeconds, TwoStarSeconds);
+        var line = LevelGoals.Gate(rt, "Finish Line", path[FinishAt] + new Vector3(0f, RoadKit.RoadRaise, 0f), path[FinishAt + 1] - path[FinishAt], RoadWidth + 1f,
+            LevelKit.Paint("finish", new Vector4(0.95f, 0.95f, 0.95f, 1f), "checker"));
+        var finish = line.AddComponent<FinishLine>();
+        finish.result = result;
+        finish.goalText = LevelGoals.GoalLine(rt);
         return menu;
     }
 

@@ -17,6 +17,9 @@ public static class DrivingHud
     public const string Controls = "W/S DRIVE  A/D STEER  SPACE HANDBRAKE  SHIFT BOOST  HOME/END FLIP  Z/C ROLL  H LIGHTS  M CONTROLS  R RESTART  ESC MENU";
     public const string ControlsWithPresets = "W/S DRIVE  A/D STEER  SPACE HANDBRAKE  SHIFT BOOST  HOME/END FLIP  Z/C ROLL  H LIGHTS  M CONTROLS  P STEERING  R RESTART  ESC MENU";
 
+    public const string ResetHintName = "Reset Hint";
+    public const string ResetHint = "STUCK? TAP HERE OR PRESS T TO RESET";
+
     public static readonly Vector4 RpmColor = new(0.95f, 0.35f, 0.2f, 1f);
     public static readonly Vector4 BoostColor = new(0.25f, 0.75f, 1f, 1f);
     public static readonly Vector4 CrashColor = new(0.9f, 0.15f, 0.15f, 1f);
@@ -51,6 +54,11 @@ public static class DrivingHud
         hint.withPresets = ControlsWithPresets;
         hint.withoutPresets = Controls;
         TouchControls.Build(rt.Scene, root);
+
+        // Over the middle of the screen, clear of the thumbs' corners.
+        var stuck = menu.GameObject.AddComponent<StuckWatch>();
+        stuck.menu = menu;
+        stuck.hint = ui.Button(ResetHintName, root, Ui.Bottom, new Vector2(520f, 64f), new Vector2(0f, -150f), ResetHint, () => { }, 28f);
         return canvas;
     }
 

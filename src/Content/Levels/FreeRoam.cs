@@ -18,12 +18,19 @@ public static class FreeRoam
     public const string Name = "Free Roam";
     public const float RingHalfX = 150f, RingHalfZ = 110f, RingSquareness = 4f, RoadWidth = 12f;
     public const int RingPoints = 72;
+    /// <summary>The fence round the country, well outside the ring.</summary>
+    public const float AreaHalfX = 200f, AreaHalfZ = 160f;
     /// <summary>Markers: every third ring point, reached within this radius.</summary>
     public const int MarkerStride = 3;
     public const float MarkerRadius = 9f;
     /// <summary>Throttle factor on the straights and in the tightest bend.</summary>
     public const float StraightSpeed = 1f, BendSpeed = 0.55f;
     public static readonly Vector3 Start = new(0f, 0f, -RingHalfZ);
+    /// <summary>The start is ring point 54 (three quarters round); checkpoints every twelfth point on from there, a lap.</summary>
+    public const int StartRingPoint = 54, CheckpointCount = 6;
+    public static int CheckpointIndex(int k) => (StartRingPoint + RingPoints / CheckpointCount * (k + 1)) % RingPoints;
+    /// <summary>Star times for the lap, seconds.</summary>
+    public const float ThreeStarSeconds = 55f, TwoStarSeconds = 75f;
     public static readonly VehicleTuning[] DriverTunings =
     [
         SportsCar.Tuning with { Name = "Road Driver Blue", BodyColor = new Vector4(0.1f, 0.3f, 0.85f, 1f) },
@@ -60,8 +67,32 @@ public static class FreeRoam
 
         LevelProps.FreeRoam(rt);
         var menu = LevelKit.Spawner(rt, Start + new Vector3(0f, RoadKit.RoadRaise, 0f), Vector3.UnitX);
+        LevelKit.Enclose(rt, menu, new PlayArea.Zone(new Vector2(-AreaHalfX, -AreaHalfZ), new Vector2(AreaHalfX, AreaHalfZ)));
         LevelKit.Stunts(rt);
+        Checkpoints(rt, menu, ring);
         return menu;
+    }
+
+    /// <summary>A lap of the ring through its checkpoints, the last one back at the start.</summary>
+    public static CheckpointChain Checkpoints(Runtime rt, VehicleMenu menu, List<Vector3> ring)
+    {
+        var chain = rt.Scene.CreateObject("Checkpoints").AddComponent<CheckpointChain>();
+        chain.result = LevelGoals.Result(rt, menu, Name, ThreeStarSeconds, TwoStarSeconds);
+        chain.goalText = LevelGoals.GoalLine(rt);
+        var paint = LevelKit.Paint("checkpoint", LevelGoals.GateColor);
+        var gates = new SceneObject?[CheckpointCount];
+        for (int k = 0; k < CheckpointCount; k++)
+        {
+            int i = CheckpointIndex(k);
+            var at = ring[i] + new Vector3(0f, RoadKit.RoadRaise, 0f);
+            var trigger = LevelGoals.Gate(rt, $"Checkpoint {k + 1}", at, ring[(i + 1) % ring.Count] - ring[i], RoadWidth + 2f, paint);
+            var gate = trigger.AddComponent<CheckpointGate>();
+            gate.chain = chain;
+            gate.index = k;
+            gates[k] = trigger.Transform.Parent!.GameObject;
+        }
+        chain.gates = gates;
+        return chain;
     }
 
     public static List<Vector3> MarkerPoints(List<Vector3> ring)

@@ -6,6 +6,7 @@ using Engine.Core;
 using Engine.Mathf;
 using Engine.Physics;
 using Engine.Rendering;
+using Engine.UI;
 using Game.Control;
 using Game.Frontend;
 using Game.Vehicle.Stunts;
@@ -171,6 +172,108 @@ public static class LevelKit
 
     /// <summary>Root height above the road at spawn: the tallest ride height of the templates, so no wheel starts in the ground.</summary>
     public const float SpawnLift = 0.75f;
+
+    public static readonly Vector4 FenceColor = new(0.82f, 0.82f, 0.8f, 1f);
+    public const float FenceHeight = 3f, FenceThickness = 1f;
+    /// <summary>How far past its fences a level's playable area reaches: a car thrown over one is out.</summary>
+    public const float AreaPastFence = 6f;
+
+    /// <summary>A wall on the ground from <paramref name="a"/> to <paramref name="b"/> (x, z), <paramref name="height"/> tall.</summary>
+    public static SceneObject Fence(Runtime rt, string name, Vector2 a, Vector2 b, float height, Material material)
+    {
+        var d = b - a;
+        float length = d.Length() + FenceThickness;
+        float yaw = MathF.Atan2(d.X, d.Y) * Mathx.Rad2Deg;
+        var mid = (a + b) * 0.5f;
+        return Box(rt, name, new Vector3(mid.X, height, mid.Y), new Vector3(FenceThickness, height + 1f, length), Rot.Euler(0f, yaw, 0f), material);
+    }
+
+    /// <summary>
+    /// Closes the level: a fence round each rectangle's edge where <paramref name="fenced"/> says so,
+    /// and the playable area a little past the fences, with the fade its resets show.
+    /// Rectangles are (min x, min z)-(max x, max z).
+    /// </summary>
+    public static PlayArea Enclose(Runtime rt, VehicleMenu menu, params PlayArea.Zone[] zones)
+    {
+        var wall = Paint("fence", FenceColor, "concrete");
+        for (int i = 0; i < zones.Length; i++)
+        {
+            var z = zones[i];
+            Vector2 a = z.min, b = new(z.max.X, z.min.Y), c = z.max, d = new(z.min.X, z.max.Y);
+            FenceEdge(rt, $"Fence {i}S", zones, a, b, wall);
+            FenceEdge(rt, $"Fence {i}E", zones, b, c, wall);
+            FenceEdge(rt, $"Fence {i}N", zones, c, d, wall);
+            FenceEdge(rt, $"Fence {i}W", zones, d, a, wall);
+        }
+        return Area(rt, menu, zones);
+    }
+
+    /// <summary>The playable area a little past the given rectangles (already closed by the level), with its reset fade.</summary>
+    public static PlayArea Area(Runtime rt, VehicleMenu menu, params PlayArea.Zone[] zones)
+    {
+        var area = menu.GameObject.AddComponent<PlayArea>();
+        area.menu = menu;
+        var grown = new PlayArea.Zone[zones.Length];
+        for (int i = 0; i < zones.Length; i++)
+            grown[i] = new PlayArea.Zone(zones[i].min - new Vector2(AreaPastFence), zones[i].max + new Vector2(AreaPastFence));
+        area.zones = grown;
+        area.resetMargin = AreaPastFence + 6f;
+        area.fade = ResetFade(rt);
+        return area;
+    }
+
+    /// <summary>
+    /// Fences the stretches of an edge that do not open into another rectangle (two rectangles
+    /// joined along a side make one area), walking the edge a metre at a time.
+    /// </summary>
+    private static void FenceEdge(Runtime rt, string name, PlayArea.Zone[] zones, Vector2 a, Vector2 b, Material wall)
+    {
+        float length = Vector2.Distance(a, b);
+        if (!(length > 0f))
+            return;
+        var along = (b - a) / length;
+        var outward = new Vector2(along.Y, -along.X);
+        int steps = Math.Max(1, (int)MathF.Ceiling(length));
+        float runStart = -1f;
+        int piece = 0;
+        for (int k = 0; k <= steps; k++)
+        {
+            float t = MathF.Min(k, length);
+            bool open = k < steps && OpensOut(zones, a + along * (t + 0.5f), outward);
+            if (!open && runStart < 0f && k < steps)
+                runStart = t;
+            if ((open || k == steps) && runStart >= 0f)
+            {
+                Fence(rt, piece == 0 ? name : $"{name} {piece}", a + along * runStart, a + along * t, FenceHeight, wall);
+                piece++;
+                runStart = -1f;
+            }
+        }
+    }
+
+    /// <summary>The ground just past the edge at <paramref name="p"/> belongs to another rectangle.</summary>
+    private static bool OpensOut(PlayArea.Zone[] zones, Vector2 p, Vector2 outward)
+    {
+        var o = p + outward;
+        for (int j = 0; j < zones.Length; j++)
+            if (In(zones[j], o))
+                return true;
+        return false;
+    }
+
+    private static bool In(PlayArea.Zone z, Vector2 p) => p.X > z.min.X && p.X < z.max.X && p.Y > z.min.Y && p.Y < z.max.Y;
+
+    /// <summary>The black screen a reset fades through, above the HUD.</summary>
+    public static CanvasGroup ResetFade(Runtime rt)
+    {
+        var ui = new Content.Frontend.Ui(rt.Scene);
+        var canvas = ui.Canvas("Reset Fade", 20).GameObject;
+        var fill = ui.Fill("Fade", canvas);
+        fill.AddComponent<Engine.UI.Image>().Color = new Vector4(0f, 0f, 0f, 1f);
+        var group = fill.AddComponent<CanvasGroup>();
+        group.Alpha = 0f;
+        return group;
+    }
 
     /// <summary>The level's stunt rates and its catalogue of rotation stunts.</summary>
     public static StuntManager Stunts(Runtime rt)

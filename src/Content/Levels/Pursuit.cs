@@ -24,6 +24,8 @@ public static class Pursuit
     public static readonly Vector3 Start = new(0f, 0f, 90f);
     public static readonly Vector3 Heading = -Vector3.UnitZ;
     public static readonly Vector3 GatePosition = new(0f, 0f, 10f);
+    /// <summary>Seconds free of the chasers that fill the survival meter; star times in seconds.</summary>
+    public const float EscapeSeconds = 50f, ThreeStarSeconds = 60f, TwoStarSeconds = 90f;
 
     public static readonly SceneDefinition Definition = new(Name, static rt => Build(rt));
 
@@ -62,6 +64,7 @@ public static class Pursuit
 
         LevelProps.Pursuit(rt);
         var menu = LevelKit.Spawner(rt, Start, Heading);
+        LevelKit.Area(rt, menu, new PlayArea.Zone(new Vector2(-ArenaSize * 0.5f - 2f), new Vector2(ArenaSize * 0.5f + 2f)));
         LevelKit.Stunts(rt);
 
         var notice = GateNotice(rt);
@@ -69,6 +72,14 @@ public static class Pursuit
 
         var director = rt.Scene.CreateObject("Pursuit Director").AddComponent<PursuitSchedule>();
         director.spawner = menu;
+
+        var escape = menu.GameObject.AddComponent<EscapeMeter>();
+        escape.result = LevelGoals.Result(rt, menu, Name, ThreeStarSeconds, TwoStarSeconds);
+        escape.fillSeconds = EscapeSeconds;
+        escape.goalText = LevelGoals.GoalLine(rt);
+        var hud = rt.Scene.Find(DrivingHud.CanvasName)!;
+        escape.meterBar = new Ui(rt.Scene).Slider("Escape Meter", hud, Ui.Top, new Vector2(360f, 12f), new Vector2(0f, 54f), 0f, 1f, interactable: false);
+        escape.meterBar.FillColor = LevelGoals.GateColor;
         return menu;
     }
 

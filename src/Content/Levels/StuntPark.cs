@@ -17,6 +17,8 @@ public static class StuntPark
     public const string Name = "Stunt Park";
     public static readonly Vector3 Start = new(0f, 0f, -120f);
     public const float PadWidth = 140f, PadLength = 320f;
+    /// <summary>The fence round the park, half its width and length.</summary>
+    public const float AreaHalfWidth = 120f, AreaHalfLength = 220f;
 
     // Gap jump on the centre line.
     public static readonly Vector3 KickerFoot = new(0f, 0f, -70f);
@@ -34,6 +36,8 @@ public static class StuntPark
     public static readonly Vector3 RollFoot = new(60f, 0f, 20f);
     public const float RollDegrees = 18f, RollBankDegrees = 22f;
     public static readonly Vector3 CrateWall = new(0f, 0f, 60f);
+    /// <summary>The goal: this many stunt points, the quicker the more stars (seconds).</summary>
+    public const float TargetPoints = 1500f, ThreeStarSeconds = 90f, TwoStarSeconds = 150f;
 
     public static readonly SceneDefinition Definition = new(Name, static rt => Build(rt));
 
@@ -60,7 +64,12 @@ public static class StuntPark
         Crates(rt, CrateWall, 6, 3);
         LevelProps.StuntPark(rt);
         var menu = LevelKit.Spawner(rt, Start, Vector3.UnitZ);
+        LevelKit.Enclose(rt, menu, new PlayArea.Zone(new Vector2(-AreaHalfWidth, -AreaHalfLength), new Vector2(AreaHalfWidth, AreaHalfLength)));
         LevelKit.Stunts(rt);
+        var target = menu.GameObject.AddComponent<ScoreTarget>();
+        target.result = LevelGoals.Result(rt, menu, Name, ThreeStarSeconds, TwoStarSeconds);
+        target.target = TargetPoints;
+        target.goalText = LevelGoals.GoalLine(rt);
         return menu;
     }
 

@@ -37,6 +37,9 @@ public static class FreeDrive
     public static readonly Vector4 Sky = new(0.3f, 0.24f, 0.38f, 1f);
     public const float FogStart = 60f, FogEnd = 420f;
 
+    /// <summary>The fence round the apron, half its side; the strip runs on north between fences of its own.</summary>
+    public const float ApronHalf = 195f;
+
     public const string FpsName = "Frame Counter", RestartName = "Restart";
 
     public static readonly SceneDefinition Definition = new(Name, static rt => Build(rt));
@@ -55,6 +58,9 @@ public static class FreeDrive
             LevelKit.Paint("wall", LevelKit.ConcreteColor, "concrete"));
 
         var menu = LevelKit.Spawner(rt, Start, Vector3.UnitZ);
+        LevelKit.Enclose(rt, menu,
+            new PlayArea.Zone(new Vector2(-ApronHalf), new Vector2(ApronHalf)),
+            new PlayArea.Zone(new Vector2(-ProvingGround.StripWidth * 0.5f - 1f, ApronHalf), new Vector2(ProvingGround.StripWidth * 0.5f + 1f, ProvingGround.StripStartZ + ProvingGround.StripLength)));
         menu.vehicles = LevelVehicles.PlayerTemplates(HeadlightsOn);
         menu.cam!.GetComponent<Camera>()!.BackgroundColor = Sky;
         LevelKit.Stunts(rt);

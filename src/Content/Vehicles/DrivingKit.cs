@@ -112,6 +112,7 @@ public static class DrivingKit
 
         AddLamps(root, lamps);
         root.AddComponent<VehicleDebug>();
+        root.AddComponent<ParkingHold>();
         if (d.SteeringPresets && steer is not null)
             AddPresets(root, steer, suspensions, d.CrabSteerDegrees);
     }

@@ -16,6 +16,17 @@ public sealed class ScoreBank : Component
 
     protected override void OnDestroyed() => PayIn();
 
+    /// <summary>
+    /// The whole points a stunt score is worth: rounded down, as banked. The HUD shows this figure
+    /// too, so what the player sees is what the menu pays.
+    /// </summary>
+    public static int Points(float score)
+    {
+        if (!float.IsFinite(score) || score < 1f)
+            return 0;
+        return (int)MathF.Min(MathF.Floor(score), int.MaxValue);
+    }
+
     public void PayIn()
     {
         if (paid > 0 || menu?.stunter is not { } stunter)
@@ -23,7 +34,7 @@ public sealed class ScoreBank : Component
         float earned = stunter.score;
         if (!float.IsFinite(earned) || earned < 1f)
             return;
-        paid = (int)MathF.Min(MathF.Floor(earned), int.MaxValue);
+        paid = Points(earned);
         var prefs = Runtime.Prefs;
         long balance = (long)Math.Max(0, prefs.ReadInt(PrefKeys.GameScore, PrefKeys.GameScoreMissing, Log)) + paid;
         int stored = (int)Math.Clamp(balance, 0L, int.MaxValue);

@@ -14,7 +14,7 @@ public sealed partial class VehicleMenu
     private int shownSpeed = int.MinValue;
     private int shownGear = int.MinValue;
     private float shownRatio = float.NaN;
-    private float shownScore = float.NaN;
+    private int shownScore = -1;
     private int shownPreset = int.MinValue;
     private bool wasCrashing;
 
@@ -100,9 +100,10 @@ public sealed partial class VehicleMenu
                 stuntText.Value = string.Empty;
         }
 
-        if (scoreText is not null && score != shownScore)
+        int points = ScoreBank.Points(score);
+        if (scoreText is not null && points != shownScore)
         {
-            shownScore = score;
+            shownScore = points;
             scoreText.Value = ScoreText(score);
         }
     }
@@ -120,7 +121,8 @@ public sealed partial class VehicleMenu
 
     public static string RatioText(float currentRatio) => "Ratio: " + currentRatio.ToString("0.00", CultureInfo.CurrentCulture);
 
-    public static string ScoreText(float score) => "Score: " + score.ToString("n0", CultureInfo.CurrentCulture);
+    /// <summary>The score in whole points as the bank pays them (rounded down), with thousands separators.</summary>
+    public static string ScoreText(float score) => "Score: " + ScoreBank.Points(score).ToString("n0", CultureInfo.CurrentCulture);
 
     public static string PresetText(int currentPreset) => currentPreset switch
     {

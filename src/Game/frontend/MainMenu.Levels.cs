@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine.Routines;
+using Engine.Scenes;
 
 namespace Game.Frontend;
 
@@ -85,11 +86,32 @@ public sealed partial class MainMenu
             star.Color = White;
     }
 
+    /// <summary>A scene started by name (free drive, the city) instead of the selected level; null for the level.</summary>
+    private string? sceneToStart;
+
     /// <summary>Fades out and loads the selected level (scene index level + 1); a second press does nothing.</summary>
     public void StartGame()
     {
         if (startingGame)
             return;
+        sceneToStart = null;
+        BeginStart();
+    }
+
+    /// <summary>
+    /// Fades out and loads a scene of the list by name, as a level start does (free drive, the city:
+    /// they sit after the levels, so the levels keep their indices). A second press does nothing.
+    /// </summary>
+    public void StartScene(string sceneName)
+    {
+        if (startingGame)
+            return;
+        sceneToStart = sceneName;
+        BeginStart();
+    }
+
+    private void BeginStart()
+    {
         FadeBackGround?.SetBool(FadeOutParameter, true);
         startingGame = true;
         StartRoutine(StartLevel());
@@ -108,13 +130,27 @@ public sealed partial class MainMenu
     private IEnumerator LoadLevel()
     {
         yield return Wait.Seconds(loadDelaySeconds);
-        int scene = currentLevelNumber + 1;
-        var op = scene < Runtime.Scenes.Count ? Runtime.Scenes.LoadSceneAsync(scene) : null;
-        if (op is null)
+        SceneLoadOperation? op;
+        if (sceneToStart is { } name)
         {
-            Log.Error($"Level {currentLevelNumber} has no scene (index {scene}, the scene list has {Runtime.Scenes.Count}); staying in the menu");
-            CancelStart();
-            yield break;
+            op = Runtime.Scenes.LoadSceneAsync(name);
+            if (op is null)
+            {
+                Log.Error($"Scene \"{name}\" is not in the scene list; staying in the menu");
+                CancelStart();
+                yield break;
+            }
+        }
+        else
+        {
+            int scene = currentLevelNumber + 1;
+            op = scene < Runtime.Scenes.Count ? Runtime.Scenes.LoadSceneAsync(scene) : null;
+            if (op is null)
+            {
+                Log.Error($"Level {currentLevelNumber} has no scene (index {scene}, the scene list has {Runtime.Scenes.Count}); staying in the menu");
+                CancelStart();
+                yield break;
+            }
         }
         sceneLoadingOperation = op;
         op.allowSceneActivation = true;

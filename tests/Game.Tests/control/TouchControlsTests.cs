@@ -49,12 +49,9 @@ internal sealed class LevelFixture : IDisposable
     public static Vector2 Centre(Button b) => b.Layout.ScreenRect.Position + b.Layout.ScreenRect.Size * 0.5f;
 
     public void Dispose() => Runtime.Dispose();
-}
 
-[Collection(VehicleStatics.Name)]
-public sealed class TouchControlsTests
-{
-    public static TheoryData<string> Scenes()
+    /// <summary>Every driving level and the free-drive scene, by name.</summary>
+    public static TheoryData<string> DrivingScenes()
     {
         var data = new TheoryData<string>();
         foreach (var level in DrivingLevels.All)
@@ -63,8 +60,16 @@ public sealed class TouchControlsTests
         return data;
     }
 
-    private static SceneDefinition Scene(string name)
+    public static SceneDefinition SceneNamed(string name)
         => name == FreeDrive.Name ? FreeDrive.Definition : DrivingLevels.All.First(l => l.Name == name);
+}
+
+[Collection(VehicleStatics.Name)]
+public sealed class TouchControlsTests
+{
+    public static TheoryData<string> Scenes() => LevelFixture.DrivingScenes();
+
+    private static SceneDefinition Scene(string name) => LevelFixture.SceneNamed(name);
 
     [Theory]
     [MemberData(nameof(Scenes))]

@@ -198,7 +198,8 @@ public sealed class VehicleMenuTests
         Assert.Equal(0.5f, m.rpmMeter!.Value, 1e-6f);
         Assert.Equal(0.5f, m.boostMeter!.Value, 1e-6f);
         Assert.Equal("Skid Steering", m.propertySetterText!.Value);
-        Assert.Equal("Score: 1,235", m.scoreText!.Value);
+        // Whole points as the bank pays them: rounded down.
+        Assert.Equal("Score: 1,234", m.scoreText!.Value);
 
         m.gearbox.currentGear = 0;
         m.engine.maxBoost = 0f;   // no boost tank: the gauge keeps what it showed

@@ -176,7 +176,8 @@ public sealed class MainMenuActionsTests
     [Fact]
     public void Start_pressed_twice_fades_and_loads_the_selected_level_once()
     {
-        using var f = InVehiclePanel();
+        // Level 3 opens once level 2 is done.
+        using var f = InVehiclePanel(p => p.SetInt("CurrentLevelUnlocked", 2));
         f.Click("Select Level");
         f.Click("Level 3");
         Assert.Equal(2, f.Prefs.GetInt("CurrentLevelNumber"));

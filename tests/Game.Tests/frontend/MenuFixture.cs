@@ -22,7 +22,9 @@ public sealed class MenuFixture : IDisposable
 {
     public const float Frame = 1f / 60f;
 
-    public MenuFixture(PreferenceStore? prefs = null, IReadOnlyList<LevelEntry>? levels = null, Action<PreferenceStore>? before = null)
+    /// <param name="after">Scenes listed after the levels (the desktop appends free drive and the city there).</param>
+    public MenuFixture(PreferenceStore? prefs = null, IReadOnlyList<LevelEntry>? levels = null, Action<PreferenceStore>? before = null,
+        IEnumerable<SceneDefinition>? after = null)
     {
         // A fixed region and no network: the consent flow of the menu behaves the same on every machine.
         Runtime = new Runtime { Locale = new Engine.Locale.ScriptedLocale("us"), Network = new Engine.Net.ScriptedNetwork { IsReachable = false } };
@@ -33,6 +35,8 @@ public sealed class MenuFixture : IDisposable
         var list = new List<SceneDefinition> { new(MainMenuScene.Name, rt => Menu = MainMenuScene.Build(rt, Paint, Levels)) };
         foreach (var level in Levels)
             list.Add(PlaceholderLevel.Definition(level));
+        if (after is not null)
+            list.AddRange(after);
         Runtime.Scenes.SetList(list);
         Runtime.Scenes.SceneLoaded += i => Loads.Add(i);
         // A deployment with a consent host: "us" is inside the region by the substring rule, which

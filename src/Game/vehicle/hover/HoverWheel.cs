@@ -180,12 +180,25 @@ public sealed partial class HoverWheel : Component
 
     private float BrakeStrength() => BrakeAmount() * brakeForce + vp!.ebrakeInput * ebrakeForce;
 
+    /// <summary>
+    /// The brake's push against the pad's speed <paramref name="rx"/>: at least 5 m/s worth of
+    /// strength, but never more than this pad's share of stopping it within the step. Unlimited, a
+    /// slow pad was pushed past zero every step and the sign flipped back and forth without holding.
+    /// </summary>
+    private float BrakeAcceleration(float rx)
+    {
+        float wanted = BrakeStrength() * MathF.Max(5f, MathF.Abs(rx));
+        int pads = Math.Max(1, vp!.hoverWheels.Length);
+        float stop = MathF.Abs(rx) / (Time.FixedDeltaTime * pads);
+        return MathF.Min(wanted, stop) * F.Sign(rx);
+    }
+
     private void ApplyFloatDrive()
     {
         var rel = contactPoint.relativeVelocity;
         float rx = rel.X, rz = rel.Z;
         float x = flippedSideFactor * (Mathx.Clamp(targetSpeed, -1f, 1f) * targetForce
-            - BrakeStrength() * MathF.Max(5f, MathF.Abs(rx)) * F.Sign(rx) * flippedSideFactor);
+            - BrakeAcceleration(rx) * flippedSideFactor);
         float z = -(flippedSideFactor * steerRate * steerFactor) - rz * sideFriction;
         // The higher the pad floats, the weaker its grip.
         Push(tr.ToWorldDirection(new Vector3(x, 0f, z)) * (1f - compression));

@@ -44,6 +44,12 @@ public sealed class StuntDetect : Component
 
     // A vehicle placed in the air has not taken off: its drop onto the ground at spawn is no jump.
     private bool hasTakeOffPoint;
+    // Where the body was after the last step, to tell a teleport from a flight.
+    private Vector3 lastPosition;
+    private float lastSpeed;
+
+    /// <summary>Metres a step may carry the body past what its speed explains before it counts as a teleport.</summary>
+    public const float TeleportSlack = 1f;
 
     public readonly List<Stunt> stunts = new(8);
     public readonly List<Stunt> doneStunts = new(8);
@@ -63,7 +69,45 @@ public sealed class StuntDetect : Component
         if (vp is null)
             Log.Warning($"{this}: no vehicle root on this object; no stunts are detected");
         jumpStart = tr.Position;
+        lastPosition = jumpStart;
         hasTakeOffPoint = false;
+    }
+
+    /// <summary>
+    /// Forgets the take-off point and voids the drift, jump and rotations in progress, unpaid: a
+    /// vehicle put somewhere else (a reset, a respawn, a teleport) has not flown there.
+    /// </summary>
+    public void ClearTakeOff()
+    {
+        hasTakeOffPoint = false;
+        jumpDist = 0f;
+        jumpTime = 0f;
+        jumpString = string.Empty;
+        drifting = false;
+        driftDist = 0f;
+        driftScore = 0f;
+        endDriftTime = 0f;
+        driftString = string.Empty;
+        ReleaseLive();
+        flipString = string.Empty;
+        stuntString = string.Empty;
+        if (tr is not null)
+        {
+            jumpStart = tr.Position;
+            lastPosition = jumpStart;
+        }
+    }
+
+    /// <summary>True when the body moved further in the last step than its speed can carry it.</summary>
+    private bool Teleported(float dt)
+    {
+        var pos = tr.Position;
+        float speed = rb?.Velocity.Length() ?? 0f;
+        float reach = MathF.Max(speed, lastSpeed) * dt * 2f + TeleportSlack;
+        bool jumped = Vector3.DistanceSquared(pos, lastPosition) > reach * reach;
+        lastPosition = pos;
+        lastSpeed = speed;
+        return jumped;
     }
 
     protected override void PhysicsStep()
@@ -72,6 +116,8 @@ public sealed class StuntDetect : Component
             return;
         float t = Time.TimeScale * TimeMaster.inverseFixedTimeFactor;
         float dt = Time.FixedDeltaTime;
+        if (Teleported(dt))
+            ClearTakeOff();
         bool crashing = vp.crashing;
 
         if (detectDrift && !crashing)

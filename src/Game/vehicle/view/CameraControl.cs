@@ -9,6 +9,9 @@ namespace Game.Vehicle.View;
 /// <summary>
 /// A smoothed chase camera: follows the target vehicle, tilts with the ground, orbits with an input
 /// vector, swings out of fast turns and is pulled in when a wall comes between it and the vehicle.
+/// The view is worked out each physics step as an offset from the vehicle, and placed each frame
+/// from the vehicle's drawn (interpolated) pose, so the gap does not saw with the step rate. It never
+/// ends inside level geometry, its own vehicle or below the ground, and eases back out when clear.
 /// </summary>
 public sealed class CameraControl : Component
 {
@@ -34,6 +37,25 @@ public sealed class CameraControl : Component
     public Camera? cam;
     public VehicleParent? vp;
     public Rigidbody? targetBody;
+
+    /// <summary>Radius of the sphere swept from the vehicle to the camera: room for the near plane.</summary>
+    public float clearance = 0.3f;
+    /// <summary>Height above the vehicle's root the sweep starts from.</summary>
+    public float pivotLift = 0.5f;
+    /// <summary>Speed (m/s) at which the camera eases back out once an obstacle has gone.</summary>
+    public float easeOutSpeed = 8f;
+    /// <summary>Least height of the camera above the ground under it.</summary>
+    public float groundClearance = 0.35f;
+
+    // The step's view as an offset from the vehicle and a rotation, for the last two steps.
+    private Vector3 offsetPrevious, offsetCurrent;
+    private Quaternion rotationPrevious = Quaternion.Identity, rotationCurrent = Quaternion.Identity;
+    private bool hasView;
+    /// <summary>Distance along the view ray the camera is allowed out to, easing back after a pull-in.</summary>
+    private float reach = -1f;
+    // The vehicle's own space in its frame, so the camera keeps out of its cargo box and cab.
+    private Vector3 ownMin, ownMax;
+    private bool hasOwnBox;
 
     private bool createdLooker;
     private float baseHeight;
@@ -83,6 +105,47 @@ public sealed class CameraControl : Component
         targetForward = forwardLook;
         targetUp = upLook;
         targetBody = target.GameObject.GetComponent<Rigidbody>();
+        hasView = false;
+        reach = -1f;
+        hasOwnBox = false;
+    }
+
+    /// <summary>The box in the target's frame that holds its solid colliders.</summary>
+    private void MeasureOwnBox()
+    {
+        hasOwnBox = false;
+        if (target is null)
+            return;
+        var inverse = Quaternion.Inverse(target.Rotation);
+        var origin = target.Position;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var c in target.GameObject.GetComponentsInChildren<Collider>())
+        {
+            if (c.IsTrigger || c.AttachedRigidbody != targetBody)
+                continue;
+            var (bMin, bMax) = c is BoxCollider box ? (box.Center - box.Size * 0.5f, box.Center + box.Size * 0.5f) : (Vector3.Zero, Vector3.Zero);
+            for (int k = 0; k < 8; k++)
+            {
+                Vector3 world;
+                if (c is BoxCollider)
+                {
+                    var corner = new Vector3((k & 1) == 0 ? bMin.X : bMax.X, (k & 2) == 0 ? bMin.Y : bMax.Y, (k & 4) == 0 ? bMin.Z : bMax.Z);
+                    world = c.Transform.ToWorldPoint(corner);
+                }
+                else
+                {
+                    var (wMin, wMax) = c.Bounds;
+                    world = new Vector3((k & 1) == 0 ? wMin.X : wMax.X, (k & 2) == 0 ? wMin.Y : wMax.Y, (k & 4) == 0 ? wMin.Z : wMax.Z);
+                }
+                var local = Vector3.Transform(world - origin, inverse);
+                min = Vector3.Min(min, local);
+                max = Vector3.Max(max, local);
+            }
+            hasOwnBox = true;
+        }
+        ownMin = min;
+        ownMax = max;
     }
 
     protected override void PhysicsStep()
@@ -119,15 +182,119 @@ public sealed class CameraControl : Component
         float dropBack = MathF.Min(targetBody.Velocity.Length() * 0.05f, 2f);
         var desired = lookObj.ToWorldPoint(-d * distance - d * dropBack + new Vector3(0f, height, 0f));
 
-        if (Runtime.Physics.Linecast(pos, desired, out var wall, castMask, targetBody))
-        {
-            float pull = (cam?.NearClip ?? 0f) + 0.1f;
-            tr.Position = wall.Point + Mathx.Normalized(pos - wall.Point) * pull;
-        }
-        else
-            tr.Position = desired;
+        offsetPrevious = offsetCurrent;
+        rotationPrevious = rotationCurrent;
+        offsetCurrent = desired - pos;
         if (w != Vector3.Zero)
-            tr.Rotation = Rot.LookRotation(w, lookObj.Up);
+            rotationCurrent = Rot.LookRotation(w, lookObj.Up);
+        if (!hasView)
+        {
+            // Colliders join their body at a step: measured once the vehicle has been stepped.
+            MeasureOwnBox();
+            offsetPrevious = offsetCurrent;
+            rotationPrevious = rotationCurrent;
+            hasView = true;
+        }
+    }
+
+    protected override void LateTick()
+    {
+        if (!hasView || target is null || targetBody is null || target.GameObject.IsDestroyed || !target.GameObject.ActiveInHierarchy)
+            return;
+        float alpha = Time.InterpolationAlpha;
+        targetBody.GetRenderPose(alpha, out var pos, out var bodyRotation);
+        var offset = Vector3.Lerp(offsetPrevious, offsetCurrent, alpha);
+        var rotation = Quaternion.Slerp(rotationPrevious, rotationCurrent, alpha);
+        tr.SetPositionAndRotation(Clear(pos, bodyRotation, offset), rotation);
+    }
+
+    /// <summary>
+    /// Where the camera may stand for a view <paramref name="offset"/> from the vehicle drawn at
+    /// <paramref name="pos"/>: pulled in before level geometry along the view ray (a sphere swept from
+    /// the vehicle, which it ignores), out of the vehicle's own box, and above the ground.
+    /// </summary>
+    private Vector3 Clear(Vector3 pos, Quaternion bodyRotation, Vector3 offset)
+    {
+        var physics = Runtime.Physics;
+        var up = Mathx.Normalized(upLook) is var u && u != Vector3.Zero ? u : DrivingMath.WorldUp;
+        var pivot = pos + up * pivotLift;
+        var ray = pos + offset - pivot;
+        float full = ray.Length();
+        if (!(full > 1e-4f))
+            return pos + offset;
+        var dir = ray / full;
+
+        float allowed = full;
+        float pull = (cam?.NearClip ?? 0f) + 0.1f;
+        if (physics.SphereCast(pivot, clearance, dir, out var hit, full, castMask, targetBody))
+            allowed = MathF.Max(0f, hit.Distance - MathF.Max(0f, pull - clearance));
+
+        // Pulled in at once, eased back out.
+        float dt = Time.FrameDeltaTime;
+        reach = reach < 0f || allowed < reach ? allowed : MathF.Min(allowed, reach + easeOutSpeed * dt);
+        var at = pivot + dir * reach;
+
+        if (!hasOwnBox)
+            return AboveGround(at, pivot);
+        // Out of the vehicle's own box: along the view ray when the way is clear, else straight up.
+        var inverse = Quaternion.Inverse(bodyRotation);
+        var min = ownMin - new Vector3(clearance);
+        var max = ownMax + new Vector3(clearance);
+        var local = Vector3.Transform(at - pos, inverse);
+        if (Inside(local, min, max))
+        {
+            float exit = ExitDistance(Vector3.Transform(pivot - pos, inverse), Vector3.Transform(dir, inverse), min, max);
+            if (exit > reach && exit <= allowed)
+            {
+                reach = exit;
+                at = pivot + dir * exit;
+            }
+        }
+        at = AboveGround(at, pivot);
+        local = Vector3.Transform(at - pos, inverse);
+        if (Inside(local, min, max))
+        {
+            var worldUp = DrivingMath.WorldUp;
+            at += worldUp * (ExitDistance(local, Vector3.Transform(worldUp, inverse), min, max) + 0.01f);
+        }
+        return at;
+    }
+
+    private static bool Inside(Vector3 p, Vector3 min, Vector3 max)
+        => p.X > min.X && p.X < max.X && p.Y > min.Y && p.Y < max.Y && p.Z > min.Z && p.Z < max.Z;
+
+    /// <summary>Distance along <paramref name="d"/> from <paramref name="o"/> (inside the box) to where it leaves the box.</summary>
+    private static float ExitDistance(Vector3 o, Vector3 d, Vector3 min, Vector3 max)
+    {
+        float t = float.MaxValue;
+        Exit(o.X, d.X, min.X, max.X, ref t);
+        Exit(o.Y, d.Y, min.Y, max.Y, ref t);
+        Exit(o.Z, d.Z, min.Z, max.Z, ref t);
+        return t == float.MaxValue ? 0f : MathF.Max(0f, t);
+    }
+
+    private static void Exit(float o, float d, float min, float max, ref float t)
+    {
+        if (d > 1e-6f)
+            t = MathF.Min(t, (max - o) / d);
+        else if (d < -1e-6f)
+            t = MathF.Min(t, (min - o) / d);
+    }
+
+    /// <summary>Lifts a camera point that is under, or too close to, the ground beneath it.</summary>
+    private Vector3 AboveGround(Vector3 at, Vector3 pivot)
+    {
+        var worldUp = DrivingMath.WorldUp;
+        float top = MathF.Max(Vector3.Dot(pivot, worldUp), Vector3.Dot(at, worldUp)) + 0.5f;
+        float above = top - Vector3.Dot(at, worldUp);
+        var from = at + worldUp * above;
+        if (Runtime.Physics.Raycast(from, -worldUp, out var ground, above + groundClearance, castMask, targetBody))
+        {
+            float lift = groundClearance - (Vector3.Dot(at - ground.Point, worldUp));
+            if (lift > 0f)
+                at += worldUp * lift;
+        }
+        return at;
     }
 
     private Vector3 Flat(Vector3 v)

@@ -106,8 +106,9 @@ public sealed class HoverWheelTests
         { "target speed below 1 scales the force", true, -0.5f, 2f, 0f, 0f, 0f, 0f, Vector3.Zero, new Vector2(0f, -0.5f) },
         { "left point steers right", true, 0f, 0f, 0.5f, 0f, 0f, 0f, Vector3.Zero, new Vector2(0.5f, 0f) },
         { "right point steers right too", false, 0f, 0f, 0.5f, 0f, 0f, 0f, Vector3.Zero, new Vector2(0.5f, 0f) },
-        { "handbrake at rest pushes along -x with 5 units", true, 0f, 0f, 0f, 0f, 1f, 0f, Vector3.Zero, new Vector2(0f, -5f) },
-        { "handbrake at rest on a right point", false, 0f, 0f, 0f, 0f, 1f, 0f, Vector3.Zero, new Vector2(0f, 5f) },
+        // At rest there is nothing to stop: a push would start the pad moving the other way.
+        { "handbrake at rest does not push", true, 0f, 0f, 0f, 0f, 1f, 0f, Vector3.Zero, new Vector2(0f, 0f) },
+        { "handbrake at rest on a right point", false, 0f, 0f, 0f, 0f, 1f, 0f, Vector3.Zero, new Vector2(0f, 0f) },
         { "brake at 10 m/s grows with the slip", true, 0f, 0f, 0f, 1f, 0f, 0f, new Vector3(0f, 0f, 10f), new Vector2(0f, -5f) },
         { "brake at 2 m/s acts with at least 5", true, 0f, 0f, 0f, 1f, 0f, 0f, new Vector3(0f, 0f, 2f), new Vector2(0f, -2.5f) },
         { "brake on a right point", false, 0f, 0f, 0f, 1f, 0f, 0f, new Vector3(0f, 0f, 10f), new Vector2(0f, -5f) },

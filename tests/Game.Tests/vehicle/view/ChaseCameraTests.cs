@@ -1,0 +1,93 @@
+using System.Numerics;
+using Content.Catalogue;
+using Content.Levels;
+using Engine;
+using Engine.Input;
+using Engine.Physics;
+using Game.Tests.Control;
+using Game.Vehicle.View;
+
+namespace Game.Tests.Vehicle.View;
+
+[Collection(VehicleStatics.Name)]
+public sealed class ChaseCameraTests
+{
+    [Theory]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(144)]
+    public void At_constant_speed_the_gap_to_the_drawn_vehicle_holds_steady_at_any_frame_rate(int fps)
+    {
+        using var rt = new Runtime();
+        var body = rt.Scene.CreateObject("Body");
+        body.Transform.Position = new Vector3(0f, 1f, 0f);
+        body.AddComponent<BoxCollider>().Size = new Vector3(1.8f, 1.2f, 4.2f);
+        var rb = body.AddComponent<Rigidbody>();
+        rb.UseGravity = false;
+        rb.Drag = 0f;
+        rb.Velocity = new Vector3(0f, 0f, 45f);
+        var cam = LevelKit.ChaseCamera(rt);
+        cam.target = body.Transform;
+        float frame = 1f / fps;
+        rt.RunSeconds(1.5f, frame);
+
+        float previous = float.NaN, worst = 0f, least = float.MaxValue, most = 0f;
+        for (int i = 0; i < fps; i++)
+        {
+            rt.Frame(frame);
+            rb.GetRenderPose(rt.Clock.InterpolationAlpha, out var drawn, out _);
+            float gap = Vector3.Distance(cam.Transform.Position, drawn);
+            if (!float.IsNaN(previous))
+                worst = MathF.Max(worst, MathF.Abs(gap - previous));
+            previous = gap;
+            least = MathF.Min(least, gap);
+            most = MathF.Max(most, gap);
+        }
+        Assert.True(worst < 0.01f, $"{fps} fps: gap changed by up to {worst:0.0000} m a frame ({least:0.000}-{most:0.000} m)");
+    }
+
+    public static TheoryData<string> Scenes() => LevelFixture.DrivingScenes();
+
+    /// <summary>
+    /// The Hauler, the biggest body, driven hard round each scene: full throttle with boost and a
+    /// weaving wheel, so it meets walls, ramps and fences. The camera point never lies in a collider.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Scenes))]
+    public void Through_a_hard_drive_the_camera_is_never_inside_the_level_or_its_vehicle(string name)
+    {
+        using var f = new LevelFixture(LevelFixture.SceneNamed(name), VehicleCatalogue.IndexOf("truck"));
+        var cam = f.Scene.FindObjectOfType<CameraControl>()!;
+        var inside = new List<Collider>();
+        f.Device.Press(Key.W);
+        f.Device.Press(Key.LeftShift);
+        int frames = 0, bad = 0;
+        string first = "";
+        for (float t = 0f; t < 30f; t += LevelFixture.Frame)
+        {
+            // Weave: a few seconds each way, with straight stretches between.
+            int phase = (int)(t / 3f) % 4;
+            f.Device.Release(Key.A);
+            f.Device.Release(Key.D);
+            if (phase == 1)
+                f.Device.Press(Key.A);
+            else if (phase == 3)
+                f.Device.Press(Key.D);
+            f.Runtime.Frame(LevelFixture.Frame);
+            frames++;
+            var at = cam.Transform.Position;
+            f.Runtime.Physics.OverlapSphere(at, 0.05f, inside);
+            foreach (var c in inside)
+            {
+                // The level's own geometry (static) and the followed vehicle; other vehicles come and go.
+                var body = c.AttachedRigidbody;
+                if (body is not null && body != f.Player.rb)
+                    continue;
+                if (bad++ == 0)
+                    first = $"{c.GameObject.Name} of {body?.GameObject.Name ?? "the level"} at {at} after {t:0.00} s";
+                break;
+            }
+        }
+        Assert.True(bad == 0, $"{name}: camera inside a collider in {bad} of {frames} frames, first {first}");
+    }
+}

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Content.Catalogue;
-using Content.Frontend;
+using Content.Shared;
 using Engine;
 using Engine.Core;
 using Engine.Mathf;

@@ -266,7 +266,7 @@ public static class LevelKit
     /// <summary>The black screen a reset fades through, above the HUD.</summary>
     public static CanvasGroup ResetFade(Runtime rt)
     {
-        var ui = new Content.Frontend.Ui(rt.Scene);
+        var ui = new Ui(rt.Scene);
         var canvas = ui.Canvas("Reset Fade", 20).GameObject;
         var fill = ui.Fill("Fade", canvas);
         fill.AddComponent<Engine.UI.Image>().Color = new Vector4(0f, 0f, 0f, 1f);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Audio;
 using Game.Vehicle;
+using Game.Vehicle.Drivetrain;
 
 namespace Game.Tests.Vehicle;
 

@@ -1,7 +1,9 @@
+using Content.Catalogue;
 using System.Numerics;
 using Content.Scenes;
 using Content.Vehicles;
 using Engine;
+using Engine.Core;
 using Game.Vehicle;
 using Game.Vehicle.Assists;
 
@@ -13,10 +15,15 @@ public sealed class ParkingHoldTests
     public static TheoryData<string> Templates()
     {
         var data = new TheoryData<string>();
-        foreach (var id in VehicleCatalog.Templates.Keys)
-            data.Add(id);
+        foreach (var entry in VehicleCatalogue.Entries)
+            data.Add(entry.Id);
         return data;
     }
+
+    private static SceneObject Spawn(Runtime rt, VehicleEntry entry, Vector3 point, Quaternion rotation)
+        => entry.Tuning is { } tuning
+            ? ProvingGround.Spawn(rt, tuning, entry.ToTemplate(), point, rotation)
+            : ProvingGround.Spawn(rt, entry.Hover is { } hover ? HoverCraft.SpawnLiftOf(hover) : 1f, entry.ToTemplate(), point, rotation);
 
     /// <summary>A template on the proving ground's 15 degree slope, facing up it, handbrake on.</summary>
     private static (Runtime rt, VehicleParent vp) OnTheSlope(string id)
@@ -24,10 +31,7 @@ public sealed class ParkingHoldTests
         var rt = new Runtime();
         ProvingGround.Build(rt, spawnVehicle: false);
         var (point, rotation) = ProvingGround.SlopePoint(20f);
-        var template = VehicleCatalog.Templates[id];
-        var car = VehicleCatalog.Tunings.TryGetValue(id, out var tuning)
-            ? ProvingGround.Spawn(rt, tuning, template, point, rotation)
-            : ProvingGround.Spawn(rt, VehicleCatalog.SpawnLifts.GetValueOrDefault(id, 1f), template, point, rotation);
+        var car = Spawn(rt, VehicleCatalogue.Find(id)!, point, rotation);
         rt.StepPhysics(1);
         var vp = car.GetComponent<VehicleParent>()!;
         return (rt, vp);
@@ -71,7 +75,7 @@ public sealed class ParkingHoldTests
         // On the flat, without the parking hold, so only the pads' brake acts.
         using var rt = new Runtime();
         ProvingGround.Build(rt, spawnVehicle: false);
-        var car = ProvingGround.Spawn(rt, VehicleCatalog.SpawnLifts.GetValueOrDefault(HoverCraft.Id, 1f), VehicleCatalog.Templates[HoverCraft.Id], ProvingGround.StartPosition, Quaternion.Identity);
+        var car = Spawn(rt, VehicleCatalogue.Find(HoverCraft.Id)!, ProvingGround.StartPosition, Quaternion.Identity);
         car.GetComponent<ParkingHold>()!.Enabled = false;
         rt.RunSeconds(2f);
         var vp = car.GetComponent<VehicleParent>()!;

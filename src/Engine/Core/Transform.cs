@@ -80,7 +80,7 @@ public sealed class Transform
     public Vector3 LocalEulerAngles
     {
         get => Rot.ToEuler(localRotation);
-        set => localRotation = Rot.Euler(value);
+        set => LocalRotation = Rot.Euler(value);
     }
 
     public Vector3 Position
@@ -303,6 +303,10 @@ public sealed class Transform
 
     private void MarkDirty()
     {
+        // Everything below a dirty, changed transform is dirty and changed too (marking always goes all
+        // the way down, and only the physics sync clears the flag, on bodies whose children stay marked).
+        if (dirty && HasChanged)
+            return;
         HasChanged = true;
         dirty = true;
         foreach (var c in children)

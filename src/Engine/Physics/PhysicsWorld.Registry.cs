@@ -184,6 +184,9 @@ public sealed partial class PhysicsWorld
 
     private void Detach(Collider c)
     {
+        // A removed body has already cut its colliders' links; the lists must still let them go.
+        compoundChildren.Remove(c);
+        versioned.Remove(c);
         var link = c.Link;
         if (link is null)
             return;
@@ -202,8 +205,6 @@ public sealed partial class PhysicsWorld
         ForgetShapes(c);
         c.Link = null;
         c.AttachedRigidbody = null;
-        compoundChildren.Remove(c);
-        versioned.Remove(c);
     }
 
     private void ForgetShapes(Collider c)

@@ -460,8 +460,10 @@ public sealed partial class PhysicsWorld
                 QueueCollider(c);
                 continue;
             }
-            if (Vector3.DistanceSquared(p, c.BuiltPosition) > 1e-12f || MathF.Abs(Quaternion.Dot(q, c.BuiltRotation)) < 0.9999999f
-                || Collider.Abs(c.Transform.LossyScale) != c.BuiltScale)
+            if (Collider.Abs(c.Transform.LossyScale) != c.BuiltScale)
+                QueueBody(rb.MarkShapesDirty());
+            else if ((Vector3.DistanceSquared(p, c.BuiltPosition) > 1e-12f || MathF.Abs(Quaternion.Dot(q, c.BuiltRotation)) < 0.9999999f)
+                && !MoveInPlace(c, rb, p, q))
                 QueueBody(rb.MarkShapesDirty());
         }
         for (int i = 0; i < versioned.Count; i++)
@@ -471,5 +473,37 @@ public sealed partial class PhysicsWorld
                 QueueCollider(c);
         }
         EnsureSynced();
+    }
+
+    /// <summary>
+    /// A compound child that only moved (a rim collider following its wheel) carries its shapes along
+    /// instead of rebuilding the whole body: no new shapes, no hull, and the mass and inertia stay as
+    /// built, which a small collider sliding within the body hardly changes. False when a shape is not
+    /// placed by a transform of its own (then the body is rebuilt).
+    /// </summary>
+    private static bool MoveInPlace(Collider c, Rigidbody rb, Vector3 position, Quaternion rotation)
+    {
+        var shapes = c.Shapes;
+        if (shapes.Count == 0)
+            return false;
+        for (int i = 0; i < shapes.Count; i++)
+            if (shapes[i] is not TransformedShape)
+                return false;
+        var bodyScale = Collider.Abs(rb.Transform.LossyScale);
+        var from = c.BuiltPosition * bodyScale - rb.ComOffset;
+        var to = position * bodyScale - rb.ComOffset;
+        var turn = Quaternion.Normalize(rotation * Quaternion.Conjugate(c.BuiltRotation));
+        var turnMatrix = JConvert.RotationMatrix(turn);
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var ts = (TransformedShape)shapes[i];
+            var offset = ts.Translation.N() - from;
+            ts.Translation = (to + Vector3.Transform(offset, turn)).J();
+            ts.Transformation = turnMatrix * ts.Transformation;
+            ts.UpdateWorldBoundingBox();
+        }
+        c.BuiltPosition = position;
+        c.BuiltRotation = rotation;
+        return true;
     }
 }

@@ -26,6 +26,8 @@ internal sealed class Options
     public int DemoShapes { get; private set; } = Demo.DemoScene.DefaultShapeCount;
     public bool Help { get; private set; }
     public List<ScriptedKey> Keys { get; } = new();
+    /// <summary>Headless frame lengths in seconds, used in turn (default one of 1/60 s).</summary>
+    public float[] FrameTimes { get; private set; } = [HeadlessHost.FrameSeconds];
     /// <summary>How the ad stand-in behaves.</summary>
     public Engine.Ads.AdNetworkMode Ads { get; private set; } = Engine.Ads.AdNetworkMode.Serve;
     /// <summary>Network reachability: the OS's, or forced on or off.</summary>
@@ -40,6 +42,8 @@ internal sealed class Options
                           list starts in the garage, whose buttons open the showrooms
                           (--frontend garage --scene Showroom starts in one)
           --headless              no window, no audio; runs frames of 1/60 s back to back
+          --frame-time S[,S...]   headless frame lengths in seconds, taken in turn
+                                  (e.g. 0.0333 or 0.004,0.03,0.012 for uneven frames)
           --seconds S             stop after S seconds (game time when headless)
           --screenshot PATH       save a PNG of the last frame, then exit (needs a window)
           --fps                   print frame-time figures on exit
@@ -127,6 +131,11 @@ internal sealed class Options
                         return Fail(out error, "--demo-shapes needs a whole number 0..100000");
                     options.DemoShapes = n;
                     break;
+                case "--frame-time":
+                    if (!TryFrameTimes(Next(), out var frameTimes))
+                        return Fail(out error, "--frame-time needs seconds per frame, each above 0 and at most 1, separated by commas");
+                    options.FrameTimes = frameTimes;
+                    break;
                 case "--key":
                     if (!ScriptedKey.TryParse(Next(), out var key, out string keyError))
                         return Fail(out error, keyError);
@@ -169,6 +178,20 @@ internal sealed class Options
 
     private static bool TryFloat(string? s, out float value)
         => float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && float.IsFinite(value);
+
+    private static bool TryFrameTimes(string? s, out float[] times)
+    {
+        times = [];
+        if (string.IsNullOrWhiteSpace(s))
+            return false;
+        var parts = s.Split(',');
+        var list = new float[parts.Length];
+        for (int i = 0; i < parts.Length; i++)
+            if (!TryFloat(parts[i], out list[i]) || list[i] <= 0f || list[i] > 1f)
+                return false;
+        times = list;
+        return true;
+    }
 
     private static bool TrySize(string? s, out int w, out int h)
     {

@@ -13,14 +13,6 @@ public sealed partial class Wheel
     protected override void Tick()
     {
         var sus = suspensionParent;
-        if (sus is not null)
-        {
-            float a = F.Sign(sus.steerAngle) == sus.flippedSideFactor ? sus.ackermannFactor : -sus.ackermannFactor;
-            tr.LocalEulerAngles = new Vector3(
-                sus.camberAngle + sus.casterAngle * sus.steerAngle * sus.flippedSideFactor,
-                (a + 1f) * sus.steerDegrees - sus.toeAngle * sus.flippedSideFactor,
-                0f);
-        }
         float dt = Time.FrameDeltaTime;
         if (rim is not null)
         {

@@ -197,20 +197,26 @@ public sealed class Scene
 
     internal void FlushStarts()
     {
+        if (pendingStart.Count == 0)
+            return;
+        int keep = 0;
+        // Compacted in place; starts may queue more components, which this pass reaches too.
         for (int i = 0; i < pendingStart.Count; i++)
         {
             var c = pendingStart[i];
-            if (c.Started || c.Destroyed)
+            // Disabled again before its start (a detached wheel put away at once): it is queued
+            // anew when enabled, so it is not rescanned every pass meanwhile.
+            if (c.Started || c.Destroyed || !c.IsEnabledCallbackDone)
+                continue;
+            if (!c.IsActiveAndEnabled)
             {
-                pendingStart.RemoveAt(i--);
+                pendingStart[keep++] = c;
                 continue;
             }
-            if (!c.IsActiveAndEnabled)
-                continue;
             c.Started = true;
-            pendingStart.RemoveAt(i--);
             Safe(c, static x => x.CallOnStart());
         }
+        pendingStart.RemoveRange(keep, pendingStart.Count - keep);
     }
 
     internal void DispatchTick() => Dispatch(ticks, static c => c.CallTick());

@@ -46,10 +46,11 @@ public sealed class Transform
         get => localPosition;
         set
         {
-            if (!Mathx.IsFinite(value))
+            // Writing the value it has is no move (wheels pose themselves every step).
+            if (!Mathx.IsFinite(value) || value == localPosition)
                 return;
             localPosition = value;
-            MarkDirty();
+            LocalChanged();
         }
     }
 
@@ -60,8 +61,11 @@ public sealed class Transform
         {
             if (!Mathx.IsFinite(value))
                 return;
-            localRotation = SafeNormalize(value);
-            MarkDirty();
+            var q = SafeNormalize(value);
+            if (q == localRotation)
+                return;
+            localRotation = q;
+            LocalChanged();
         }
     }
 
@@ -70,10 +74,10 @@ public sealed class Transform
         get => localScale;
         set
         {
-            if (!Mathx.IsFinite(value))
+            if (!Mathx.IsFinite(value) || value == localScale)
                 return;
             localScale = value;
-            MarkDirty();
+            LocalChanged();
         }
     }
 
@@ -95,7 +99,7 @@ public sealed class Transform
             if (!Mathx.IsFinite(value))
                 return;
             localPosition = Parent is null ? value : Parent.ToLocalPointScaled(value);
-            MarkDirty();
+            LocalChanged();
         }
     }
 
@@ -112,7 +116,7 @@ public sealed class Transform
                 return;
             var q = SafeNormalize(value);
             localRotation = Parent is null ? q : Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * q);
-            MarkDirty();
+            LocalChanged();
         }
     }
 
@@ -150,7 +154,7 @@ public sealed class Transform
             localPosition = Parent is null ? worldPosition : Parent.ToLocalPointScaled(worldPosition);
         // One pass down the hierarchy for both: every moving body does this each step.
         if (rotate || move)
-            MarkDirty();
+            LocalChanged();
     }
 
     public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
@@ -159,7 +163,7 @@ public sealed class Transform
             return;
         localPosition = position;
         localRotation = SafeNormalize(rotation);
-        MarkDirty();
+        LocalChanged();
     }
 
     /// <summary>Rotates a local direction to world space, ignoring scale.</summary>
@@ -253,7 +257,7 @@ public sealed class Transform
             var ps = newParent?.LossyScale ?? Vector3.One;
             localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
         }
-        MarkDirty();
+        LocalChanged();
         GameObject.OnHierarchyChanged(wasActive);
     }
 
@@ -299,6 +303,15 @@ public sealed class Transform
     {
         Refresh();
         return Matrix4x4.Invert(worldMatrix, out var inv) ? Vector3.Transform(worldPoint, inv) : worldPoint - worldMatrix.Translation;
+    }
+
+    /// <summary>Counts changes of this transform's own local values and parent (not of its ancestors' poses).</summary>
+    internal int LocalVersion { get; private set; }
+
+    private void LocalChanged()
+    {
+        LocalVersion++;
+        MarkDirty();
     }
 
     private void MarkDirty()

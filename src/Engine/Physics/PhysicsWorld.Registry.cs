@@ -351,6 +351,7 @@ public sealed partial class PhysicsWorld
             }
             c.BuiltPosition = p;
             c.BuiltRotation = q;
+            c.BuiltChainVersion = ChainVersion(c.Transform, rb.Transform);
             c.BuiltScale = Collider.Abs(c.Transform.LossyScale);
             var pose = new ShapePose(p * bodyScale - com, q, c.BuiltScale, onStaticBody: false);
             BuildShapesSafely(c, pose);
@@ -435,6 +436,22 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
+    /// <summary>
+    /// Sum of the local change counts from <paramref name="t"/> up to (not including) <paramref name="body"/>:
+    /// unchanged means the collider's pose in its body is unchanged. -1 when the body is not above.
+    /// </summary>
+    private static int ChainVersion(Transform t, Transform body)
+    {
+        int sum = 0;
+        for (var x = t; x != body; x = x.Parent)
+        {
+            if (x is null)
+                return -1;
+            sum += x.LocalVersion;
+        }
+        return sum;
+    }
+
     private static int DepthOf(Transform t)
     {
         int d = 0;
@@ -455,6 +472,13 @@ public sealed partial class PhysicsWorld
             var rb = c.AttachedRigidbody;
             if (rb is null)
                 continue;
+            int version = ChainVersion(c.Transform, rb.Transform);
+            if (version == c.BuiltChainVersion && version >= 0)
+            {
+                if (Collider.Abs(c.Transform.LossyScale) != c.BuiltScale)
+                    QueueBody(rb.MarkShapesDirty());
+                continue;
+            }
             if (!RelativePose(c.Transform, rb.Transform, out var p, out var q))
             {
                 QueueCollider(c);
@@ -465,6 +489,8 @@ public sealed partial class PhysicsWorld
             else if ((Vector3.DistanceSquared(p, c.BuiltPosition) > 1e-12f || MathF.Abs(Quaternion.Dot(q, c.BuiltRotation)) < 0.9999999f)
                 && !MoveInPlace(c, rb, p, q))
                 QueueBody(rb.MarkShapesDirty());
+            else
+                c.BuiltChainVersion = version;
         }
         for (int i = 0; i < versioned.Count; i++)
         {

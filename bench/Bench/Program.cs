@@ -14,6 +14,7 @@ public static class Program
         ["vehicles"] = static () => new VehicleBench(),
         ["vehicles-soak"] = static () => new SoakBench(),
         ["traffic"] = static () => new TrafficBench(),
+        ["restarts"] = static () => new RestartBench(),
     };
 
     /// <summary>Where benchmarks that draw a plot write it (--plot DIR); none when not given.</summary>

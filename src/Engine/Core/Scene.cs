@@ -219,12 +219,15 @@ public sealed class Scene
         pendingStart.RemoveRange(keep, pendingStart.Count - keep);
     }
 
-    internal void DispatchTick() => Dispatch(ticks, static c => c.CallTick());
-    internal void DispatchPhysicsStep() => Dispatch(physicsSteps, static c => c.CallPhysicsStep());
-    internal void DispatchLateTick() => Dispatch(lateTicks, static c => c.CallLateTick());
-    internal void DispatchGui() => Dispatch(guis, static c => c.CallOnGui());
+    private enum Pass { Tick, PhysicsStep, LateTick, Gui }
 
-    private void Dispatch(List<Component?> list, Action<Component> call)
+    internal void DispatchTick() => Dispatch(ticks, Pass.Tick);
+    internal void DispatchPhysicsStep() => Dispatch(physicsSteps, Pass.PhysicsStep);
+    internal void DispatchLateTick() => Dispatch(lateTicks, Pass.LateTick);
+    internal void DispatchGui() => Dispatch(guis, Pass.Gui);
+
+    // The call is made here rather than through a delegate: this loop runs over every component several times a frame.
+    private void Dispatch(List<Component?> list, Pass pass)
     {
         int n = list.Count;
         for (int i = 0; i < n; i++)
@@ -238,8 +241,22 @@ public sealed class Scene
                 listsDirty = true;
                 continue;
             }
-            if (c.Started && c.IsEnabledCallbackDone)
-                Safe(c, call);
+            if (!c.Started || !c.IsEnabledCallbackDone)
+                continue;
+            try
+            {
+                switch (pass)
+                {
+                    case Pass.Tick: c.CallTick(); break;
+                    case Pass.PhysicsStep: c.CallPhysicsStep(); break;
+                    case Pass.LateTick: c.CallLateTick(); break;
+                    default: c.CallOnGui(); break;
+                }
+            }
+            catch (Exception e)
+            {
+                runtime.Log.Error($"{c}: {e}");
+            }
         }
     }
 

@@ -77,6 +77,7 @@ public sealed class Transform
             if (!Mathx.IsFinite(value) || value == localScale)
                 return;
             localScale = value;
+            Interlocked.Increment(ref ScaleChanges);
             LocalChanged();
         }
     }
@@ -257,6 +258,7 @@ public sealed class Transform
             var ps = newParent?.LossyScale ?? Vector3.One;
             localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
         }
+        Interlocked.Increment(ref ScaleChanges);
         LocalChanged();
         GameObject.OnHierarchyChanged(wasActive);
     }
@@ -305,6 +307,9 @@ public sealed class Transform
         return Matrix4x4.Invert(worldMatrix, out var inv) ? Vector3.Transform(worldPoint, inv) : worldPoint - worldMatrix.Translation;
     }
 
+    /// <summary>Counts scale edits and re-parenting of every transform (any runtime): unchanged means no lossy scale changed.</summary>
+    internal static int ScaleChanges;
+
     /// <summary>Counts changes of this transform's own local values and parent (not of its ancestors' poses).</summary>
     internal int LocalVersion { get; private set; }
 
@@ -322,8 +327,8 @@ public sealed class Transform
             return;
         HasChanged = true;
         dirty = true;
-        foreach (var c in children)
-            c.MarkDirty();
+        for (int i = 0; i < children.Count; i++)
+            children[i].MarkDirty();
     }
 
     private void Refresh()

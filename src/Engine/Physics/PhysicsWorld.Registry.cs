@@ -26,6 +26,8 @@ public sealed partial class PhysicsWorld
     private readonly Dictionary<ulong, Collider> compoundOwners = new();
     private bool dirty;
     private bool worldUsed;
+    /// <summary>The scale edit count at the last poll: lossy scales are compared only after an edit somewhere.</summary>
+    private int polledScaleChanges = -1;
     private int nextColliderId;
     private int nextBodyId;
 
@@ -466,6 +468,9 @@ public sealed partial class PhysicsWorld
     /// <summary>Per step: colliders whose pose in their body or whose mesh changed are rebuilt.</summary>
     private void PollColliderChanges()
     {
+        int scales = Volatile.Read(ref Transform.ScaleChanges);
+        bool scalesMayDiffer = scales != polledScaleChanges;
+        polledScaleChanges = scales;
         for (int i = 0; i < compoundChildren.Count; i++)
         {
             var c = compoundChildren[i];
@@ -475,7 +480,7 @@ public sealed partial class PhysicsWorld
             int version = ChainVersion(c.Transform, rb.Transform);
             if (version == c.BuiltChainVersion && version >= 0)
             {
-                if (Collider.Abs(c.Transform.LossyScale) != c.BuiltScale)
+                if (scalesMayDiffer && Collider.Abs(c.Transform.LossyScale) != c.BuiltScale)
                     QueueBody(rb.MarkShapesDirty());
                 continue;
             }

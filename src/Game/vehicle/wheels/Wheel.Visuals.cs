@@ -26,16 +26,24 @@ public sealed partial class Wheel
 
     private void BendRim()
     {
-        var euler = rim!.LocalEulerAngles;
         if (damage > 0f)
         {
+            var euler = rim!.LocalEulerAngles;
             float z = euler.Z * Mathx.Deg2Rad;
             float d = Mathx.Clamp(damage, 0f, 10f);
             rim.LocalEulerAngles = new Vector3(MathF.Sin(-z) * d, MathF.Cos(-z) * d, euler.Z);
+            rimBent = true;
         }
-        else if (euler.X != 0f || euler.Y != 0f)
+        else if (rimBent)
+        {
+            // Straightened once after a repair; a sound rim only spins about its axle, so it stays straight.
+            var euler = rim!.LocalEulerAngles;
             rim.LocalEulerAngles = new Vector3(0f, 0f, euler.Z);
+            rimBent = false;
+        }
     }
+
+    private bool rimBent = true;
 
     private void DeformTire()
     {
@@ -47,6 +55,8 @@ public sealed partial class Wheel
         tireMat.SetVector(PropertyNames.DeformNormal, new Vector4(v, 0f));
     }
 
+    private Vector4 writtenGlow = new(float.NaN);
+
     private void GlowRim(float dt)
     {
         if (rimMat is null || !rimMat.HasProperty(PropertyNames.EmissionColor))
@@ -56,9 +66,14 @@ public sealed partial class Wheel
             target = MathF.Abs(F.MaxAbs(forwardSlip, sidewaysSlip));
         glowAmount = popped ? Mathx.Lerp(glowAmount, target, dt * (glowAmount < target ? 2f : 0.2f)) : 0f;
         glowColor = new Vector4(glowAmount, glowAmount * 0.5f, 0f, 1f);
-        rimMat.SetColor(PropertyNames.EmissionColor, popped
+        var emission = popped
             ? Mathx.Lerp(new Vector4(0f, 0f, 0f, 1f), glowColor, glowAmount * rimGlow)
-            : new Vector4(0f, 0f, 0f, 1f));
+            : new Vector4(0f, 0f, 0f, 1f);
+        // Written only when it changes: a sound tyre's rim stays dark frame after frame.
+        if (emission == writtenGlow)
+            return;
+        writtenGlow = emission;
+        rimMat.SetColor(PropertyNames.EmissionColor, emission);
     }
 
     /// <summary>Knocks the wheel off: it becomes a loose body with the car's motion at the rim.</summary>

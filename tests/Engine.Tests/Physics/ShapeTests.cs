@@ -7,17 +7,21 @@ namespace Engine.Tests.Physics;
 public sealed class ShapeTests
 {
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_collider_moving_within_its_body_carries_its_shape_along_without_a_rebuild(bool rotated)
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void A_collider_moving_within_its_body_carries_its_shape_along_without_a_rebuild(bool rotated, bool byItsParent)
     {
         using var rt = new Runtime();
         var body = rt.Scene.CreateObject("body");
         body.AddComponent<BoxCollider>();
         var rb = body.AddComponent<Rigidbody>();
         rb.IsKinematic = true;
-        var arm = rt.Scene.CreateObject("arm", body.Transform);
-        arm.Transform.LocalPosition = new Vector3(0f, 0f, 2f);
+        // Moved by a transform between it and the body, or by its own.
+        var mount = rt.Scene.CreateObject("mount", body.Transform);
+        var arm = rt.Scene.CreateObject("arm", mount.Transform);
+        var moved = byItsParent ? mount.Transform : arm.Transform;
+        moved.LocalPosition = new Vector3(0f, 0f, 2f);
         var armBox = arm.AddComponent<BoxCollider>();
         armBox.Size = new Vector3(2f, 0.2f, 0.2f);
         rt.StepPhysics(1);
@@ -25,9 +29,9 @@ public sealed class ShapeTests
         var armShape = armBox.Shapes[0];
 
         // Turned a quarter about y and moved out: the arm now runs along z from 2 to 4.
-        arm.Transform.LocalPosition = new Vector3(0f, 0f, 3f);
+        moved.LocalPosition = new Vector3(0f, 0f, 3f);
         if (rotated)
-            arm.Transform.LocalRotation = Engine.Mathf.Rot.Euler(0f, 90f, 0f);
+            moved.LocalRotation = Engine.Mathf.Rot.Euler(0f, 90f, 0f);
         for (int i = 0; i < 3; i++)
             rt.StepPhysics(1);
 

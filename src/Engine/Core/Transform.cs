@@ -5,7 +5,9 @@ namespace Engine.Core;
 
 /// <summary>
 /// Position, rotation and scale of a scene object relative to its parent. World values are cached
-/// and recomputed lazily; a clean transform always has a clean Parent, so marking dirty stops early.
+/// and recomputed lazily when read: a transform keeps the change counts its cached pose was built from
+/// (its own local values, its parent's world pose), so a move costs nothing below the moved transform
+/// until something there is read.
 /// </summary>
 public sealed class Transform
 {
@@ -15,7 +17,12 @@ public sealed class Transform
     private Vector3 localScale = Vector3.One;
     private Matrix4x4 worldMatrix = Matrix4x4.Identity;
     private Quaternion worldRotation = Quaternion.Identity;
-    private bool dirty = true;
+    // Bumped whenever the cached world pose is rebuilt from changed inputs.
+    private int worldStamp;
+    private int builtLocalVersion;
+    private int builtParentStamp;
+    // The world stamp when the consumer last cleared HasChanged.
+    private int clearedStamp;
 
     internal Transform(SceneObject owner) => GameObject = owner;
 
@@ -25,8 +32,20 @@ public sealed class Transform
     public Transform GetChild(int index) => children[index];
     public IReadOnlyList<Transform> Children => children;
 
-    /// <summary>Set whenever this pose or an ancestor's changes; cleared by whoever consumes it (the physics sync).</summary>
-    public bool HasChanged { get; set; }
+    /// <summary>True once this pose or an ancestor's changed since the last clear; cleared by whoever consumes it (the physics sync).</summary>
+    public bool HasChanged
+    {
+        get
+        {
+            Refresh();
+            return worldStamp != clearedStamp;
+        }
+        set
+        {
+            Refresh();
+            clearedStamp = value ? worldStamp - 1 : worldStamp;
+        }
+    }
 
     public string Name => GameObject.Name;
 
@@ -153,7 +172,6 @@ public sealed class Transform
         }
         if (move)
             localPosition = Parent is null ? worldPosition : Parent.ToLocalPointScaled(worldPosition);
-        // One pass down the hierarchy for both: every moving body does this each step.
         if (rotate || move)
             LocalChanged();
     }
@@ -313,41 +331,33 @@ public sealed class Transform
     /// <summary>Counts changes of this transform's own local values and parent (not of its ancestors' poses).</summary>
     internal int LocalVersion { get; private set; }
 
-    private void LocalChanged()
-    {
-        LocalVersion++;
-        MarkDirty();
-    }
-
-    private void MarkDirty()
-    {
-        // Everything below a dirty, changed transform is dirty and changed too (marking always goes all
-        // the way down, and only the physics sync clears the flag, on bodies whose children stay marked).
-        if (dirty && HasChanged)
-            return;
-        HasChanged = true;
-        dirty = true;
-        for (int i = 0; i < children.Count; i++)
-            children[i].MarkDirty();
-    }
+    private void LocalChanged() => LocalVersion++;
 
     private void Refresh()
     {
-        if (!dirty)
-            return;
-        var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
-        if (Parent is null)
+        var parent = Parent;
+        if (parent is null)
         {
-            worldMatrix = local;
+            if (builtLocalVersion == LocalVersion)
+                return;
+            worldMatrix = LocalMatrix();
             worldRotation = localRotation;
         }
         else
         {
-            worldMatrix = local * Parent.LocalToWorldMatrix;
-            worldRotation = Quaternion.Normalize(Parent.Rotation * localRotation);
+            parent.Refresh();
+            if (builtLocalVersion == LocalVersion && builtParentStamp == parent.worldStamp)
+                return;
+            worldMatrix = LocalMatrix() * parent.worldMatrix;
+            worldRotation = Quaternion.Normalize(parent.worldRotation * localRotation);
+            builtParentStamp = parent.worldStamp;
         }
-        dirty = false;
+        builtLocalVersion = LocalVersion;
+        worldStamp++;
     }
+
+    private Matrix4x4 LocalMatrix()
+        => Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 

@@ -56,6 +56,8 @@ public abstract class Collider : Core.Component
     internal Quaternion BuiltRotation = Quaternion.Identity;
     /// <summary>Local change counts of the transforms between this collider and its body when last built or moved.</summary>
     internal int BuiltChainVersion = -1;
+    /// <summary>This collider's transform and its body's, kept at attach time so the per-step poll reads few objects.</summary>
+    internal Core.Transform? PoseTransform, PoseBody;
     internal Vector3 BuiltScale = Vector3.One;
     internal int BuiltMeshVersion;
 

@@ -236,7 +236,11 @@ public sealed partial class PhysicsWorld
             c.Link = link;
             c.AttachedRigidbody = rb;
             if (c.Transform != rb.Transform)
+            {
+                c.PoseTransform = c.Transform;
+                c.PoseBody = rb.Transform;
                 compoundChildren.Add(c);
+            }
             rb.ShapesDirty = true;
             rebuilds.Add(rb);
         }
@@ -474,13 +478,15 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < compoundChildren.Count; i++)
         {
             var c = compoundChildren[i];
+            int version = ChainVersion(c.PoseTransform!, c.PoseBody!);
+            if (version == c.BuiltChainVersion && version >= 0 && !scalesMayDiffer)
+                continue;
             var rb = c.AttachedRigidbody;
             if (rb is null)
                 continue;
-            int version = ChainVersion(c.Transform, rb.Transform);
             if (version == c.BuiltChainVersion && version >= 0)
             {
-                if (scalesMayDiffer && Collider.Abs(c.Transform.LossyScale) != c.BuiltScale)
+                if (Collider.Abs(c.Transform.LossyScale) != c.BuiltScale)
                     QueueBody(rb.MarkShapesDirty());
                 continue;
             }

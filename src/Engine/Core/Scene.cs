@@ -158,7 +158,10 @@ public sealed class Scene
     {
         var f = c.Callbacks;
         if ((f & ComponentCallbacks.Tick) != 0)
+        {
             ticks.Add(c);
+            c.InTickList = true;
+        }
         if ((f & ComponentCallbacks.PhysicsStep) != 0)
             physicsSteps.Add(c);
         if ((f & ComponentCallbacks.LateTick) != 0)
@@ -219,6 +222,22 @@ public sealed class Scene
         pendingStart.RemoveRange(keep, pendingStart.Count - keep);
     }
 
+    /// <summary>The component's frame tick has nothing to do until <see cref="ResumeTick"/>; the tick pass stops visiting it.</summary>
+    internal static void ParkTick(Component c) => c.TickParked = true;
+
+    /// <summary>Ticks a parked component again from the next tick pass on.</summary>
+    internal void ResumeTick(Component c)
+    {
+        if (!c.TickParked)
+            return;
+        c.TickParked = false;
+        if (!c.InTickList && !c.Destroyed)
+        {
+            ticks.Add(c);
+            c.InTickList = true;
+        }
+    }
+
     private enum Pass { Tick, PhysicsStep, LateTick, Gui }
 
     internal void DispatchTick() => Dispatch(ticks, Pass.Tick);
@@ -238,6 +257,13 @@ public sealed class Scene
             if (c.Destroyed)
             {
                 list[i] = null;
+                listsDirty = true;
+                continue;
+            }
+            if (pass == Pass.Tick && c.TickParked)
+            {
+                list[i] = null;
+                c.InTickList = false;
                 listsDirty = true;
                 continue;
             }

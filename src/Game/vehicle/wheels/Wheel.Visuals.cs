@@ -47,19 +47,24 @@ public sealed partial class Wheel
 
     private void DeformTire()
     {
-        if (deformAmount <= 0f || tireMat is null || !connected || !tireMat.HasProperty(PropertyNames.DeformNormal) || suspensionParent is null)
+        if (deformAmount <= 0f || tireMat is null || !connected || suspensionParent is null)
             return;
         var v = grounded
             ? contactPoint.normal * MathF.Max(suspensionParent.penetration * (1f - suspensionParent.compression) * -10f, 1f - tirePressure) * deformAmount
             : Vector3.Zero;
+        // Written only when it changes (a tyre at rest or in the air keeps its shape).
+        if (v == writtenDeform || !tireMat.HasProperty(PropertyNames.DeformNormal))
+            return;
+        writtenDeform = v;
         tireMat.SetVector(PropertyNames.DeformNormal, new Vector4(v, 0f));
     }
 
     private Vector4 writtenGlow = new(float.NaN);
+    private Vector3 writtenDeform = new(float.NaN);
 
     private void GlowRim(float dt)
     {
-        if (rimMat is null || !rimMat.HasProperty(PropertyNames.EmissionColor))
+        if (rimMat is null)
             return;
         float target = 0f;
         if (connected && GroundSurfaceMaster.Get(contactPoint.surfaceType) is { leaveSparks: true })
@@ -70,7 +75,7 @@ public sealed partial class Wheel
             ? Mathx.Lerp(new Vector4(0f, 0f, 0f, 1f), glowColor, glowAmount * rimGlow)
             : new Vector4(0f, 0f, 0f, 1f);
         // Written only when it changes: a sound tyre's rim stays dark frame after frame.
-        if (emission == writtenGlow)
+        if (emission == writtenGlow || !rimMat.HasProperty(PropertyNames.EmissionColor))
             return;
         writtenGlow = emission;
         rimMat.SetColor(PropertyNames.EmissionColor, emission);

@@ -38,11 +38,15 @@ public sealed class VehicleBench : IBenchmark
     public void Run(TextWriter output)
     {
         var rows = new Dictionary<bool, List<Row>>();
+        // Warm-up of every code path of both runs, untimed, so tiered compilation has settled before the first table.
+        for (int pass = 0; pass < 2; pass++)
+            foreach (bool working in new[] { false, true })
+            {
+                MeasureGame(10, working, 300);
+                MeasureFloor(10, working, 300);
+            }
         foreach (bool working in new[] { false, true })
         {
-            // Warm-up of every code path at a small size, untimed, so tiered compilation has settled.
-            MeasureGame(10, working, 300);
-            MeasureFloor(10, working, 300);
             output.WriteLine(working
                 ? "-- working run: kerbs every 3 m, steering swept"
                 : "-- flat run");

@@ -56,8 +56,8 @@ public class TransformTests
     [Fact]
     public void Repeated_moves_without_reads_still_reach_every_descendant()
     {
-        // Marking stops at transforms already marked; the grandchild must still follow each move,
-        // also after the physics sync cleared the flag on a transform in between.
+        // Moves reach descendants only when they are read; the grandchild must still follow each move
+        // and report the change, also after the physics sync cleared the flag on a transform in between.
         using var rt = new Runtime();
         var root = rt.Scene.CreateObject("root").Transform;
         var mid = rt.Scene.CreateObject("mid", root).Transform;

@@ -2,9 +2,6 @@ using System.Numerics;
 using Content.Vehicles;
 using Engine;
 using Engine.Input;
-using Engine.Physics;
-using Game.Vehicle;
-using Game.Vehicle.Wheels;
 
 namespace Game.Tests.Vehicle;
 
@@ -36,15 +33,7 @@ public sealed class FrameRateTests
         var device = new ScriptedInputBackend();
         rt.Input.Backend = device;
         DrivingControls.Register(rt.Input);
-        var settings = rt.Scene.CreateObject("settings");
-        settings.AddComponent<GlobalControl>();
-        settings.AddComponent<GroundSurfaceMaster>().surfaceTypes = [new GroundSurface { friction = 1f }];
-        settings.AddComponent<TimeMaster>().destroyOnLoad = true;
-        var ground = rt.Scene.CreateObject("ground");
-        ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
-        ground.AddComponent<BoxCollider>().Size = new Vector3(1000f, 1f, 1000f);
-        var t = SportsCar.Tuning;
-        var car = rt.Scene.Instantiate(SportsCar.Template, new Vector3(0f, t.TireRadius + t.SuspensionDistance * 0.4f - t.SuspensionY, 0f), Quaternion.Identity);
+        var car = FlatTrack.Build(rt);
         DrivingControls.AddTo(car);
 
         double time = 0;

@@ -8,7 +8,8 @@ namespace Bench;
 /// <summary>
 /// Live managed heap of each level after one restart and after twenty (R tapped, two seconds of
 /// full throttle between restarts), headless at 1/60 s frames. The two should match: a restart
-/// that keeps the old vehicle alive shows here as growth.
+/// that keeps the old vehicle alive shows here as growth. Also the median managed bytes per frame
+/// while driving (the last second before each restart).
 /// </summary>
 public sealed class RestartBench : IBenchmark
 {
@@ -17,7 +18,7 @@ public sealed class RestartBench : IBenchmark
 
     public void Run(TextWriter output)
     {
-        output.WriteLine("level         heap after 1 restart  after 20    growth");
+        output.WriteLine("level         heap after 1 restart  after 20    growth     B/frame driving (median of restarts)");
         foreach (var level in DrivingLevels.All)
         {
             using var rt = new Runtime();
@@ -27,10 +28,14 @@ public sealed class RestartBench : IBenchmark
             rt.Scenes.SetList([level]);
             rt.Scenes.LoadNow(0);
             long afterOne = 0;
+            var perFrame = new List<double>();
             for (int r = 1; r <= Restarts; r++)
             {
                 device.Press(Key.W);
-                rt.RunSeconds(2f, Frame);
+                rt.RunSeconds(1f, Frame);
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                rt.RunSeconds(1f, Frame);
+                perFrame.Add((GC.GetAllocatedBytesForCurrentThread() - before) / 60.0);
                 device.Release(Key.W);
                 device.Tap(Key.R);
                 rt.RunSeconds(0.5f, Frame);
@@ -38,7 +43,7 @@ public sealed class RestartBench : IBenchmark
                     afterOne = Heap();
             }
             long afterAll = Heap();
-            output.WriteLine($"{level.Name,-12}  {afterOne / 1048576.0,17:F2} MiB  {afterAll / 1048576.0,6:F2} MiB  {(afterAll - afterOne) / 1048576.0,+6:F2} MiB");
+            output.WriteLine($"{level.Name,-12}  {afterOne / 1048576.0,17:F2} MiB  {afterAll / 1048576.0,6:F2} MiB  {(afterAll - afterOne) / 1048576.0,+6:F2} MiB  {BenchStats.Median(perFrame),10:F0}");
         }
     }
 

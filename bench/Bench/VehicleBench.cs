@@ -92,8 +92,8 @@ public sealed class VehicleBench : IBenchmark
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
         var plot = new ScottPlot.Plot();
         plot.Title("Physics step cost per car (median of rounds)");
-        plot.XLabel("cars (log10)");
-        plot.YLabel("us per car per step (log10)");
+        plot.XLabel("cars");
+        plot.YLabel("us per car per step");
         foreach (var (working, list) in rows)
         {
             var x = list.Select(r => Math.Log10(r.Cars)).ToArray();
@@ -103,7 +103,14 @@ public sealed class VehicleBench : IBenchmark
             floor.LegendText = working ? "bare Jitter2 floor, working run" : "bare Jitter2 floor, flat run";
             floor.LinePattern = ScottPlot.LinePattern.Dashed;
         }
-        plot.ShowLegend(ScottPlot.Alignment.UpperLeft);
+        // Log-log: the values plotted are log10, the tick labels show the real numbers.
+        foreach (var axis in new ScottPlot.IAxis[] { plot.Axes.Bottom, plot.Axes.Left })
+            axis.TickGenerator = new ScottPlot.TickGenerators.NumericAutomatic
+            {
+                LabelFormatter = v => Math.Pow(10, v).ToString("G3"),
+                MinorTickGenerator = new ScottPlot.TickGenerators.LogMinorTickGenerator(),
+            };
+        plot.ShowLegend(ScottPlot.Alignment.UpperRight);
         plot.SavePng(path, 900, 600);
         output.WriteLine($"plot: {path}");
     }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Content.City;
 using Engine;
@@ -9,30 +8,40 @@ using Game.Traffic;
 namespace Bench;
 
 /// <summary>
-/// Physics step cost of 10, 50 and 200 city traffic cars driving their road (driver, controller,
-/// four wheel colliders each) on flat ground, sleeping off. Reports median ms per step, microseconds
-/// per car per step, and managed bytes per steady-state step.
+/// Physics step cost of 30 to 1000 city traffic cars driving their road (driver, controller, four
+/// wheel colliders each) on flat ground, sleeping off. After an untimed warm-up run each size is
+/// measured in several rounds (fresh scene, warmed up); reports the median of the round medians in
+/// ms per step and microseconds per car per step, their spread, and managed bytes per steady step.
 /// </summary>
 public sealed class TrafficBench : IBenchmark
 {
     private const int WarmupSteps = 100;
-    private const int MeasuredSteps = 200;
+    private const int Rounds = 3;
     private const float LaneSpacing = 12f, CarSpacing = 15f;
     private const int CarsPerLane = 10;
-    private static readonly int[] Counts = [10, 50, 200];
+    private static readonly int[] Counts = [30, 100, 300, 1000];
 
     public void Run(TextWriter output)
     {
-        output.WriteLine("cars  ms/step  us/car/step  B/step");
-        Measure(10);
+        output.WriteLine($"cars  ms/step (spread)  us/car/step  B/step   (median of {Rounds} rounds)");
+        // Untimed, so tiered compilation has settled before the first size is measured.
+        Measure(30, 300);
         foreach (int n in Counts)
         {
-            var (ms, bytes) = Measure(n);
-            output.WriteLine($"{n,4}  {ms,7:F3}  {ms * 1000.0 / n,11:F1}  {bytes,6}");
+            var ms = new List<double>();
+            long bytes = 0;
+            for (int r = 0; r < Rounds; r++)
+            {
+                var round = Measure(n, n >= 300 ? 100 : 200);
+                ms.Add(round.Ms);
+                bytes = Math.Max(bytes, round.Bytes);
+            }
+            double m = BenchStats.Median(ms);
+            output.WriteLine($"{n,4}  {m,7:F3} ({BenchStats.SpreadPercent(ms),4:F1}%)  {m * 1000.0 / n,11:F1}  {bytes,6}");
         }
     }
 
-    private static (double Ms, long Bytes) Measure(int count)
+    private static (double Ms, long Bytes) Measure(int count, int measured)
     {
         using var rt = new Runtime();
         rt.Physics.AllowSleep = false;
@@ -75,17 +84,6 @@ public sealed class TrafficBench : IBenchmark
                 car.GetComponent<DespawnFar>()!.Enabled = false;
             }
         }
-        rt.StepPhysics(WarmupSteps);
-        var times = new double[MeasuredSteps];
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int s = 0; s < MeasuredSteps; s++)
-        {
-            long t0 = Stopwatch.GetTimestamp();
-            rt.StepPhysics(1);
-            times[s] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-        }
-        long bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / MeasuredSteps;
-        Array.Sort(times);
-        return (times[MeasuredSteps / 2], bytes);
+        return BenchStats.Time(() => rt.StepPhysics(1), WarmupSteps, measured);
     }
 }

@@ -1,61 +1,119 @@
-using System.Diagnostics;
 using System.Numerics;
 using Content.Vehicles;
 using Engine;
 using Engine.Core;
 using Engine.Physics;
 using Game.Vehicle;
+using Game.Vehicle.Wheels;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
-using Game.Vehicle.Wheels;
 
 namespace Bench;
 
 /// <summary>
-/// Physics step cost of 1, 10, 100 and 500 sports cars driving on flat ground (all wheels querying
-/// every step, sleeping off), against a bare Jitter2 floor of the same bodies, shapes and wheel rays
-/// with a plain spring per ray. Reports median ms per step, per-car microseconds, the ratio to the
-/// floor, growth against 100 cars, and managed bytes per steady-state step.
+/// Physics step cost of 1 to 1000 sports cars, sleeping off, against a floor of bare Jitter2 on the
+/// very same bodies: the game's own compound shapes (body hull, boxes, rim spheres and capsules),
+/// ground and bumps, four wheel rays per car collecting every hit, a plain spring per hit and a
+/// push forward, then Jitter's step. Two runs: flat ground at light throttle, and a working run
+/// over kerbs every few metres with the steering swept (suspensions and rim colliders at work).
+/// Each size is measured in several rounds (fresh scene, warmed up); the table gives the median
+/// of the round medians, their spread, the ratio to the floor, the cost exponent and managed bytes
+/// per step. With --plot DIR a log-log PNG of cost per car against count is written there.
 /// </summary>
 public sealed class VehicleBench : IBenchmark
 {
     private const float Dt = 0.02f;
-    private const int Substeps = 4;
     private const int WarmupSteps = 100;
-    private const int MeasuredSteps = 200;
-    private const int Rounds = 2;
+    private const int Rounds = 3;
     private const float Spacing = 8f;
     private const float Throttle = 0.3f;
-    private static readonly int[] Counts = [1, 10, 100, 500];
+    private const float KerbEvery = 3f, KerbHeight = 0.06f;
+    private static readonly int[] Counts = [1, 10, 100, 500, 1000];
 
-    private readonly record struct Result(double Median, long BytesPerStep);
+    private readonly record struct Row(int Cars, double Floor, double FloorSpread, double Game, double GameSpread, long FloorBytes, long GameBytes);
 
     public void Run(TextWriter output)
     {
-        output.WriteLine($"cars  bare ms  vehicle ms  us/car  ratio  growth/100  bare B/step  vehicle B/step  (best of {Rounds} medians of {MeasuredSteps} steps)");
-        MeasureBare(10);
-        MeasureVehicles(10);
-        double per100 = double.NaN;
-        foreach (int n in Counts)
-        {
-            var bare = MeasureBare(n);
-            var cars = MeasureVehicles(n);
-            for (int r = 1; r < Rounds; r++)
+        var rows = new Dictionary<bool, List<Row>>();
+        // Warm-up of every code path of both runs, untimed, so tiered compilation has settled before the first table.
+        for (int pass = 0; pass < 2; pass++)
+            foreach (bool working in new[] { false, true })
             {
-                bare = Best(bare, MeasureBare(n));
-                cars = Best(cars, MeasureVehicles(n));
+                MeasureGame(10, working, 300);
+                MeasureFloor(10, working, 300);
             }
-            if (n == 100)
-                per100 = cars.Median / n;
-            string growth = double.IsNaN(per100) ? "-" : (cars.Median / n / per100).ToString("F2");
-            output.WriteLine($"{n,4}  {bare.Median,7:F3}  {cars.Median,10:F3}  {cars.Median * 1000.0 / n,6:F1}  {cars.Median / bare.Median,5:F2}  {growth,10}  {bare.BytesPerStep,11}  {cars.BytesPerStep,14}");
+        foreach (bool working in new[] { false, true })
+        {
+            output.WriteLine(working
+                ? "-- working run: kerbs every 3 m, steering swept"
+                : "-- flat run");
+            output.WriteLine($"cars  floor ms (spread)  game ms (spread)   us/car  floor us/car  ratio  floor B/step  game B/step   (median of {Rounds} rounds)");
+            var list = new List<Row>();
+            foreach (int n in Counts)
+            {
+                int measured = n >= 500 ? 100 : 200;
+                var floor = new List<double>();
+                var game = new List<double>();
+                long floorBytes = 0, gameBytes = 0;
+                for (int r = 0; r < Rounds; r++)
+                {
+                    var f = MeasureFloor(n, working, measured);
+                    var g = MeasureGame(n, working, measured);
+                    floor.Add(f.Ms);
+                    game.Add(g.Ms);
+                    floorBytes = Math.Max(floorBytes, f.Bytes);
+                    gameBytes = Math.Max(gameBytes, g.Bytes);
+                }
+                var row = new Row(n, BenchStats.Median(floor), BenchStats.SpreadPercent(floor), BenchStats.Median(game), BenchStats.SpreadPercent(game), floorBytes, gameBytes);
+                list.Add(row);
+                output.WriteLine($"{n,4}  {row.Floor,8:F3} ({row.FloorSpread,4:F1}%)  {row.Game,7:F3} ({row.GameSpread,4:F1}%)  {row.Game * 1000.0 / n,7:F1}  {row.Floor * 1000.0 / n,12:F1}  {row.Game / row.Floor,5:F2}  {row.FloorBytes,12}  {row.GameBytes,11}");
+            }
+            var at100 = list.First(r => r.Cars == 100);
+            var at1000 = list.First(r => r.Cars == 1000);
+            output.WriteLine($"cost exponent 100 -> 1000 cars: game {Math.Log(at1000.Game / at100.Game, 10):F2}, floor {Math.Log(at1000.Floor / at100.Floor, 10):F2}");
+            rows[working] = list;
         }
+        if (Program.PlotDirectory is { } dir)
+            Plot(rows, Path.Combine(dir, "vehicles.png"), output);
     }
 
-    private static Result Best(Result a, Result b) => new(Math.Min(a.Median, b.Median), Math.Max(a.BytesPerStep, b.BytesPerStep));
+    /// <summary>For a profiler: 500 cars of the working run stepped for a while, untimed.</summary>
+    public static void Soak(TextWriter output)
+    {
+        var (ms, bytes) = MeasureGame(500, working: true, measured: 1500);
+        output.WriteLine($"500 cars, working run: {ms:F3} ms per step, {bytes} B per step");
+    }
+
+    private static void Plot(Dictionary<bool, List<Row>> rows, string path, TextWriter output)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        var plot = new ScottPlot.Plot();
+        plot.Title("Physics step cost per car (median of rounds)");
+        plot.XLabel("cars");
+        plot.YLabel("us per car per step");
+        foreach (var (working, list) in rows)
+        {
+            var x = list.Select(r => Math.Log10(r.Cars)).ToArray();
+            var game = plot.Add.Scatter(x, list.Select(r => Math.Log10(r.Game * 1000.0 / r.Cars)).ToArray());
+            game.LegendText = working ? "game, working run" : "game, flat run";
+            var floor = plot.Add.Scatter(x, list.Select(r => Math.Log10(r.Floor * 1000.0 / r.Cars)).ToArray());
+            floor.LegendText = working ? "bare Jitter2 floor, working run" : "bare Jitter2 floor, flat run";
+            floor.LinePattern = ScottPlot.LinePattern.Dashed;
+        }
+        // Log-log: the values plotted are log10, the tick labels show the real numbers.
+        foreach (var axis in new ScottPlot.IAxis[] { plot.Axes.Bottom, plot.Axes.Left })
+            axis.TickGenerator = new ScottPlot.TickGenerators.NumericAutomatic
+            {
+                LabelFormatter = v => Math.Pow(10, v).ToString("G3"),
+                MinorTickGenerator = new ScottPlot.TickGenerators.LogMinorTickGenerator(),
+            };
+        plot.ShowLegend(ScottPlot.Alignment.UpperRight);
+        plot.SavePng(path, 900, 600);
+        output.WriteLine($"plot: {path}");
+    }
 
     private static Vector3 Spot(int i, int n)
     {
@@ -63,27 +121,11 @@ public sealed class VehicleBench : IBenchmark
         return new Vector3((i % side - side * 0.5f) * Spacing * 0.5f, 0f, (i / side - side * 0.5f) * Spacing);
     }
 
-    private static Result Measure(Action step)
+    /// <summary>A runtime with the settings, the ground (and kerbs) and <paramref name="n"/> cars.</summary>
+    private static (Runtime Rt, VehicleParent[] Cars) Build(int n, bool working)
     {
-        for (int i = 0; i < WarmupSteps; i++)
-            step();
-        var times = new double[MeasuredSteps];
-        long bytes = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < MeasuredSteps; i++)
-        {
-            long t0 = Stopwatch.GetTimestamp();
-            step();
-            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-        }
-        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
-        Array.Sort(times);
-        return new Result(times[MeasuredSteps / 2], bytes / MeasuredSteps);
-    }
-
-    private static Result MeasureVehicles(int n)
-    {
-        using var rt = new Runtime();
-        rt.Physics.Substeps = Substeps;
+        var rt = new Runtime();
+        rt.Physics.Substeps = PhysicsWorld.DefaultSubsteps;
         rt.Physics.AllowSleep = false;
         var settings = rt.Scene.CreateObject("settings");
         settings.AddComponent<GlobalControl>();
@@ -92,79 +134,101 @@ public sealed class VehicleBench : IBenchmark
         var g = rt.Scene.CreateObject("ground");
         g.Transform.Position = new Vector3(0f, -0.5f, 0f);
         g.AddComponent<BoxCollider>().Size = new Vector3(1000f, 1f, 1000f);
+        if (working)
+        {
+            float side = MathF.Ceiling(MathF.Sqrt(n)) * Spacing;
+            for (float z = -side * 0.5f - 10f; z < side * 0.5f + 120f; z += KerbEvery)
+            {
+                var k = rt.Scene.CreateObject("kerb");
+                k.Transform.Position = new Vector3(0f, KerbHeight * 0.5f, z);
+                k.AddComponent<BoxCollider>().Size = new Vector3(1000f, KerbHeight, 0.3f);
+            }
+        }
         var t = SportsCar.Tuning;
         float lift = t.TireRadius + t.SuspensionDistance * 0.4f - t.SuspensionY;
-        var vps = new VehicleParent[n];
+        var cars = new VehicleParent[n];
         for (int i = 0; i < n; i++)
-            vps[i] = rt.Scene.Instantiate(SportsCar.Template, Spot(i, n) + Vector3.UnitY * lift, Quaternion.Identity).GetComponent<VehicleParent>()!;
+            cars[i] = rt.Scene.Instantiate(SportsCar.Template, Spot(i, n) + Vector3.UnitY * (lift + (working ? KerbHeight : 0f)), Quaternion.Identity).GetComponent<VehicleParent>()!;
         rt.StepPhysics(1);
-        return Measure(() =>
-        {
-            for (int i = 0; i < vps.Length; i++)
-                vps[i].SetAccel(Throttle);
-            rt.StepPhysics(1);
-        });
+        return (rt, cars);
     }
 
-    /// <summary>The same bodies with the same shapes, four wheel rays each, a spring per hit and a push forward.</summary>
-    private static Result MeasureBare(int n)
+    private static (double Ms, long Bytes) MeasureGame(int n, bool working, int measured)
     {
-        var t = SportsCar.Tuning;
-        using var world = new World { SolveMode = SolveMode.Deterministic, SubstepCount = Substeps, AllowDeactivation = false };
-        var ground = world.CreateRigidBody();
-        ground.AddShape(new BoxShape(1000f, 1f, 1000f));
-        ground.Position = new JVector(0f, -0.5f, 0f);
-        ground.MotionType = MotionType.Static;
-        var bodies = new RigidBody[n];
-        var wheelOffsets = new JVector[4];
-        for (int w = 0; w < 4; w++)
+        var (rt, cars) = Build(n, working);
+        using var scene = rt;
+        int step = 0;
+        return BenchStats.Time(() =>
         {
-            var axle = w < 2 ? t.Front : t.Rear;
-            wheelOffsets[w] = new JVector(w % 2 == 0 ? -axle.HalfTrack : axle.HalfTrack, t.SuspensionY, axle.Z);
-        }
-        float lift = t.TireRadius + t.SuspensionDistance * 0.4f - t.SuspensionY;
+            float steer = working ? 0.3f * MathF.Sin(step * 0.1f) : 0f;
+            for (int i = 0; i < cars.Length; i++)
+            {
+                cars[i].SetAccel(Throttle);
+                cars[i].SetSteer(steer);
+            }
+            rt.StepPhysics(1);
+            step++;
+        }, WarmupSteps, measured);
+    }
+
+    /// <summary>
+    /// The same scene built by the game, then stepped bare: only Jitter's step, four rays a car that
+    /// collect every hit (as the wheels do), a spring per hit and a push forward. No component runs.
+    /// </summary>
+    private static (double Ms, long Bytes) MeasureFloor(int n, bool working, int measured)
+    {
+        var (rt, cars) = Build(n, working);
+        using var scene = rt;
+        var t = SportsCar.Tuning;
+        var world = rt.Physics.JitterWorld;
+        world.AllowDeactivation = false;
+        var bodies = new RigidBody[n];
+        var offsets = new JVector[n * 4];
         for (int i = 0; i < n; i++)
         {
-            var b = world.CreateRigidBody();
-            var shapes = new List<RigidBodyShape>
+            var rb = cars[i].GetComponent<Rigidbody>()!;
+            bodies[i] = rb.Body!;
+            for (int w = 0; w < 4; w++)
             {
-                new TransformedShape(new BoxShape(t.BodySize.X, t.BodySize.Y, t.BodySize.Z), JVector.Zero),
-                new TransformedShape(new BoxShape(t.CabinSize.X, t.CabinSize.Y, t.CabinSize.Z), new JVector(t.CabinCenter.X, t.CabinCenter.Y, t.CabinCenter.Z)),
-                new TransformedShape(new BoxShape(t.BodySize.X * 0.9f, 0.04f, t.BodySize.Z * 0.9f), new JVector(0f, -t.BodySize.Y * 0.5f, 0f)),
-            };
-            foreach (var o in wheelOffsets)
-            {
-                shapes.Add(new TransformedShape(new SphereShape(t.RimRadius * 0.5f), o));
-                shapes.Add(new TransformedShape(new CapsuleShape(t.RimWidth, t.TireRadius), o));
+                var axle = w < 2 ? t.Front : t.Rear;
+                var local = new Vector3(w % 2 == 0 ? -axle.HalfTrack : axle.HalfTrack, t.SuspensionY, axle.Z) - rb.ComOffset;
+                offsets[i * 4 + w] = new JVector(local.X, local.Y, local.Z);
             }
-            b.AddShapes(shapes);
-            b.SetMassInertia(t.Mass);
-            var p = Spot(i, n);
-            b.Position = new JVector(p.X, lift, p.Z);
-            bodies[i] = b;
         }
         RigidBody? self = null;
+        int hits = 0;
+        float nearest = 0f;
         DynamicTree.RayCastFilterPre pre = proxy => proxy is RigidBodyShape s && s.RigidBody != self;
+        // Every hit is visited and the nearest kept, as the wheel's ray does with all hits.
+        DynamicTree.RayCastFilterPost post = result =>
+        {
+            if (hits++ == 0 || result.Lambda < nearest)
+                nearest = result.Lambda;
+            return false;
+        };
         float rest = t.SuspensionDistance + t.TireRadius;
         float k = t.Mass * 9.81f / 4f / (t.SuspensionDistance * 0.4f);
-        return Measure(() =>
+        return BenchStats.Time(() =>
         {
             for (int i = 0; i < bodies.Length; i++)
             {
                 var b = bodies[i];
                 self = b;
                 var down = JVector.Transform(-JVector.UnitY, b.Orientation);
+                var forward = JVector.Transform(JVector.UnitZ, b.Orientation);
                 for (int w = 0; w < 4; w++)
                 {
-                    var origin = b.Position + JVector.Transform(wheelOffsets[w], b.Orientation);
-                    if (world.DynamicTree.RayCast(origin, down, rest, pre, null, out _, out _, out float lambda))
+                    var origin = b.Position + JVector.Transform(offsets[i * 4 + w], b.Orientation);
+                    hits = 0;
+                    world.DynamicTree.RayCast(origin, down, rest, pre, post, out _, out _, out _);
+                    if (hits > 0)
                     {
-                        b.AddForce(-down * (k * (rest - lambda)), origin);
-                        b.AddForce(JVector.Transform(JVector.UnitZ, b.Orientation) * (t.Mass * Throttle), origin);
+                        b.AddForce(-down * (k * (rest - nearest)), origin);
+                        b.AddForce(forward * (t.Mass * Throttle), origin);
                     }
                 }
             }
             world.Step(Dt, multiThread: false);
-        });
+        }, WarmupSteps, measured);
     }
 }

@@ -3,7 +3,7 @@ using Engine;
 
 namespace Desktop;
 
-/// <summary>Runs the game loop with no window and no sound card: frames of a fixed length back to back, the mix captured to a WAV if asked.</summary>
+/// <summary>Runs the game loop with no window and no sound card: frames of the given lengths back to back, the mix captured to a WAV if asked.</summary>
 internal static class HeadlessHost
 {
     public const float FrameSeconds = 1f / 60f;
@@ -15,15 +15,21 @@ internal static class HeadlessHost
         KeyScript? script = options.Keys.Count > 0 ? new KeyScript(runtime.Input.Backend, options.Keys) : null;
         if (script is not null)
             runtime.Input.Backend = script;
-        long frames = options.Seconds is float s ? Math.Max(1, (long)MathF.Round(s / FrameSeconds)) : long.MaxValue;
-        for (long i = 0; i < frames && !runtime.QuitRequested; i++)
+        var lengths = options.FrameTimes;
+        double end = options.Seconds ?? double.PositiveInfinity, time = 0;
+        // Half the shortest frame of slack, so a run of whole frames ends where the seconds say.
+        double slack = lengths.Min() * 0.5;
+        for (long i = 0; time + slack < end && !runtime.QuitRequested; i++)
         {
+            float dt = lengths[i % lengths.Length];
             long t0 = Stopwatch.GetTimestamp();
-            script?.Advance(FrameSeconds);
-            runtime.Frame(FrameSeconds);
-            capture?.Update(runtime, FrameSeconds);
+            runtime.Frame(dt);
+            capture?.Update(runtime, dt);
             runtime.GuiPass();
             runtime.Debug.Clear();
+            // The poll of the next frame sees the time that frame starts at.
+            script?.Advance(dt);
+            time += dt;
             long t1 = Stopwatch.GetTimestamp();
             double ms = FrameStats.Ms(t0, t1);
             stats.Add(ms, ms, 0);

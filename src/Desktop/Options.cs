@@ -31,6 +31,8 @@ internal sealed class Options
     public int DemoShapes { get; private set; } = Demo.DemoScene.DefaultShapeCount;
     public bool Help { get; private set; }
     public List<ScriptedKey> Keys { get; } = new();
+    /// <summary>Headless frame lengths in seconds, used in turn (default one of 1/60 s).</summary>
+    public float[] FrameTimes { get; private set; } = [HeadlessHost.FrameSeconds];
     /// <summary>How the ad stand-in behaves.</summary>
     public Engine.Ads.AdNetworkMode Ads { get; private set; } = Engine.Ads.AdNetworkMode.Serve;
     /// <summary>Network reachability: the OS's, or forced on or off.</summary>
@@ -91,6 +93,9 @@ internal sealed class Options
             "which front end's scene list to use (default: menu); the garage list starts in the garage, whose buttons open the showrooms (--frontend garage --scene Showroom starts in one)",
             "--frontend needs \"menu\" or \"garage\"",
             (string s, out string v) => (v = s) is MenuFrontEnd or GarageFrontEnd ? null : $"--frontend must be \"menu\" or \"garage\", not \"{s}\"");
+        private readonly Option<float[]> frameTimes = Value("--frame-time", "S[,S...]",
+            "headless frame lengths in seconds, taken in turn (e.g. 0.0333 or 0.004,0.03,0.012 for uneven frames)",
+            "--frame-time needs seconds per frame, each above 0 and at most 1, separated by commas", (string s, out float[] v) => TryFrameTimes(s, out v));
         private readonly Option<float> seconds = Value("--seconds", "S", "stop after S seconds (game time when headless)",
             "--seconds needs a positive number of seconds", (string s, out float v) => TryFloat(s, out v) && v > 0f);
         private readonly Option<string> screenshot = Value("--screenshot", "PATH",
@@ -141,7 +146,7 @@ internal sealed class Options
 
         public CommandLine()
         {
-            foreach (Option o in new Option[] { scene, frontEnd, headless, audioCapture, seconds, screenshot, fps, size, maxFps, noVsync, quality, font, demoShapes, checkPng, keys, ads, network, country })
+            foreach (Option o in new Option[] { scene, frontEnd, headless, frameTimes, audioCapture, seconds, screenshot, fps, size, maxFps, noVsync, quality, font, demoShapes, checkPng, keys, ads, network, country })
                 Root.Options.Add(o);
         }
 
@@ -161,6 +166,7 @@ internal sealed class Options
             o.Font = r.GetValue(font);
             if (r.GetResult(demoShapes) is not null) o.DemoShapes = r.GetValue(demoShapes);
             o.CheckPng = r.GetValue(checkPng);
+            if (r.GetResult(frameTimes) is not null) o.FrameTimes = r.GetValue(frameTimes)!;
             o.AudioCapture = r.GetValue(audioCapture);
             o.Keys.AddRange(r.GetValue(keys) ?? []);
             if (r.GetResult(ads) is not null) o.Ads = r.GetValue(ads);
@@ -209,6 +215,18 @@ internal sealed class Options
 
     private static bool TryFloat(string? s, out float value)
         => float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && float.IsFinite(value);
+
+    private static bool TryFrameTimes(string s, out float[] times)
+    {
+        times = [];
+        var parts = s.Split(',');
+        var list = new float[parts.Length];
+        for (int i = 0; i < parts.Length; i++)
+            if (!TryFloat(parts[i], out list[i]) || list[i] <= 0f || list[i] > 1f)
+                return false;
+        times = list;
+        return true;
+    }
 
     private static bool TrySize(string? s, out (int W, int H) size)
     {

@@ -150,10 +150,14 @@ public sealed class Runtime : IDisposable
         Clock.PhysicsStepCount++;
         Clock.FixedTime += Clock.FixedDeltaTime;
         Scene.FlushStarts();
+        // Key axes ramp by the real time a step stands for, as they would per frame.
+        float scale = Clock.TimeScale;
+        Input.BeginPhysicsStep(scale > 0f ? Clock.FixedDeltaTime / scale : Clock.FixedDeltaTime);
         Routines.ResumeNextPhysicsStep();
         Scene.DispatchPhysicsStep();
         Physics.Simulate(Clock.FixedDeltaTime);
         Routines.ResumeEndOfPhysicsStep();
+        Input.EndPhysicsStep();
         Clock.InPhysicsStep = false;
         PhysicsStepped?.Invoke();
     }

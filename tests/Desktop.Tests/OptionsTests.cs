@@ -33,6 +33,10 @@ public sealed class OptionsTests
     [InlineData("--key M@-1", "--key needs KEY@SECONDS")]
     [InlineData("--key W@2-1", "the end must be")]
     [InlineData("--key W@1-x", "the end must be")]
+    [InlineData("--frame-time", "--frame-time needs")]
+    [InlineData("--frame-time 0", "--frame-time needs")]
+    [InlineData("--frame-time 0.01,,0.02", "--frame-time needs")]
+    [InlineData("--frame-time 0.01,2", "--frame-time needs")]
     public void Bad_command_lines_are_refused_with_a_message(string line, string fragment)
     {
         Assert.False(Options.TryParse(line.Split(' '), out _, out string error));
@@ -66,6 +70,15 @@ public sealed class OptionsTests
         Assert.Equal(0, Program.Run([flag], output, new StringWriter(), new Dictionary<string, IReadOnlyList<Engine.Scenes.SceneDefinition>>()));
         foreach (string option in new[] { "--scene <NAME|INDEX>", "--frontend <menu|garage>", "--headless", "--key <KEY@S[-E]>", "--country <CODE>" })
             Assert.Contains(option, output.ToString());
+    }
+
+    [Fact]
+    public void Frame_times_are_one_length_or_several_taken_in_turn()
+    {
+        Assert.True(Options.TryParse([], out var o, out _));
+        Assert.Equal([HeadlessHost.FrameSeconds], o.FrameTimes);
+        Assert.True(Options.TryParse("--headless --frame-time 0.004,0.03,0.012".Split(' '), out o, out _));
+        Assert.Equal([0.004f, 0.03f, 0.012f], o.FrameTimes);
     }
 
     [Fact]

@@ -113,6 +113,15 @@ public sealed class ProgramTests
     }
 
     [Fact]
+    public void Headless_frames_take_the_given_lengths_in_turn()
+    {
+        // 0.01 + 0.03 s a pair: 100 frames make the two seconds, 30 of them warm-up.
+        var r = Run("--scene", "demo", "--headless", "--seconds", "2", "--fps", "--demo-shapes", "10", "--frame-time", "0.01,0.03");
+        Assert.Equal(0, r.Code);
+        Assert.Contains("frames measured: 70", r.Out);
+    }
+
+    [Fact]
     public void Free_drive_runs_headless_after_the_levels_with_scripted_keys()
     {
         var r = Run("--scene", "freedrive", "--headless", "--seconds", "1.5", "--key", "W@0.2-1.5", "--key", "M@0.5", "--key", "H@0.6");

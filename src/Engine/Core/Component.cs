@@ -28,6 +28,9 @@ public abstract class Component
     internal bool IsEnabledCallbackDone;
     internal bool Destroyed;
     internal ComponentCallbacks Callbacks;
+    /// <summary>Nothing to do each frame until woken (an idle particle emitter): the tick pass drops it meanwhile.</summary>
+    internal bool TickParked;
+    internal bool InTickList;
 
     /// <summary>Disabled components get no ticks; their object and other components go on.</summary>
     public bool Enabled

@@ -158,7 +158,10 @@ public sealed class Scene
     {
         var f = c.Callbacks;
         if ((f & ComponentCallbacks.Tick) != 0)
+        {
             ticks.Add(c);
+            c.InTickList = true;
+        }
         if ((f & ComponentCallbacks.PhysicsStep) != 0)
             physicsSteps.Add(c);
         if ((f & ComponentCallbacks.LateTick) != 0)
@@ -197,28 +200,53 @@ public sealed class Scene
 
     internal void FlushStarts()
     {
+        if (pendingStart.Count == 0)
+            return;
+        int keep = 0;
+        // Compacted in place; starts may queue more components, which this pass reaches too.
         for (int i = 0; i < pendingStart.Count; i++)
         {
             var c = pendingStart[i];
-            if (c.Started || c.Destroyed)
+            // Disabled again before its start (a detached wheel put away at once): it is queued
+            // anew when enabled, so it is not rescanned every pass meanwhile.
+            if (c.Started || c.Destroyed || !c.IsEnabledCallbackDone)
+                continue;
+            if (!c.IsActiveAndEnabled)
             {
-                pendingStart.RemoveAt(i--);
+                pendingStart[keep++] = c;
                 continue;
             }
-            if (!c.IsActiveAndEnabled)
-                continue;
             c.Started = true;
-            pendingStart.RemoveAt(i--);
             Safe(c, static x => x.CallOnStart());
+        }
+        pendingStart.RemoveRange(keep, pendingStart.Count - keep);
+    }
+
+    /// <summary>The component's frame tick has nothing to do until <see cref="ResumeTick"/>; the tick pass stops visiting it.</summary>
+    internal static void ParkTick(Component c) => c.TickParked = true;
+
+    /// <summary>Ticks a parked component again from the next tick pass on.</summary>
+    internal void ResumeTick(Component c)
+    {
+        if (!c.TickParked)
+            return;
+        c.TickParked = false;
+        if (!c.InTickList && !c.Destroyed)
+        {
+            ticks.Add(c);
+            c.InTickList = true;
         }
     }
 
-    internal void DispatchTick() => Dispatch(ticks, static c => c.CallTick());
-    internal void DispatchPhysicsStep() => Dispatch(physicsSteps, static c => c.CallPhysicsStep());
-    internal void DispatchLateTick() => Dispatch(lateTicks, static c => c.CallLateTick());
-    internal void DispatchGui() => Dispatch(guis, static c => c.CallOnGui());
+    private enum Pass { Tick, PhysicsStep, LateTick, Gui }
 
-    private void Dispatch(List<Component?> list, Action<Component> call)
+    internal void DispatchTick() => Dispatch(ticks, Pass.Tick);
+    internal void DispatchPhysicsStep() => Dispatch(physicsSteps, Pass.PhysicsStep);
+    internal void DispatchLateTick() => Dispatch(lateTicks, Pass.LateTick);
+    internal void DispatchGui() => Dispatch(guis, Pass.Gui);
+
+    // The call is made here rather than through a delegate: this loop runs over every component several times a frame.
+    private void Dispatch(List<Component?> list, Pass pass)
     {
         int n = list.Count;
         for (int i = 0; i < n; i++)
@@ -232,8 +260,29 @@ public sealed class Scene
                 listsDirty = true;
                 continue;
             }
-            if (c.Started && c.IsEnabledCallbackDone)
-                Safe(c, call);
+            if (pass == Pass.Tick && c.TickParked)
+            {
+                list[i] = null;
+                c.InTickList = false;
+                listsDirty = true;
+                continue;
+            }
+            if (!c.Started || !c.IsEnabledCallbackDone)
+                continue;
+            try
+            {
+                switch (pass)
+                {
+                    case Pass.Tick: c.CallTick(); break;
+                    case Pass.PhysicsStep: c.CallPhysicsStep(); break;
+                    case Pass.LateTick: c.CallLateTick(); break;
+                    default: c.CallOnGui(); break;
+                }
+            }
+            catch (Exception e)
+            {
+                runtime.Log.Error($"{c}: {e}");
+            }
         }
     }
 

@@ -5,7 +5,9 @@ namespace Engine.Core;
 
 /// <summary>
 /// Position, rotation and scale of a scene object relative to its parent. World values are cached
-/// and recomputed lazily; a clean transform always has a clean Parent, so marking dirty stops early.
+/// and recomputed lazily when read: a transform keeps the change counts its cached pose was built from
+/// (its own local values, its parent's world pose), so a move costs nothing below the moved transform
+/// until something there is read.
 /// </summary>
 public sealed class Transform
 {
@@ -15,7 +17,12 @@ public sealed class Transform
     private Vector3 localScale = Vector3.One;
     private Matrix4x4 worldMatrix = Matrix4x4.Identity;
     private Quaternion worldRotation = Quaternion.Identity;
-    private bool dirty = true;
+    // Bumped whenever the cached world pose is rebuilt from changed inputs.
+    private int worldStamp;
+    private int builtLocalVersion;
+    private int builtParentStamp;
+    // The world stamp when the consumer last cleared HasChanged.
+    private int clearedStamp;
 
     internal Transform(SceneObject owner) => GameObject = owner;
 
@@ -25,8 +32,20 @@ public sealed class Transform
     public Transform GetChild(int index) => children[index];
     public IReadOnlyList<Transform> Children => children;
 
-    /// <summary>Set whenever this pose or an ancestor's changes; cleared by whoever consumes it (the physics sync).</summary>
-    public bool HasChanged { get; set; }
+    /// <summary>True once this pose or an ancestor's changed since the last clear; cleared by whoever consumes it (the physics sync).</summary>
+    public bool HasChanged
+    {
+        get
+        {
+            Refresh();
+            return worldStamp != clearedStamp;
+        }
+        set
+        {
+            Refresh();
+            clearedStamp = value ? worldStamp - 1 : worldStamp;
+        }
+    }
 
     public string Name => GameObject.Name;
 
@@ -46,10 +65,11 @@ public sealed class Transform
         get => localPosition;
         set
         {
-            if (!Mathx.IsFinite(value))
+            // Writing the value it has is no move (wheels pose themselves every step).
+            if (!Mathx.IsFinite(value) || value == localPosition)
                 return;
             localPosition = value;
-            MarkDirty();
+            LocalChanged();
         }
     }
 
@@ -60,8 +80,11 @@ public sealed class Transform
         {
             if (!Mathx.IsFinite(value))
                 return;
-            localRotation = SafeNormalize(value);
-            MarkDirty();
+            var q = SafeNormalize(value);
+            if (q == localRotation)
+                return;
+            localRotation = q;
+            LocalChanged();
         }
     }
 
@@ -70,17 +93,18 @@ public sealed class Transform
         get => localScale;
         set
         {
-            if (!Mathx.IsFinite(value))
+            if (!Mathx.IsFinite(value) || value == localScale)
                 return;
             localScale = value;
-            MarkDirty();
+            Interlocked.Increment(ref ScaleChanges);
+            LocalChanged();
         }
     }
 
     public Vector3 LocalEulerAngles
     {
         get => Rot.ToEuler(localRotation);
-        set => localRotation = Rot.Euler(value);
+        set => LocalRotation = Rot.Euler(value);
     }
 
     public Vector3 Position
@@ -95,7 +119,7 @@ public sealed class Transform
             if (!Mathx.IsFinite(value))
                 return;
             localPosition = Parent is null ? value : Parent.ToLocalPointScaled(value);
-            MarkDirty();
+            LocalChanged();
         }
     }
 
@@ -112,7 +136,7 @@ public sealed class Transform
                 return;
             var q = SafeNormalize(value);
             localRotation = Parent is null ? q : Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * q);
-            MarkDirty();
+            LocalChanged();
         }
     }
 
@@ -148,9 +172,8 @@ public sealed class Transform
         }
         if (move)
             localPosition = Parent is null ? worldPosition : Parent.ToLocalPointScaled(worldPosition);
-        // One pass down the hierarchy for both: every moving body does this each step.
         if (rotate || move)
-            MarkDirty();
+            LocalChanged();
     }
 
     public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
@@ -159,7 +182,7 @@ public sealed class Transform
             return;
         localPosition = position;
         localRotation = SafeNormalize(rotation);
-        MarkDirty();
+        LocalChanged();
     }
 
     /// <summary>Rotates a local direction to world space, ignoring scale.</summary>
@@ -253,7 +276,8 @@ public sealed class Transform
             var ps = newParent?.LossyScale ?? Vector3.One;
             localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
         }
-        MarkDirty();
+        Interlocked.Increment(ref ScaleChanges);
+        LocalChanged();
         GameObject.OnHierarchyChanged(wasActive);
     }
 
@@ -301,31 +325,39 @@ public sealed class Transform
         return Matrix4x4.Invert(worldMatrix, out var inv) ? Vector3.Transform(worldPoint, inv) : worldPoint - worldMatrix.Translation;
     }
 
-    private void MarkDirty()
-    {
-        HasChanged = true;
-        dirty = true;
-        foreach (var c in children)
-            c.MarkDirty();
-    }
+    /// <summary>Counts scale edits and re-parenting of every transform (any runtime): unchanged means no lossy scale changed.</summary>
+    internal static int ScaleChanges;
+
+    /// <summary>Counts changes of this transform's own local values and parent (not of its ancestors' poses).</summary>
+    internal int LocalVersion { get; private set; }
+
+    private void LocalChanged() => LocalVersion++;
 
     private void Refresh()
     {
-        if (!dirty)
-            return;
-        var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
-        if (Parent is null)
+        var parent = Parent;
+        if (parent is null)
         {
-            worldMatrix = local;
+            if (builtLocalVersion == LocalVersion)
+                return;
+            worldMatrix = LocalMatrix();
             worldRotation = localRotation;
         }
         else
         {
-            worldMatrix = local * Parent.LocalToWorldMatrix;
-            worldRotation = Quaternion.Normalize(Parent.Rotation * localRotation);
+            parent.Refresh();
+            if (builtLocalVersion == LocalVersion && builtParentStamp == parent.worldStamp)
+                return;
+            worldMatrix = LocalMatrix() * parent.worldMatrix;
+            worldRotation = Quaternion.Normalize(parent.worldRotation * localRotation);
+            builtParentStamp = parent.worldStamp;
         }
-        dirty = false;
+        builtLocalVersion = LocalVersion;
+        worldStamp++;
     }
+
+    private Matrix4x4 LocalMatrix()
+        => Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 

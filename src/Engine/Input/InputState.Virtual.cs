@@ -14,8 +14,11 @@ public sealed partial class InputState
     public bool HasAxis(string name) => name is not null && byName.TryGetValue(name, out var v) && v.HasAxis;
     public bool HasButton(string name) => name is not null && byName.TryGetValue(name, out var v) && v.HasButton;
 
-    /// <summary>The axis value with ramping, -1..1 for keys and sticks (pointer axes are unbounded).</summary>
-    public float GetAxis(string name) => Find(name, "axis")?.Value ?? 0f;
+    /// <summary>
+    /// The axis value with ramping, -1..1 for keys and sticks (pointer axes are unbounded). Inside a
+    /// physics step keys ramp per step, elsewhere per frame.
+    /// </summary>
+    public float GetAxis(string name) => Find(name, "axis") is { } v ? (InPhysicsStep ? v.StepValue : v.Value) : 0f;
 
     /// <summary>The axis value without ramping: -1, 0 or 1 for keys, the dead-zoned stick, the scaled pointer motion.</summary>
     public float GetAxisRaw(string name) => Find(name, "axis")?.Raw ?? 0f;

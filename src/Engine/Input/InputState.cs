@@ -53,6 +53,20 @@ public sealed partial class InputState
     public bool AnyKey { get; private set; }
     public bool AnyKeyDown { get; private set; }
 
+    /// <summary>Set while a physics step runs: ramped axes then read their per-step ramp.</summary>
+    internal bool InPhysicsStep { get; private set; }
+
+    /// <summary>Advances the per-step ramps by one step (<paramref name="realStepSeconds"/> of real time) and reads them until <see cref="EndPhysicsStep"/>.</summary>
+    internal void BeginPhysicsStep(float realStepSeconds)
+    {
+        float dt = float.IsFinite(realStepSeconds) && realStepSeconds > 0f ? realStepSeconds : 0f;
+        for (int i = 0; i < inputs.Count; i++)
+            inputs[i].Step(this, dt);
+        InPhysicsStep = true;
+    }
+
+    internal void EndPhysicsStep() => InPhysicsStep = false;
+
     internal void BeginFrame(float realDeltaTime)
     {
         float dt = float.IsFinite(realDeltaTime) && realDeltaTime > 0f ? realDeltaTime : 0f;

@@ -2,12 +2,15 @@ namespace Engine.Input;
 
 /// <summary>
 /// One named virtual input: any number of axis and button bindings under one name. Updated once per
-/// frame by <see cref="InputState"/>; queries only read the values worked out here.
+/// frame by <see cref="InputState"/>; queries only read the values worked out here. Ramped axes keep a
+/// second ramp that moves once per physics step, so what acts on the physics does not depend on the
+/// frame rate.
 /// </summary>
 internal sealed class VirtualInput
 {
     private AxisBinding[] axes = [];
     private float[] ramps = [];
+    private float[] stepRamps = [];
     private ButtonBinding[] buttons = [];
 
     public VirtualInput(string name) => Name = name;
@@ -16,6 +19,8 @@ internal sealed class VirtualInput
     public bool HasAxis => axes.Length > 0;
     public bool HasButton => buttons.Length > 0;
     public float Value { get; private set; }
+    /// <summary>The value with the ramp advanced per physics step (read inside a step).</summary>
+    public float StepValue { get; private set; }
     public float Raw { get; private set; }
     public bool Held { get; private set; }
     public bool WasHeld { get; private set; }
@@ -24,6 +29,7 @@ internal sealed class VirtualInput
     {
         Array.Resize(ref axes, axes.Length + 1);
         Array.Resize(ref ramps, ramps.Length + 1);
+        Array.Resize(ref stepRamps, stepRamps.Length + 1);
         axes[^1] = binding;
     }
 
@@ -36,7 +42,8 @@ internal sealed class VirtualInput
     public void Reset()
     {
         Array.Clear(ramps);
-        Value = Raw = 0f;
+        Array.Clear(stepRamps);
+        Value = Raw = StepValue = 0f;
     }
 
     public void Update(InputState input, float deltaTime)
@@ -59,6 +66,22 @@ internal sealed class VirtualInput
         Value = value;
         Raw = raw;
         Held = buttonHeld || raw != 0f;
+        if (!HasAxis)
+            StepValue = value;
+    }
+
+    /// <summary>Moves the step ramps by one physics step of <paramref name="deltaTime"/> on this frame's device state.</summary>
+    public void Step(InputState input, float deltaTime)
+    {
+        if (!HasAxis)
+            return;
+        float value = 0f;
+        for (int i = 0; i < axes.Length; i++)
+        {
+            UpdateAxis(axes[i], ref stepRamps[i], input, deltaTime, out float v, out _);
+            value = Larger(value, v);
+        }
+        StepValue = value;
     }
 
     private static bool IsHeld(ButtonBinding b, InputState input)

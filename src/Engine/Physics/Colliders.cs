@@ -54,6 +54,10 @@ public abstract class Collider : Core.Component
     /// <summary>Pose of this collider's object in its body's frame when the shapes were built (compound children).</summary>
     internal Vector3 BuiltPosition;
     internal Quaternion BuiltRotation = Quaternion.Identity;
+    /// <summary>Local change counts of the transforms between this collider and its body when last built or moved.</summary>
+    internal int BuiltChainVersion = -1;
+    /// <summary>This collider's transform and its body's, kept at attach time so the per-step poll reads few objects.</summary>
+    internal Core.Transform? PoseTransform, PoseBody;
     internal Vector3 BuiltScale = Vector3.One;
     internal int BuiltMeshVersion;
 

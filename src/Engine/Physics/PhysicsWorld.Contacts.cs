@@ -233,69 +233,86 @@ public sealed partial class PhysicsWorld
             if (!jb.IsActive)
                 continue;
             foreach (var arbiter in jb.Contacts)
-            {
-                var b1 = arbiter.Body1;
-                var b2 = arbiter.Body2;
-                var other = b1 == jb ? b2 : b1;
-                // Two awake bodies see the same arbiter; the first body of the pair reports it.
-                if (b1 != jb && other.IsActive && other.Tag is BodyLink { IsStatic: false })
-                    continue;
-                ref var data = ref arbiter.Handle.Data;
-                uint mask = data.UsageMask & ContactData.MaskContactAll;
-                if (mask == 0)
-                    continue;
-                var c1 = ColliderOf(b1, data.Key.Key1);
-                var c2 = ColliderOf(b2, data.Key.Key2);
-                if (c1 is null || c2 is null || c1 == c2)
-                    continue;
-                var pair = ContactPairFor(c1, c2);
-                if (!IsListened(pair))
-                {
-                    pair.LastSeen = stepIndex;
-                    continue;
-                }
-                var forOne = pair.A == c1 ? pair.ForA : pair.ForB;
-                var forTwo = pair.A == c1 ? pair.ForB : pair.ForA;
-                if (pair.LastSeen != stepIndex)
-                {
-                    pair.LastSeen = stepIndex;
-                    pair.ForA.ContactCount = 0;
-                    pair.ForB.ContactCount = 0;
-                    pair.ForA.Impulse = Vector3.Zero;
-                    pair.ForB.Impulse = Vector3.Zero;
-                }
-                var p1 = b1.Position.N();
-                var p2 = b2.Position.N();
-                var impulse = Vector3.Zero;
-                for (int k = 0; k < 4; k++)
-                {
-                    if ((mask & (1u << k)) == 0)
-                        continue;
-                    ref var contact = ref ContactAt(ref data, k);
-                    var n = contact.Normal.N();
-                    var w1 = p1 + contact.RelativePosition1.N();
-                    var w2 = p2 + contact.RelativePosition2.N();
-                    var point = (w1 + w2) * 0.5f;
-                    float separation = Vector3.Dot(w2 - w1, n);
-                    // The normal pushes body 2 along +n: it points from collider 1 towards collider 2.
-                    AddContactPoint(forTwo, point, n, c2, c1, separation);
-                    AddContactPoint(forOne, point, -n, c1, c2, separation);
-                    impulse += n * contact.Impulse;
-                }
-                // Jitter keeps the last substep's impulse; the step's is about that times the substeps.
-                impulse *= substepCount;
-                forTwo.Impulse += impulse;
-                forOne.Impulse -= impulse;
-            }
+                ReadArbiter(jb, arbiter, substepCount);
         }
+        AdoptNewPairs();
+        SettlePairs();
+    }
 
-        if (newContacts.Count > 0)
+    /// <summary>One touching pair of one awake body: its points and impulse into the pair's two collision reports.</summary>
+    private void ReadArbiter(JBody jb, Arbiter arbiter, int substepCount)
+    {
+        var b1 = arbiter.Body1;
+        var b2 = arbiter.Body2;
+        var other = b1 == jb ? b2 : b1;
+        // Two awake bodies see the same arbiter; the first body of the pair reports it.
+        if (b1 != jb && other.IsActive && other.Tag is BodyLink { IsStatic: false })
+            return;
+        ref var data = ref arbiter.Handle.Data;
+        uint mask = data.UsageMask & ContactData.MaskContactAll;
+        if (mask == 0)
+            return;
+        var c1 = ColliderOf(b1, data.Key.Key1);
+        var c2 = ColliderOf(b2, data.Key.Key2);
+        if (c1 is null || c2 is null || c1 == c2)
+            return;
+        var pair = ContactPairFor(c1, c2);
+        if (!IsListened(pair))
         {
-            newContacts.Sort(ByContactKey);
-            contactList.AddRange(newContacts);
-            newContacts.Clear();
+            pair.LastSeen = stepIndex;
+            return;
         }
+        var forOne = pair.A == c1 ? pair.ForA : pair.ForB;
+        var forTwo = pair.A == c1 ? pair.ForB : pair.ForA;
+        if (pair.LastSeen != stepIndex)
+            StartStepOf(pair);
+        var p1 = b1.Position.N();
+        var p2 = b2.Position.N();
+        var impulse = Vector3.Zero;
+        for (int k = 0; k < 4; k++)
+        {
+            if ((mask & (1u << k)) == 0)
+                continue;
+            ref var contact = ref ContactAt(ref data, k);
+            var n = contact.Normal.N();
+            var w1 = p1 + contact.RelativePosition1.N();
+            var w2 = p2 + contact.RelativePosition2.N();
+            var point = (w1 + w2) * 0.5f;
+            float separation = Vector3.Dot(w2 - w1, n);
+            // The normal pushes body 2 along +n: it points from collider 1 towards collider 2.
+            AddContactPoint(forTwo, point, n, c2, c1, separation);
+            AddContactPoint(forOne, point, -n, c1, c2, separation);
+            impulse += n * contact.Impulse;
+        }
+        // Jitter keeps the last substep's impulse; the step's is about that times the substeps.
+        impulse *= substepCount;
+        forTwo.Impulse += impulse;
+        forOne.Impulse -= impulse;
+    }
 
+    /// <summary>First sight of a pair in this step: its reports start empty.</summary>
+    private void StartStepOf(ContactPair pair)
+    {
+        pair.LastSeen = stepIndex;
+        pair.ForA.ContactCount = 0;
+        pair.ForB.ContactCount = 0;
+        pair.ForA.Impulse = Vector3.Zero;
+        pair.ForB.Impulse = Vector3.Zero;
+    }
+
+    /// <summary>Pairs first met this step join the list in key order, so reports come in the same order every run.</summary>
+    private void AdoptNewPairs()
+    {
+        if (newContacts.Count == 0)
+            return;
+        newContacts.Sort(ByContactKey);
+        contactList.AddRange(newContacts);
+        newContacts.Clear();
+    }
+
+    /// <summary>Every known pair: report it as begun or staying, end it, release it, or keep it asleep.</summary>
+    private void SettlePairs()
+    {
         int keep = 0;
         for (int i = 0; i < contactList.Count; i++)
         {
@@ -309,28 +326,37 @@ public sealed partial class PhysicsWorld
             if (pair.LastSeen == stepIndex && !pair.Listened)
                 pair.IsNew = false;
             else if (pair.LastSeen == stepIndex)
-            {
-                FinishCollision(pair.ForA, pair.A, pair.B, pair.IsNew);
-                FinishCollision(pair.ForB, pair.B, pair.A, pair.IsNew);
-                events.Add(new PendingEvent(pair.IsNew ? EventKind.ContactBegin : EventKind.ContactPersist, pair));
-                pair.IsNew = false;
-            }
+                ReportTouch(pair);
             else if (pair.A.Link.Body.IsActive || pair.B.Link.Body.IsActive)
             {
-                pair.Ended = true;
-                contactPairs.Remove(pair.Key);
-                pair.ForA.ContactCount = 0;
-                pair.ForB.ContactCount = 0;
-                if (pair.Listened)
-                    events.Add(new PendingEvent(EventKind.ContactEnd, pair));
-                else
-                    Release(pair);
+                EndPair(pair);
                 continue;
             }
             // else: both asleep, the touch stands without reports.
             contactList[keep++] = pair;
         }
         contactList.RemoveRange(keep, contactList.Count - keep);
+    }
+
+    private void ReportTouch(ContactPair pair)
+    {
+        FinishCollision(pair.ForA, pair.A, pair.B, pair.IsNew);
+        FinishCollision(pair.ForB, pair.B, pair.A, pair.IsNew);
+        events.Add(new PendingEvent(pair.IsNew ? EventKind.ContactBegin : EventKind.ContactPersist, pair));
+        pair.IsNew = false;
+    }
+
+    /// <summary>A pair not touching any more while one side is awake: its end is reported (or it is dropped unheard).</summary>
+    private void EndPair(ContactPair pair)
+    {
+        pair.Ended = true;
+        contactPairs.Remove(pair.Key);
+        pair.ForA.ContactCount = 0;
+        pair.ForB.ContactCount = 0;
+        if (pair.Listened)
+            events.Add(new PendingEvent(EventKind.ContactEnd, pair));
+        else
+            Release(pair);
     }
 
     /// <summary>Rechecked whenever a component is added to or removed from one of the objects involved.</summary>

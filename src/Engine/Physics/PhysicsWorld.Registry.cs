@@ -26,6 +26,8 @@ public sealed partial class PhysicsWorld
     private readonly Dictionary<ulong, Collider> compoundOwners = new();
     private bool dirty;
     private bool worldUsed;
+    /// <summary>The scale edit count at the last poll: lossy scales are compared only after an edit somewhere.</summary>
+    private int polledScaleChanges = -1;
     private int nextColliderId;
     private int nextBodyId;
 
@@ -184,6 +186,9 @@ public sealed partial class PhysicsWorld
 
     private void Detach(Collider c)
     {
+        // A removed body has already cut its colliders' links; the lists must still let them go.
+        compoundChildren.Remove(c);
+        versioned.Remove(c);
         var link = c.Link;
         if (link is null)
             return;
@@ -202,8 +207,6 @@ public sealed partial class PhysicsWorld
         ForgetShapes(c);
         c.Link = null;
         c.AttachedRigidbody = null;
-        compoundChildren.Remove(c);
-        versioned.Remove(c);
     }
 
     private void ForgetShapes(Collider c)
@@ -233,7 +236,11 @@ public sealed partial class PhysicsWorld
             c.Link = link;
             c.AttachedRigidbody = rb;
             if (c.Transform != rb.Transform)
+            {
+                c.PoseTransform = c.Transform;
+                c.PoseBody = rb.Transform;
                 compoundChildren.Add(c);
+            }
             rb.ShapesDirty = true;
             rebuilds.Add(rb);
         }
@@ -350,6 +357,7 @@ public sealed partial class PhysicsWorld
             }
             c.BuiltPosition = p;
             c.BuiltRotation = q;
+            c.BuiltChainVersion = ChainVersion(c.Transform, rb.Transform);
             c.BuiltScale = Collider.Abs(c.Transform.LossyScale);
             var pose = new ShapePose(p * bodyScale - com, q, c.BuiltScale, onStaticBody: false);
             BuildShapesSafely(c, pose);
@@ -434,6 +442,22 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
+    /// <summary>
+    /// Sum of the local change counts from <paramref name="t"/> up to (not including) <paramref name="body"/>:
+    /// unchanged means the collider's pose in its body is unchanged. -1 when the body is not above.
+    /// </summary>
+    private static int ChainVersion(Transform t, Transform body)
+    {
+        int sum = 0;
+        for (var x = t; x != body; x = x.Parent)
+        {
+            if (x is null)
+                return -1;
+            sum += x.LocalVersion;
+        }
+        return sum;
+    }
+
     private static int DepthOf(Transform t)
     {
         int d = 0;
@@ -448,20 +472,36 @@ public sealed partial class PhysicsWorld
     /// <summary>Per step: colliders whose pose in their body or whose mesh changed are rebuilt.</summary>
     private void PollColliderChanges()
     {
+        int scales = Volatile.Read(ref Transform.ScaleChanges);
+        bool scalesMayDiffer = scales != polledScaleChanges;
+        polledScaleChanges = scales;
         for (int i = 0; i < compoundChildren.Count; i++)
         {
             var c = compoundChildren[i];
+            int version = ChainVersion(c.PoseTransform!, c.PoseBody!);
+            if (version == c.BuiltChainVersion && version >= 0 && !scalesMayDiffer)
+                continue;
             var rb = c.AttachedRigidbody;
             if (rb is null)
                 continue;
+            if (version == c.BuiltChainVersion && version >= 0)
+            {
+                if (Collider.Abs(c.Transform.LossyScale) != c.BuiltScale)
+                    QueueBody(rb.MarkShapesDirty());
+                continue;
+            }
             if (!RelativePose(c.Transform, rb.Transform, out var p, out var q))
             {
                 QueueCollider(c);
                 continue;
             }
-            if (Vector3.DistanceSquared(p, c.BuiltPosition) > 1e-12f || MathF.Abs(Quaternion.Dot(q, c.BuiltRotation)) < 0.9999999f
-                || Collider.Abs(c.Transform.LossyScale) != c.BuiltScale)
+            if (Collider.Abs(c.Transform.LossyScale) != c.BuiltScale)
                 QueueBody(rb.MarkShapesDirty());
+            else if ((Vector3.DistanceSquared(p, c.BuiltPosition) > 1e-12f || MathF.Abs(Quaternion.Dot(q, c.BuiltRotation)) < 0.9999999f)
+                && !MoveInPlace(c, rb, p, q))
+                QueueBody(rb.MarkShapesDirty());
+            else
+                c.BuiltChainVersion = version;
         }
         for (int i = 0; i < versioned.Count; i++)
         {
@@ -470,5 +510,37 @@ public sealed partial class PhysicsWorld
                 QueueCollider(c);
         }
         EnsureSynced();
+    }
+
+    /// <summary>
+    /// A compound child that only moved (a rim collider following its wheel) carries its shapes along
+    /// instead of rebuilding the whole body: no new shapes, no hull, and the mass and inertia stay as
+    /// built, which a small collider sliding within the body hardly changes. False when a shape is not
+    /// placed by a transform of its own (then the body is rebuilt).
+    /// </summary>
+    private static bool MoveInPlace(Collider c, Rigidbody rb, Vector3 position, Quaternion rotation)
+    {
+        var shapes = c.Shapes;
+        if (shapes.Count == 0)
+            return false;
+        for (int i = 0; i < shapes.Count; i++)
+            if (shapes[i] is not TransformedShape)
+                return false;
+        var bodyScale = Collider.Abs(rb.Transform.LossyScale);
+        var from = c.BuiltPosition * bodyScale - rb.ComOffset;
+        var to = position * bodyScale - rb.ComOffset;
+        var turn = Quaternion.Normalize(rotation * Quaternion.Conjugate(c.BuiltRotation));
+        var turnMatrix = JConvert.RotationMatrix(turn);
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var ts = (TransformedShape)shapes[i];
+            var offset = ts.Translation.N() - from;
+            ts.Translation = (to + Vector3.Transform(offset, turn)).J();
+            ts.Transformation = turnMatrix * ts.Transformation;
+            ts.UpdateWorldBoundingBox();
+        }
+        c.BuiltPosition = position;
+        c.BuiltRotation = rotation;
+        return true;
     }
 }

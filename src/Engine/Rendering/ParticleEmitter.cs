@@ -26,7 +26,18 @@ public sealed class ParticleEmitter : Component, IGraphicsEntry
     private uint seed = 12345u;
 
     /// <summary>Particles per second while playing.</summary>
-    public float EmissionRate { get; set; } = 20f;
+    public float EmissionRate
+    {
+        get => emissionRate;
+        set
+        {
+            emissionRate = value;
+            if (value > 0f && Playing)
+                Wake();
+        }
+    }
+
+    private float emissionRate = 20f;
     public Vector4 StartColor { get; set; } = Vector4.One;
     public Vector4 EndColor { get; set; } = new(1, 1, 1, 0);
     public float StartSize { get; set; } = 0.3f;
@@ -62,6 +73,7 @@ public sealed class ParticleEmitter : Component, IGraphicsEntry
     public void Play()
     {
         Playing = true;
+        Wake();
         if (Burst > 0)
             Emit(Burst);
     }
@@ -72,6 +84,15 @@ public sealed class ParticleEmitter : Component, IGraphicsEntry
     {
         for (int i = 0; i < n; i++)
             Spawn();
+        if (n > 0)
+            Wake();
+    }
+
+    // Stopped (or at rate 0) with no particles left there is nothing to age: the emitter leaves the frame ticks until it emits again.
+    private void Wake()
+    {
+        if (GameObject is not null)
+            Runtime.Scene.ResumeTick(this);
     }
 
     protected override void OnEnabled()
@@ -79,6 +100,7 @@ public sealed class ParticleEmitter : Component, IGraphicsEntry
         Runtime.Graphics.Register(this);
         if (PlayOnAwake)
             Playing = true;
+        Wake();
     }
 
     protected override void OnDisabled() => Runtime.Graphics.Unregister(this);
@@ -111,6 +133,8 @@ public sealed class ParticleEmitter : Component, IGraphicsEntry
             p.Color = Vector4.Lerp(StartColor, EndColor, t);
             p.Size = StartSize + (EndSize - StartSize) * t;
         }
+        if (count == 0 && !(Playing && emissionRate > 0f))
+            Engine.Core.Scene.ParkTick(this);
     }
 
     private void Spawn()

@@ -59,6 +59,26 @@ public sealed class LifecycleTests
     }
 
     [Fact]
+    public void A_component_put_away_before_its_start_starts_once_when_it_comes_back()
+    {
+        using var rt = new Runtime();
+        var o = rt.Scene.CreateObject("spare");
+        var rec = o.AddComponent<Recorder>();
+        o.SetActive(false);
+        rt.Frame(0.02f);
+        rt.Frame(0.02f);
+        Assert.Equal(new[] { "create", "enable", "disable" }, rec.Calls);
+
+        o.SetActive(true);
+        o.SetActive(false);
+        o.SetActive(true);
+        rt.Frame(0.02f);
+        rt.Frame(0.02f);
+        Assert.Single(rec.Calls, "start");
+        Assert.Equal(new[] { "start", "physics", "tick", "late", "physics", "tick", "late" }, rec.Calls.Skip(6));
+    }
+
+    [Fact]
     public void Delayed_destroy_waits_for_game_time()
     {
         using var rt = new Runtime();

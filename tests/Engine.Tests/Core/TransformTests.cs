@@ -34,4 +34,47 @@ public class TransformTests
         var expected = together.ToWorldPoint(new Vector3(0f, 0f, 1f));
         Assert.True(Vector3.Distance(expected, child.Position) < 1e-4f, $"{expected} vs {child.Position}");
     }
+
+    [Fact]
+    public void Setting_local_euler_angles_turns_the_world_pose_and_the_children()
+    {
+        using var rt = new Runtime();
+        var t = rt.Scene.CreateObject("turned").Transform;
+        var child = rt.Scene.CreateObject("child", t).Transform;
+        child.LocalPosition = new Vector3(0f, 0f, 1f);
+        _ = child.Position;
+        t.HasChanged = false;
+
+        t.LocalEulerAngles = new Vector3(0f, 30f, 0f);
+
+        Assert.True(MathF.Abs(Quaternion.Dot(t.Rotation, Rot.Euler(0f, 30f, 0f))) > 0.99999f, $"{t.Rotation}");
+        Assert.True(t.HasChanged);
+        var expected = new Vector3(MathF.Sin(30f * Mathx.Deg2Rad), 0f, MathF.Cos(30f * Mathx.Deg2Rad));
+        Assert.True(Vector3.Distance(expected, child.Position) < 1e-5f, $"{child.Position}");
+    }
+
+    [Fact]
+    public void Repeated_moves_without_reads_still_reach_every_descendant()
+    {
+        // Moves reach descendants only when they are read; the grandchild must still follow each move
+        // and report the change, also after the physics sync cleared the flag on a transform in between.
+        using var rt = new Runtime();
+        var root = rt.Scene.CreateObject("root").Transform;
+        var mid = rt.Scene.CreateObject("mid", root).Transform;
+        var leaf = rt.Scene.CreateObject("leaf", mid).Transform;
+        mid.LocalPosition = new Vector3(1f, 0f, 0f);
+        leaf.LocalPosition = new Vector3(0f, 1f, 0f);
+        _ = leaf.Position;
+        leaf.HasChanged = mid.HasChanged = root.HasChanged = false;
+
+        root.Position = new Vector3(0f, 0f, 5f);
+        root.HasChanged = false;
+        root.Position = new Vector3(0f, 0f, 7f);
+        mid.LocalRotation = Rot.Euler(0f, 0f, 90f);
+        root.Position = new Vector3(0f, 0f, 9f);
+
+        Assert.True(leaf.HasChanged && mid.HasChanged && root.HasChanged);
+        Assert.True(Vector3.Distance(new Vector3(0f, 0f, 9f), root.Position) < 1e-5f);
+        Assert.True(Vector3.Distance(new Vector3(0f, 0f, 9f) + new Vector3(1f, 0f, 0f) + Vector3.Transform(Vector3.UnitY, Rot.Euler(0f, 0f, 90f)), leaf.Position) < 1e-5f, $"{leaf.Position}");
+    }
 }

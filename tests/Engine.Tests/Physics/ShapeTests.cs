@@ -6,6 +6,43 @@ namespace Engine.Tests.Physics;
 
 public sealed class ShapeTests
 {
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void A_collider_moving_within_its_body_carries_its_shape_along_without_a_rebuild(bool rotated, bool byItsParent)
+    {
+        using var rt = new Runtime();
+        var body = rt.Scene.CreateObject("body");
+        body.AddComponent<BoxCollider>();
+        var rb = body.AddComponent<Rigidbody>();
+        rb.IsKinematic = true;
+        // Moved by a transform between it and the body, or by its own.
+        var mount = rt.Scene.CreateObject("mount", body.Transform);
+        var arm = rt.Scene.CreateObject("arm", mount.Transform);
+        var moved = byItsParent ? mount.Transform : arm.Transform;
+        moved.LocalPosition = new Vector3(0f, 0f, 2f);
+        var armBox = arm.AddComponent<BoxCollider>();
+        armBox.Size = new Vector3(2f, 0.2f, 0.2f);
+        rt.StepPhysics(1);
+        var bodyShape = body.GetComponent<BoxCollider>()!.Shapes[0];
+        var armShape = armBox.Shapes[0];
+
+        // Turned a quarter about y and moved out: the arm now runs along z from 2 to 4.
+        moved.LocalPosition = new Vector3(0f, 0f, 3f);
+        if (rotated)
+            moved.LocalRotation = Engine.Mathf.Rot.Euler(0f, 90f, 0f);
+        for (int i = 0; i < 3; i++)
+            rt.StepPhysics(1);
+
+        Assert.Same(armShape, armBox.Shapes[0]);
+        Assert.Same(bodyShape, body.GetComponent<BoxCollider>()!.Shapes[0]);
+        Assert.True(rt.Physics.Raycast(new Vector3(rotated ? 0f : 0.9f, 5f, rotated ? 3.9f : 3f), -Vector3.UnitY, out var hit));
+        Assert.Equal(4.9f, hit.Distance, 3);
+        Assert.Equal("arm", hit.Collider.Name);
+        Assert.Equal(!rotated, rt.Physics.Raycast(new Vector3(0.9f, 5f, 3f), -Vector3.UnitY, out _));
+    }
+
     /// <summary>Adds one kind of collider to a body dropped on the ground; the expected resting height of its origin.</summary>
     [Theory]
     [InlineData("box", 0.25f)]

@@ -177,6 +177,7 @@ public sealed class Suspension : Component
         forwardDir = tr.Forward;
         targetCompression = 1f;
         UpdateCamber();
+        UpdateSteerDegrees();
         UpdateSpringVectors();
 
         if (wheel is not null)
@@ -299,9 +300,6 @@ public sealed class Suspension : Component
         wheelDrive.SetDrive(targetDrive);
     }
 
-    protected override void Tick()
-    {
-        UpdateCamber();
-        steerDegrees = Mathx.Lerp(steerRangeMin, steerRangeMax, (steerAngle + 1f) * 0.5f);
-    }
+    /// <summary>The steering lock in degrees for this step's steer angle (the wheel poses itself from it before its rays).</summary>
+    public void UpdateSteerDegrees() => steerDegrees = Mathx.Lerp(steerRangeMin, steerRangeMax, (steerAngle + 1f) * 0.5f);
 }

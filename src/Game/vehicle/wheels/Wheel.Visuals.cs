@@ -13,14 +13,6 @@ public sealed partial class Wheel
     protected override void Tick()
     {
         var sus = suspensionParent;
-        if (sus is not null)
-        {
-            float a = F.Sign(sus.steerAngle) == sus.flippedSideFactor ? sus.ackermannFactor : -sus.ackermannFactor;
-            tr.LocalEulerAngles = new Vector3(
-                sus.camberAngle + sus.casterAngle * sus.steerAngle * sus.flippedSideFactor,
-                (a + 1f) * sus.steerDegrees - sus.toeAngle * sus.flippedSideFactor,
-                0f);
-        }
         float dt = Time.FrameDeltaTime;
         if (rim is not null)
         {
@@ -34,39 +26,59 @@ public sealed partial class Wheel
 
     private void BendRim()
     {
-        var euler = rim!.LocalEulerAngles;
         if (damage > 0f)
         {
+            var euler = rim!.LocalEulerAngles;
             float z = euler.Z * Mathx.Deg2Rad;
             float d = Mathx.Clamp(damage, 0f, 10f);
             rim.LocalEulerAngles = new Vector3(MathF.Sin(-z) * d, MathF.Cos(-z) * d, euler.Z);
+            rimBent = true;
         }
-        else if (euler.X != 0f || euler.Y != 0f)
+        else if (rimBent)
+        {
+            // Straightened once after a repair; a sound rim only spins about its axle, so it stays straight.
+            var euler = rim!.LocalEulerAngles;
             rim.LocalEulerAngles = new Vector3(0f, 0f, euler.Z);
+            rimBent = false;
+        }
     }
+
+    private bool rimBent = true;
 
     private void DeformTire()
     {
-        if (deformAmount <= 0f || tireMat is null || !connected || !tireMat.HasProperty(PropertyNames.DeformNormal) || suspensionParent is null)
+        if (deformAmount <= 0f || tireMat is null || !connected || suspensionParent is null)
             return;
         var v = grounded
             ? contactPoint.normal * MathF.Max(suspensionParent.penetration * (1f - suspensionParent.compression) * -10f, 1f - tirePressure) * deformAmount
             : Vector3.Zero;
+        // Written only when it changes (a tyre at rest or in the air keeps its shape).
+        if (v == writtenDeform || !tireMat.HasProperty(PropertyNames.DeformNormal))
+            return;
+        writtenDeform = v;
         tireMat.SetVector(PropertyNames.DeformNormal, new Vector4(v, 0f));
     }
 
+    private Vector4 writtenGlow = new(float.NaN);
+    private Vector3 writtenDeform = new(float.NaN);
+
     private void GlowRim(float dt)
     {
-        if (rimMat is null || !rimMat.HasProperty(PropertyNames.EmissionColor))
+        if (rimMat is null)
             return;
         float target = 0f;
         if (connected && GroundSurfaceMaster.Get(contactPoint.surfaceType) is { leaveSparks: true })
             target = MathF.Abs(F.MaxAbs(forwardSlip, sidewaysSlip));
         glowAmount = popped ? Mathx.Lerp(glowAmount, target, dt * (glowAmount < target ? 2f : 0.2f)) : 0f;
         glowColor = new Vector4(glowAmount, glowAmount * 0.5f, 0f, 1f);
-        rimMat.SetColor(PropertyNames.EmissionColor, popped
+        var emission = popped
             ? Mathx.Lerp(new Vector4(0f, 0f, 0f, 1f), glowColor, glowAmount * rimGlow)
-            : new Vector4(0f, 0f, 0f, 1f));
+            : new Vector4(0f, 0f, 0f, 1f);
+        // Written only when it changes: a sound tyre's rim stays dark frame after frame.
+        if (emission == writtenGlow || !rimMat.HasProperty(PropertyNames.EmissionColor))
+            return;
+        writtenGlow = emission;
+        rimMat.SetColor(PropertyNames.EmissionColor, emission);
     }
 
     /// <summary>Knocks the wheel off: it becomes a loose body with the car's motion at the rim.</summary>

@@ -198,6 +198,17 @@ public sealed partial class Wheel : Component
         poppedPrev = popped;
     }
 
+    /// <summary>Steer, caster and camber for this step, set before the rays are cast and the friction is aimed.</summary>
+    private void PoseSteer(Suspension sus)
+    {
+        sus.UpdateSteerDegrees();
+        float a = F.Sign(sus.steerAngle) == sus.flippedSideFactor ? sus.ackermannFactor : -sus.ackermannFactor;
+        tr.LocalEulerAngles = new Vector3(
+            sus.camberAngle + sus.casterAngle * sus.steerAngle * sus.flippedSideFactor,
+            (a + 1f) * sus.steerDegrees - sus.toeAngle * sus.flippedSideFactor,
+            0f);
+    }
+
     private float HardRadius() => MathF.Max(0.01f, MathF.Min(rimWidth * 0.5f, rimRadius * 0.5f));
 
     private void CheckDimensions()
@@ -236,6 +247,7 @@ public sealed partial class Wheel : Component
         var sus = suspensionParent;
         float dt = Time.FixedDeltaTime;
 
+        PoseSteer(sus);
         upDir = tr.Up;
         actualRadius = popped ? rimRadius : Mathx.Lerp(rimRadius, tireRadius, tirePressure);
         circumference = MathF.PI * 2f * actualRadius;

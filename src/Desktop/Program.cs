@@ -6,6 +6,13 @@ public static class Program
 {
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
+    /// <summary>The key and pad bindings, in a file beside the preferences; in memory when those are.</summary>
+    private static Engine.Prefs.PreferenceStore? OpenBindings(Engine.Prefs.PreferenceStore prefs, Engine.Logging.Log log)
+    {
+        string? path = Content.Controls.PlayerActions.PathBeside(prefs.FilePath);
+        return path is null || prefs.HeldByAnotherCopy ? null : new Engine.Prefs.PreferenceStore(path, log);
+    }
+
     internal static int Run(string[] args, TextWriter output, TextWriter errors)
     {
         if (!Options.TryParse(args, out var options, out string error))
@@ -38,6 +45,7 @@ public static class Program
         var runtime = new Runtime();
         runtime.Log.Sink = entry => errors.WriteLine($"[{entry.Level}] {entry.Message}");
         var prefs = Engine.Prefs.PreferenceStore.OpenDefault(runtime.Log);
+        Engine.Prefs.PreferenceStore? bindings = null;
         try
         {
             if (prefs.HeldByAnotherCopy)
@@ -46,6 +54,8 @@ public static class Program
                 return 5;
             }
             runtime.Prefs = prefs;
+            bindings = OpenBindings(prefs, runtime.Log);
+            Content.Controls.PlayerActions.Install(runtime.Input, bindings);
             AdSetup.Apply(runtime, options);
             runtime.Scenes.SetList(scenes);
             // Web links open in the player's browser only from a window; headless runs just log them.
@@ -58,6 +68,7 @@ public static class Program
         {
             // The runtime saves on dispose; the writer lock goes after that.
             runtime.Dispose();
+            bindings?.Dispose();
             prefs.Dispose();
         }
     }

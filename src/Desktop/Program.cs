@@ -56,6 +56,7 @@ public static class Program
             runtime.Prefs = prefs;
             bindings = OpenBindings(prefs, runtime.Log);
             Content.Controls.PlayerActions.Install(runtime.Input, bindings);
+            Game.Frontend.DisplayPrefs.Load(runtime);
             AdSetup.Apply(runtime, options);
             runtime.Scenes.SetList(scenes);
             // Web links open in the player's browser only from a window; headless runs just log them.

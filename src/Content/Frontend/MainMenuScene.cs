@@ -140,6 +140,7 @@ public static partial class MainMenuScene
         var music = o.AddComponent<AudioSource>();
         music.Clip = MenuMusicClip;
         music.Loop = true;
+        music.IsMusic = true;
         music.SpatialBlend = 0f;
         music.Volume = 0.6f;
         music.Play();

@@ -84,7 +84,7 @@ internal sealed unsafe class AudioPlayer : IDisposable
                 voices[s] = v;
             }
             v.Seen = frame;
-            float volume = s.Mute ? 0f : s.Volume * audio.Attenuation(s) * master;
+            float volume = s.Mute ? 0f : s.Volume * audio.Attenuation(s) * master * audio.PlayerScale(s);
             float pitch = MathF.Max(MinPitch, MathF.Abs(s.Pitch * masterPitch));
             float pan = Pan(listener, s);
             PlayOneShots(s, volume / MathF.Max(1e-4f, s.Volume), pitch, pan);

@@ -30,6 +30,8 @@ public sealed class AudioSource : Component
     public float MinDistance { get; set; } = 1f;
     public float MaxDistance { get; set; } = 100f;
     public bool Mute { get; set; }
+    /// <summary>Music follows the music slider, everything else the effects slider.</summary>
+    public bool IsMusic { get; set; }
     /// <summary>Bumped on each Play so the host restarts the voice.</summary>
     public int PlayVersion { get; private set; }
     /// <summary>One-shots requested since the host last drained them.</summary>
@@ -108,6 +110,18 @@ public sealed class AudioSystem
                 masterVolume = Math.Clamp(value, 0f, 1f);
         }
     }
+
+    /// <summary>The player's volume sliders, 0..1, on top of <see cref="MasterVolume"/> (the sound on/off switch).</summary>
+    public float PlayerVolume { get => playerVolume; set => playerVolume = Level(value, playerVolume); }
+    public float MusicVolume { get => musicVolume; set => musicVolume = Level(value, musicVolume); }
+    public float EffectsVolume { get => effectsVolume; set => effectsVolume = Level(value, effectsVolume); }
+
+    private float playerVolume = 1f, musicVolume = 1f, effectsVolume = 1f;
+
+    private static float Level(float value, float old) => float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : old;
+
+    /// <summary>What the player's sliders make of a source: the master slider times the music or effects one.</summary>
+    public float PlayerScale(AudioSource s) => playerVolume * (s.IsMusic ? musicVolume : effectsVolume);
 
     public bool SetMixerFloat(string name, float value)
     {

@@ -23,6 +23,7 @@ public sealed class Graphics
     /// <summary>0 (fastest) .. 5 (best); the host maps it to resolution scale, shadows, particles and draw distance.</summary>
     public int QualityLevel { get; set; } = 3;
     public Vector2 ScreenSize { get; set; } = new(1280, 720);
+    public DisplaySettings Display { get; } = new();
 
     internal void Register(Renderer r) => Add(renderers, r);
     internal void Unregister(Renderer r) => Remove(renderers, r);

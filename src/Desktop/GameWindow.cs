@@ -24,6 +24,7 @@ internal sealed class GameWindow : IDisposable
     private readonly AudioPlayer? audio;
     private readonly InterfaceDrawer ui;
     private readonly SaveNotice saveNotice = new();
+    private readonly TelemetryDrawer telemetry;
 
     public GameWindow(Runtime runtime, string? fontPath, bool audio)
     {
@@ -32,6 +33,7 @@ internal sealed class GameWindow : IDisposable
         fonts = new FontSet(fontPath, runtime.Log);
         this.audio = audio ? new AudioPlayer(runtime.Log) : null;
         ui = new InterfaceDrawer(fonts, scene);
+        telemetry = new TelemetryDrawer(fonts);
         runtime.Input.Backend = new DesktopInput();
     }
 
@@ -51,6 +53,8 @@ internal sealed class GameWindow : IDisposable
         runtime.GuiPass();
         long t3 = Stopwatch.GetTimestamp();
         ui.DrawGui(runtime.Gui);
+        if (runtime.Telemetry.Open)
+            telemetry.Draw(runtime.Telemetry, w);
         saveNotice.Update(runtime.Prefs.SaveProblem, dt);
         if (saveNotice.Visible)
             ui.DrawNotice(SaveNotice.Title, saveNotice.Detail!, w, h);

@@ -102,6 +102,10 @@ internal static class WindowHost
             Game.Frontend.DisplayPrefs.Save(runtime);
         }
         if (input.GetKeyDown(Engine.Input.Key.F3))
+        {
+            // One key for the tuner's view: the force lines in the scene and the telemetry panel.
             runtime.Debug.Enabled = !runtime.Debug.Enabled;
+            runtime.Telemetry.Open = runtime.Debug.Enabled;
+        }
     }
 }

@@ -57,23 +57,16 @@ public sealed class ActionBindings
     public PadControl GetPad(int action, int slot) => pads[action][slot];
 
     /// <summary>Binds a key (Key.None clears the slot); the same key in the action's other slot is cleared.</summary>
-    public void SetKey(int action, int slot, Key key)
-    {
-        var row = keys[action];
-        for (int i = 0; i < row.Length; i++)
-            if (i != slot && key != Key.None && row[i] == key)
-                row[i] = Key.None;
-        row[slot] = key;
-        Changed(action);
-    }
+    public void SetKey(int action, int slot, Key key) => Set(keys[action], slot, key, Key.None, action);
 
-    public void SetPad(int action, int slot, PadControl control)
+    public void SetPad(int action, int slot, PadControl control) => Set(pads[action], slot, control, PadControl.None, action);
+
+    private void Set<T>(T[] row, int slot, T value, T none, int action) where T : struct, Enum
     {
-        var row = pads[action];
         for (int i = 0; i < row.Length; i++)
-            if (i != slot && control != PadControl.None && row[i] == control)
-                row[i] = PadControl.None;
-        row[slot] = control;
+            if (i != slot && !value.Equals(none) && row[i].Equals(value))
+                row[i] = none;
+        row[slot] = value;
         Changed(action);
     }
 
@@ -90,24 +83,17 @@ public sealed class ActionBindings
     }
 
     /// <summary>Another action of the same group on this slot's key, or -1.</summary>
-    public int KeyClash(int action, int slot)
-    {
-        Key k = keys[action][slot];
-        if (k == Key.None)
-            return -1;
-        for (int other = 0; other < actions.Count; other++)
-            if (other != action && actions[other].Group == actions[action].Group && Array.IndexOf(keys[other], k) >= 0)
-                return other;
-        return -1;
-    }
+    public int KeyClash(int action, int slot) => Clash(keys, action, slot, Key.None);
 
-    public int PadClash(int action, int slot)
+    public int PadClash(int action, int slot) => Clash(pads, action, slot, PadControl.None);
+
+    private int Clash<T>(List<T[]> rows, int action, int slot, T none) where T : struct, Enum
     {
-        PadControl c = pads[action][slot];
-        if (c == PadControl.None)
+        T value = rows[action][slot];
+        if (value.Equals(none))
             return -1;
         for (int other = 0; other < actions.Count; other++)
-            if (other != action && actions[other].Group == actions[action].Group && Array.IndexOf(pads[other], c) >= 0)
+            if (other != action && actions[other].Group == actions[action].Group && Array.IndexOf(rows[other], value) >= 0)
                 return other;
         return -1;
     }

@@ -6,7 +6,7 @@ using Raylib_cs;
 namespace Desktop.UI;
 
 /// <summary>
-/// Draws the telemetry cards in two columns at the right of the window: each card its title and
+/// Draws the telemetry cards in columns at the right of the window: each card its title and
 /// note, its curves with the live point on them, and its traces over the last few seconds.
 /// </summary>
 internal sealed class TelemetryDrawer(FontSet fonts)
@@ -25,13 +25,12 @@ internal sealed class TelemetryDrawer(FontSet fonts)
     public void Draw(Telemetry board, int screenWidth)
     {
         var cards = board.Cards;
-        int rows = Math.Max(1, (cards.Count + 1) / 2);
+        // Two columns hold a car and its engine in three rows; a six-wheeler takes a third column.
+        int columns = cards.Count > 6 ? 3 : 2;
         for (int i = 0; i < cards.Count; i++)
         {
-            int col = i % 2, row = i / 2;
-            if (row >= rows)
-                break;
-            float x = screenWidth - (2 - col) * (CardWidth + Gap) - Gap;
+            int col = i % columns, row = i / columns;
+            float x = screenWidth - (columns - col) * (CardWidth + Gap) - Gap;
             float y = Top + row * (CardHeight + Gap);
             DrawCard(cards[i], x, y);
         }

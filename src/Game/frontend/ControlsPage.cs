@@ -36,6 +36,8 @@ public sealed class ControlsPage : Component
     private int group;
     private int listenRow = -1, listenCell;
     private float listenLeft;
+    /// <summary>False on the frame a cell was pressed: the Enter or A that pressed it is not its new binding.</summary>
+    private bool armed;
     private int drawnVersion = -1;
 
     /// <summary>True while a cell waits for its key: menu navigation should leave the keys and pad alone.</summary>
@@ -70,6 +72,7 @@ public sealed class ControlsPage : Component
         listenRow = row;
         listenCell = cell;
         listenLeft = ListenSeconds;
+        armed = false;
         drawnVersion = -1;
     }
 
@@ -92,8 +95,9 @@ public sealed class ControlsPage : Component
     {
         if (shown.Count == 0 && groups.Length > 0)
             ShowGroup(group);
-        if (Listening)
+        if (Listening && armed)
             TakeInput();
+        armed = Listening;
         var actions = Runtime.Input.Actions;
         if (drawnVersion != actions.Version)
             Redraw(actions);

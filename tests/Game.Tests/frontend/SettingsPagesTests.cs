@@ -115,6 +115,17 @@ public sealed class SettingsPagesTests : IDisposable
         Assert.False(page.Listening);
         Assert.Equal(PadControl.West, actions.GetPad(boost, 0));
 
+        // A cell pressed by Enter (keyboard navigation) does not take that Enter as its key.
+        keys.Press(Key.Enter);
+        page.Listen(boost, 0);
+        f.Run(0.05f);
+        keys.Release(Key.Enter);
+        f.Run(0.05f);
+        Assert.True(page.Listening);
+        keys.Tap(Key.G);
+        f.Run(0.05f);
+        Assert.Equal(Key.G, actions.GetKey(boost, 0));
+
         f.Click("Next Group");
         Assert.Equal(PlayerActions.Air, page.CurrentGroup);
         f.Click("Reset");

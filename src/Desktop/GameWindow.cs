@@ -25,6 +25,7 @@ internal sealed class GameWindow : IDisposable
     private readonly AudioCapture? capture;
     private readonly InterfaceDrawer ui;
     private readonly SaveNotice saveNotice = new();
+    private readonly TelemetryDrawer telemetry;
 
     /// <summary>A <paramref name="capture"/> takes the mix instead of the sound card.</summary>
     public GameWindow(Runtime runtime, string? fontPath, bool audio, AudioCapture? capture = null)
@@ -35,6 +36,7 @@ internal sealed class GameWindow : IDisposable
         this.capture = capture;
         this.audio = audio && capture is null ? new AudioPlayer(runtime.Log) : null;
         ui = new InterfaceDrawer(fonts, scene);
+        telemetry = new TelemetryDrawer(fonts);
         runtime.Input.Backend = new DesktopInput();
     }
 
@@ -55,6 +57,8 @@ internal sealed class GameWindow : IDisposable
         runtime.GuiPass();
         long t3 = Stopwatch.GetTimestamp();
         ui.DrawGui(runtime.Gui);
+        if (runtime.Telemetry.Open)
+            telemetry.Draw(runtime.Telemetry, w);
         saveNotice.Update(runtime.Prefs.SaveProblem, dt);
         if (saveNotice.Visible)
             ui.DrawNotice(SaveNotice.Title, saveNotice.Detail!, w, h);

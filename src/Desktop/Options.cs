@@ -23,6 +23,9 @@ internal sealed class Options
     /// <summary>0 = no cap.</summary>
     public int MaxFps { get; private set; } = DefaultMaxFps;
     public bool VSync { get; private set; } = true;
+    /// <summary>Which display options the command line gave: those win over the saved display settings for this run.</summary>
+    public bool SizeGiven { get; private set; }
+    public bool MaxFpsGiven { get; private set; }
     public string? Font { get; private set; }
     public int? Quality { get; private set; }
     public string? CheckPng { get; private set; }
@@ -160,8 +163,10 @@ internal sealed class Options
             o.FrontEnd = r.GetValue(frontEnd) ?? MenuFrontEnd;
             if (r.GetResult(seconds) is not null) o.Seconds = r.GetValue(seconds);
             o.Screenshot = r.GetValue(screenshot);
-            if (r.GetResult(size) is not null) (o.Width, o.Height) = r.GetValue(size);
-            if (r.GetResult(maxFps) is not null) o.MaxFps = r.GetValue(maxFps);
+            o.SizeGiven = r.GetResult(size) is not null;
+            if (o.SizeGiven) (o.Width, o.Height) = r.GetValue(size);
+            o.MaxFpsGiven = r.GetResult(maxFps) is not null;
+            if (o.MaxFpsGiven) o.MaxFps = r.GetValue(maxFps);
             if (r.GetResult(quality) is not null) o.Quality = r.GetValue(quality);
             o.Font = r.GetValue(font);
             if (r.GetResult(demoShapes) is not null) o.DemoShapes = r.GetValue(demoShapes);

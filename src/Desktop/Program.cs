@@ -7,6 +7,13 @@ public static class Program
 {
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error, Content.Frontend.FrontEnds.Lists());
 
+    /// <summary>The key and pad bindings, in a file beside the preferences; in memory when those are.</summary>
+    private static Engine.Prefs.PreferenceStore? OpenBindings(Engine.Prefs.PreferenceStore prefs, Engine.Logging.Log log)
+    {
+        string? path = Content.Controls.PlayerActions.PathBeside(prefs.FilePath);
+        return path is null || prefs.HeldByAnotherCopy ? null : new Engine.Prefs.PreferenceStore(path, log);
+    }
+
     /// <summary>Runs the game on the front end the options pick out of <paramref name="frontEnds"/> (scene lists by name).</summary>
     internal static int Run(string[] args, TextWriter output, TextWriter errors, IReadOnlyDictionary<string, IReadOnlyList<SceneDefinition>> frontEnds)
     {
@@ -39,6 +46,7 @@ public static class Program
         runtime.Log.Sink = entry => errors.WriteLine($"[{entry.Level}] {entry.Message}");
         var prefs = Engine.Prefs.PreferenceStore.OpenDefault(runtime.Log);
         Audio.AudioCapture? capture = null;
+        Engine.Prefs.PreferenceStore? bindings = null;
         try
         {
             if (prefs.HeldByAnotherCopy)
@@ -47,6 +55,9 @@ public static class Program
                 return 5;
             }
             runtime.Prefs = prefs;
+            bindings = OpenBindings(prefs, runtime.Log);
+            Content.Controls.PlayerActions.Install(runtime.Input, bindings);
+            Game.Frontend.DisplayPrefs.Load(runtime);
             AdSetup.Apply(runtime, options);
             runtime.Scenes.SetList(scenes);
             // Web links open in the player's browser only from a window; headless runs just log them.
@@ -68,6 +79,7 @@ public static class Program
             capture?.Dispose();
             // The runtime saves on dispose; the writer lock goes after that.
             runtime.Dispose();
+            bindings?.Dispose();
             prefs.Dispose();
         }
     }

@@ -24,11 +24,9 @@ internal static class WindowHost
             return 3;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow;
-        if (options.VSync)
-            flags |= ConfigFlags.VSyncHint;
+        var (width, height, flags) = DisplayApplier.Initial(runtime.Graphics.Display, options);
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.Width, options.Height, Title);
+        Raylib.InitWindow(width, height, Title);
         if (!Raylib.IsWindowReady())
         {
             errors.WriteLine("error: cannot open a window: the display refused an OpenGL 3.3 window (see the messages above)");
@@ -49,7 +47,8 @@ internal static class WindowHost
 
     private static int Loop(Runtime runtime, Options options, TextWriter output, TextWriter errors, Audio.AudioCapture? capture)
     {
-        Raylib.SetTargetFPS(options.MaxFps);
+        var display = new DisplayApplier();
+        display.Start(runtime.Graphics.Display, options);
         if (options.Quality is int q)
             runtime.Graphics.QualityLevel = q;
         using var window = new GameWindow(runtime, options.Font, audio: true, capture);
@@ -82,6 +81,7 @@ internal static class WindowHost
             }
             stats.Add(t.SimMs + t.DrawMs, t.SimMs, t.DrawMs);
             HandleWindowKeys(runtime);
+            display.Update(runtime.Graphics.Display);
             if (last)
                 break;
         }
@@ -96,29 +96,16 @@ internal static class WindowHost
         var input = runtime.Input;
         bool alt = input.GetKey(Engine.Input.Key.LeftAlt) || input.GetKey(Engine.Input.Key.RightAlt);
         if (input.GetKeyDown(Engine.Input.Key.F11) || (alt && input.GetKeyDown(Engine.Input.Key.Enter)))
-            ToggleFullscreen();
-        if (input.GetKeyDown(Engine.Input.Key.F3))
-            runtime.Debug.Enabled = !runtime.Debug.Enabled;
-    }
-
-    private static int windowedWidth = Options.DefaultWidth, windowedHeight = Options.DefaultHeight;
-
-    /// <summary>Fullscreen at the monitor's size; back to the last windowed size.</summary>
-    private static void ToggleFullscreen()
-    {
-        if (!Raylib.IsWindowFullscreen())
         {
-            windowedWidth = Raylib.GetScreenWidth();
-            windowedHeight = Raylib.GetScreenHeight();
-            int m = Raylib.GetCurrentMonitor();
-            Raylib.SetWindowSize(Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
-            Raylib.ToggleFullscreen();
+            // Kept like a choice in the settings: the next start opens the same way.
+            runtime.Graphics.Display.Fullscreen = !runtime.Graphics.Display.Fullscreen;
+            Game.Frontend.DisplayPrefs.Save(runtime);
         }
-        else
+        if (input.GetKeyDown(Engine.Input.Key.F3))
         {
-            Raylib.ToggleFullscreen();
-            Raylib.SetWindowSize(windowedWidth, windowedHeight);
+            // One key for the tuner's view: the force lines in the scene and the telemetry panel.
+            runtime.Debug.Enabled = !runtime.Debug.Enabled;
+            runtime.Telemetry.Open = runtime.Debug.Enabled;
         }
     }
 }
-

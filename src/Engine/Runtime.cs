@@ -41,6 +41,7 @@ public sealed class Runtime : IDisposable
     public Rendering.Graphics Graphics { get; }
     public Audio.AudioSystem Audio { get; }
     public Rendering.DebugDraw Debug { get; }
+    public Rendering.Telemetry Telemetry { get; } = new();
     /// <summary>Canvases and widgets, and the pointer routing to them.</summary>
     public UI.UISystem UI { get; }
     /// <summary>The immediate-mode GUI that OnGui callbacks draw with.</summary>

@@ -259,6 +259,10 @@ public static partial class MainMenuScene
         var confirm = BuildMessage(ui, messages, "Erase Confirm", "ERASE ALL PROGRESS?", "Points, vehicles, paint and settings are lost.", withCancel: true, menu.EraseSave);
         ui.Button("Erase Save", panel, Ui.TopLeft, new Vector2(300f, 56f), new Vector2(40f, 360f), "ERASE PROGRESS", () => confirm.SetActive(true), 24f);
         ui.Button("Exit", panel, Ui.TopLeft, new Vector2(300f, 56f), new Vector2(40f, 430f), "QUIT GAME", menu.ClickExitButton, 24f);
+        var controls = SettingsPages.BuildControls(ui, messages);
+        var display = SettingsPages.BuildDisplay(ui, messages, QualityNames);
+        ui.Button("Controls", panel, Ui.TopLeft, new Vector2(300f, 56f), new Vector2(380f, 360f), "CONTROLS", () => controls.SetActive(true), 24f);
+        ui.Button("Display", panel, Ui.TopLeft, new Vector2(300f, 56f), new Vector2(380f, 430f), "DISPLAY & SOUND", () => display.SetActive(true), 24f);
         ui.Button("Back", panel, Ui.BottomRight, new Vector2(180f, 56f), new Vector2(-30f, -24f), "BACK", () =>
         {
             menu.SettingActive(false);

@@ -70,6 +70,8 @@ public static class DrivingControls
         input.rollAxis = Roll;
         if (root.GetComponent<MobileInputGet>() is null)
             root.AddComponent<MobileInputGet>();
+        if (root.GetComponent<Game.Vehicle.VehicleTelemetry>() is null)
+            root.AddComponent<Game.Vehicle.VehicleTelemetry>();
         if (root.GetComponent<Game.Vehicle.View.LightController>() is { } lights && root.GetComponent<LightKeys>() is null)
         {
             var keys = root.AddComponent<LightKeys>();

@@ -24,7 +24,11 @@ internal sealed unsafe class AudioPlayer : IDisposable
     public AudioPlayer(Log log)
     {
         Raylib.SetAudioStreamBufferSizeDefault(StreamFrames);
+        // No card is an ordinary desktop state: one line of ours below, none from the libraries.
+        AudioLibraryQuiet.Apply();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Ready = Raylib.IsAudioDeviceReady();
         if (!Ready)
         {

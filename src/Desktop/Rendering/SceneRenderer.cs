@@ -130,6 +130,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public bool TryGetTarget(RenderTarget t, out RenderTexture2D rt) => targets.TryGetValue(t, out rt);
 
+    private const float SuperSample = 2f;
+    private const int MaxTargetSide = 8192;
+
     public void Draw(Runtime runtime, int screenWidth, int screenHeight)
     {
         frame++;
@@ -162,8 +165,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         int w = Math.Max(1, screenWidth), h = Math.Max(1, screenHeight);
-        bool scaled = quality.ResolutionScale < 0.999f;
-        int sw = Math.Max(1, (int)(w * quality.ResolutionScale)), sh = Math.Max(1, (int)(h * quality.ResolutionScale));
+        // Anti-aliasing draws at twice the size each way; the bilinear draw back down averages 2x2 samples.
+        float scale = quality.ResolutionScale * (g.Display.AntiAliasing ? SuperSample : 1f);
+        bool scaled = MathF.Abs(scale - 1f) > 0.001f;
+        int sw = Math.Clamp((int)(w * scale), 1, MaxTargetSide), sh = Math.Clamp((int)(h * scale), 1, MaxTargetSide);
         if (scaled)
         {
             EnsureSceneTarget(sw, sh);

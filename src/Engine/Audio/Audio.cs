@@ -125,6 +125,18 @@ public sealed class AudioSystem
         }
     }
 
+    /// <summary>The player's volume sliders, 0..1, on top of <see cref="MasterVolume"/> (the sound on/off switch).</summary>
+    public float PlayerVolume { get => playerVolume; set => playerVolume = Level(value, playerVolume); }
+    public float MusicVolume { get => musicVolume; set => musicVolume = Level(value, musicVolume); }
+    public float EffectsVolume { get => effectsVolume; set => effectsVolume = Level(value, effectsVolume); }
+
+    private float playerVolume = 1f, musicVolume = 1f, effectsVolume = 1f;
+
+    private static float Level(float value, float old) => float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : old;
+
+    /// <summary>What the player's sliders make of a source: the master slider times the music or effects one.</summary>
+    public float PlayerScale(AudioSource s) => playerVolume * (s.Bus == AudioBus.Music ? musicVolume : effectsVolume);
+
     public bool SetMixerFloat(string name, float value)
     {
         if (!float.IsFinite(value) || !mixer.ContainsKey(name))

@@ -94,7 +94,7 @@ public sealed class SoftwareMixer
             }
             st.Seen = stamp;
             UpdateDoppler(listener, s, st, dt);
-            float loudness = s.Mute ? 0f : s.Volume * audio.Attenuation(s);
+            float loudness = s.Mute ? 0f : s.Volume * audio.Attenuation(s) * audio.PlayerScale(s);
             UpdateMain(s, st, loudness);
             StartOneShots(s, loudness);
         }
@@ -290,7 +290,7 @@ public sealed class SoftwareMixer
 
     private static void Aim(MixVoice v, AudioSystem audio, Transform? listener, AudioSource s, SourceState st, float masterPitch, int ramp)
     {
-        float volume = s.Mute ? 0f : s.Volume * audio.Attenuation(s) * v.ShotScale;
+        float volume = s.Mute ? 0f : s.Volume * audio.Attenuation(s) * audio.PlayerScale(s) * v.ShotScale;
         float side = 0f, air = 1f;
         if (listener is not null && s.SpatialBlend > 0f)
         {

@@ -20,6 +20,8 @@ public sealed record AxisBinding
     public bool Snap { get; init; } = true;
 
     public GamepadAxis? PadAxis { get; init; }
+    /// <summary>0 reads the whole pad axis; +1 or -1 reads only the push that way, as 0..1 (a stick direction bound on its own).</summary>
+    public float PadSign { get; init; }
     /// <summary>Stick readings closer to rest than this count as 0; the rest of the range is stretched back to 0..1.</summary>
     public float PadDeadZone { get; init; } = 0.19f;
 
@@ -38,4 +40,7 @@ public sealed record ButtonBinding
     public Key[] Keys { get; init; } = [];
     public GamepadButton[] PadButtons { get; init; } = [];
     public int[] MouseButtons { get; init; } = [];
+    /// <summary>A stick direction or trigger that holds the button when pushed past half way (PadAxisSign +1 or -1).</summary>
+    public GamepadAxis? PadAxis { get; init; }
+    public float PadAxisSign { get; init; } = 1f;
 }

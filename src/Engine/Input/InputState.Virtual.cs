@@ -11,6 +11,14 @@ public sealed partial class InputState
     public void AddButton(string name, Key key, GamepadButton? padButton = null)
         => AddButton(name, new ButtonBinding { Keys = [key], PadButtons = padButton is GamepadButton p ? [p] : [] });
 
+    /// <summary>Replaces all bindings of the named input, creating it if new (the player's own bindings).</summary>
+    public void SetBindings(string name, AxisBinding[] axes, ButtonBinding[] buttons) => GetOrAdd(name).Replace(axes, buttons);
+
+    /// <summary>The player's bindings of named actions; empty until a game registers its actions.</summary>
+    public ActionBindings Actions => actions ??= new ActionBindings(this, log);
+
+    private ActionBindings? actions;
+
     public bool HasAxis(string name) => name is not null && byName.TryGetValue(name, out var v) && v.HasAxis;
     public bool HasButton(string name) => name is not null && byName.TryGetValue(name, out var v) && v.HasButton;
 

@@ -174,4 +174,5 @@ public sealed partial class InputState
     public bool GetGamepadButtonDown(GamepadButton button) => current.IsGamepadButtonDown(button) && !previous.IsGamepadButtonDown(button);
     public bool GetGamepadButtonUp(GamepadButton button) => !current.IsGamepadButtonDown(button) && previous.IsGamepadButtonDown(button);
     public float GetGamepadAxis(GamepadAxis axis) => current.GetGamepadAxis(axis);
+    internal float GetPreviousGamepadAxis(GamepadAxis axis) => previous.GetGamepadAxis(axis);
 }

@@ -39,6 +39,16 @@ internal sealed class VirtualInput
         buttons[^1] = binding;
     }
 
+    /// <summary>Replaces every binding of this input (a player's rebinding); ramps start at rest.</summary>
+    public void Replace(AxisBinding[] newAxes, ButtonBinding[] newButtons)
+    {
+        axes = newAxes;
+        ramps = new float[newAxes.Length];
+        stepRamps = new float[newAxes.Length];
+        buttons = newButtons;
+        Value = Raw = StepValue = 0f;
+    }
+
     public void Reset()
     {
         Array.Clear(ramps);
@@ -84,6 +94,9 @@ internal sealed class VirtualInput
         StepValue = value;
     }
 
+    /// <summary>How far a stick or trigger bound to a button must be pushed to hold it.</summary>
+    public const float PadAxisPress = 0.5f;
+
     private static bool IsHeld(ButtonBinding b, InputState input)
     {
         foreach (var k in b.Keys)
@@ -95,7 +108,7 @@ internal sealed class VirtualInput
         foreach (var m in b.MouseButtons)
             if (input.GetMouseButton(m))
                 return true;
-        return false;
+        return b.PadAxis is GamepadAxis axis && input.GetGamepadAxis(axis) * MathF.Sign(b.PadAxisSign) > PadAxisPress;
     }
 
     private static void UpdateAxis(AxisBinding b, ref float ramp, InputState input, float deltaTime, out float value, out float raw)
@@ -109,7 +122,12 @@ internal sealed class VirtualInput
 
         float analog = 0f;
         if (b.PadAxis is GamepadAxis axis)
-            analog = InputMath.ApplyDeadZone(input.GetGamepadAxis(axis), b.PadDeadZone);
+        {
+            float reading = input.GetGamepadAxis(axis);
+            if (b.PadSign != 0f)
+                reading = MathF.Max(0f, reading * MathF.Sign(b.PadSign));
+            analog = InputMath.ApplyDeadZone(reading, b.PadDeadZone);
+        }
         if (b.Mouse is MouseAxis mouse && (b.MouseButtonHeld < 0 || input.GetMouseButton(b.MouseButtonHeld)))
         {
             float m = mouse switch

@@ -25,6 +25,7 @@ public sealed class Graphics
     /// <summary>Share (0..1) of their emission rate the particle emitters emit, set by the host from the quality level.</summary>
     public float ParticleScale { get; set; } = 1f;
     public Vector2 ScreenSize { get; set; } = new(1280, 720);
+    public DisplaySettings Display { get; } = new();
 
     internal void Register(Renderer r) => Add(renderers, r);
     internal void Unregister(Renderer r) => Remove(renderers, r);

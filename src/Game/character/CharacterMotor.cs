@@ -32,6 +32,14 @@ public sealed class CharacterMotor : Component, ILocomotion
     private bool jumpQueued;
     private Vector3 wanted;
 
+    public const string WalkButton = "Walk";
+
+    protected override void OnCreate()
+    {
+        if (!Runtime.Input.HasButton(WalkButton))
+            Runtime.Input.AddButton(WalkButton, Engine.Input.Key.LeftShift);
+    }
+
     protected override void OnStart() => body ??= GetComponent<Rigidbody>();
 
     protected override void Tick()
@@ -43,7 +51,7 @@ public sealed class CharacterMotor : Component, ILocomotion
         var move = right * h + forward * v;
         if (move.LengthSquared() > 1f)
             move = Vector3.Normalize(move);
-        bool walk = input.GetKey(Engine.Input.Key.LeftShift);
+        bool walk = input.GetButton(WalkButton);
         wanted = move * (walk ? walkSpeed : runSpeed);
         if (input.GetButtonDown("Jump"))
             jumpQueued = true;

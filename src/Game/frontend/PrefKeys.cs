@@ -84,6 +84,20 @@ public static class PrefKeys
     public const int GdprMissingForConsentFlow = 100;
     public const int GdprMissingForAds = 0;
 
+    /// <summary>Display (integers; the switches 1 on, 0 off): fullscreen, windowed size, vsync, frame cap (0 none), anti-aliasing.</summary>
+    public const string DisplayFullscreen = "DisplayFullscreen";
+    public const string DisplayWidth = "DisplayWidth";
+    public const string DisplayHeight = "DisplayHeight";
+    public const string DisplayVSync = "DisplayVSync";
+    public const string DisplayFrameCap = "DisplayFrameCap";
+    public const string DisplayAntiAliasing = "DisplayAntiAliasing";
+
+    /// <summary>Volume sliders (floats 0..1, missing 1): overall, menu music, everything else.</summary>
+    public const string VolumeMaster = "VolumeMaster";
+    public const string VolumeMusic = "VolumeMusic";
+    public const string VolumeEffects = "VolumeEffects";
+    public const float VolumeMissing = 1f;
+
     public static string BoughtVehicleOf(int vehicleIndex) => Indexed(BoughtVehicle, vehicleIndex);
     public static string ChassisColorOf(int vehicleIndex) => Indexed(VehicleChassisColor, vehicleIndex);
     public static string WheelsColorOf(int vehicleIndex) => Indexed(VehicleWheelsColor, vehicleIndex);

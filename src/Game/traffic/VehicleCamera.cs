@@ -25,12 +25,20 @@ public sealed class VehicleCamera : Component
     public int Switch;
     public float yVelocity, xVelocity;
 
+    public const string ChangeViewButton = "Change View";
+
+    protected override void OnCreate()
+    {
+        if (!Runtime.Input.HasButton(ChangeViewButton))
+            Runtime.Input.AddButton(ChangeViewButton, Key.C);
+    }
+
     protected override void Tick()
     {
         if (target is null)
             return;
         bool chase = false;
-        if (Runtime.Input.GetKeyDown(Key.C))
+        if (Runtime.Input.GetButtonDown(ChangeViewButton))
         {
             Switch++;
             chase = Switch > cameraSwitchView.Count;

@@ -37,10 +37,15 @@ public sealed class FlipControl : Component
             Log.Warning($"{this}: needs a rigid body and a vehicle root on the same object; it does nothing");
     }
 
+    /// <summary>True when the air controls pushed the vehicle in the last step.</summary>
+    public bool Acting { get; private set; }
+
     protected override void PhysicsStep()
     {
+        Acting = false;
         if (rb is null || vp is null || vp.groundedWheels != 0 || (vp.crashing && disableDuringCrash))
             return;
+        Acting = flipPower != Vector3.Zero || stopFlip || rotationCorrection != Vector3.Zero || diveFactor > 0f;
         velDir = Rot.LookRotation(DrivingMath.WorldUp, rb.Velocity);
         if (flipPower != Vector3.Zero)
             rb.AddRelativeTorque(FlipTorque(), ForceMode.Acceleration);

@@ -65,8 +65,12 @@ public sealed class VehicleAssist : Component
 
     private int WheelCount => vp is null ? 0 : vp.hover ? vp.hoverWheels.Length : vp.wheels.Length;
 
+    /// <summary>The assists that pushed the vehicle in the last step (for the telemetry panel).</summary>
+    public AssistActivity Acting { get; private set; }
+
     protected override void PhysicsStep()
     {
+        Acting = AssistActivity.None;
         if (rb is null || vp is null)
             return;
         if (vp.groundedWheels == 0)
@@ -75,6 +79,8 @@ public sealed class VehicleAssist : Component
             {
                 angDragTime = MathF.Max(0f, angDragTime - DrivingMath.StepFactor(Time.TimeScale));
                 rb.AngularDrag = angDragTime > 0f && vp.upDot > 0.5f ? JumpAngularDrag : initialAngularDrag;
+                if (angDragTime > 0f && vp.upDot > 0.5f)
+                    Acting |= AssistActivity.JumpDrag;
             }
         }
         else
@@ -97,7 +103,10 @@ public sealed class VehicleAssist : Component
 
         float vy = vp.localVelocity.Y;
         if (MathF.Abs(vy) > fallSpeedLimit && (vy < 0f || applyFallLimitUpwards))
+        {
             rb.AddRelativeForce(new Vector3(0f, -vy, 0f), ForceMode.Acceleration);
+            Acting |= AssistActivity.FallLimit;
+        }
     }
 
     /// <summary>Target yaw rate of the spin assist for the current inputs and slide.</summary>
@@ -132,12 +141,17 @@ public sealed class VehicleAssist : Component
         float slide = MathF.Pow(MathF.Abs(lv.X), driftSpinExponent);
         float yaw = (t - v.localAngularVel.Y) * driftSpinAssist * driftSpinCurve.Evaluate(F.Finite(slide)) * groundedFactor;
         rb!.AddRelativeTorque(new Vector3(0f, F.Finite(yaw), 0f), ForceMode.Acceleration);
+        if (yaw != 0f)
+            Acting |= AssistActivity.DriftSpin;
 
         if (!straightenAssist || v.steerInput != 0f || v.sqrVelMag <= 5f)
             return;
         float q = Vector3.Dot(tr.Right, Mathx.Normalized(rb.Velocity));
         if (MathF.Abs(q) < 0.1f)
+        {
             rb.AddRelativeTorque(new Vector3(0f, q * 100f * F.Sign(lv.Z) * driftSpinAssist, 0f), ForceMode.Acceleration);
+            Acting |= AssistActivity.Straighten;
+        }
     }
 
     private void ApplyDriftPush()
@@ -149,6 +163,8 @@ public sealed class VehicleAssist : Component
         float m = MathF.Abs(a * MathF.Abs(lv.X) * driftPush * groundedFactor * (1f - MathF.Abs(c)));
         var push = v.norm.ToWorldDirection(new Vector3(m * F.Sign(lv.X), m * F.Sign(lv.Z), 0f));
         rb.AddForce(DrivingMath.Finite(push), ForceMode.Acceleration);
+        if (m != 0f)
+            Acting |= AssistActivity.DriftPush;
     }
 
     private void ApplyDownforce()
@@ -161,6 +177,8 @@ public sealed class VehicleAssist : Component
         float curve = downforceCurve.Evaluate(speed) * downforce * grounded;
         float f = curve * (invertDownforceInReverse ? F.Sign(v.localVelocity.Z) : 1f);
         rb!.AddRelativeForce(new Vector3(0f, -f, 0f), ForceMode.Acceleration);
+        if (f != 0f)
+            Acting |= AssistActivity.Downforce;
         if (invertDownforceInReverse && v.localVelocity.Z < 0f)
             rb.AddRelativeTorque(new Vector3(curve, 0f, 0f), ForceMode.Acceleration);
     }
@@ -172,6 +190,7 @@ public sealed class VehicleAssist : Component
             && (Probe(v.upDir) || Probe(v.rightDir) || Probe(-v.rightDir));
         if (!rolledOver)
             return;
+        Acting |= AssistActivity.RollOver;
         if (steerRollOver && v.steerInput != 0f)
             rb!.AddRelativeTorque(new Vector3(0f, 0f, -v.steerInput * rollOverForce), ForceMode.Acceleration);
         else if (autoRollOver)

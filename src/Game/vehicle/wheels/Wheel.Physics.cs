@@ -220,6 +220,7 @@ public sealed partial class Wheel
         rb.AddForceAtPosition(force, forceApplicationPoint, ForceMode.Acceleration);
         contactPoint.col?.AttachedRigidbody?.AddForceAtPosition(-force, contactPoint.point, ForceMode.Acceleration);
         DebugFrictionForce = force;
+        LastFriction = new FrictionSample(fIn, sIn, forwardCurve, sideCurve, load);
     }
 
     /// <summary>

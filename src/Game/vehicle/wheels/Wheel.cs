@@ -123,6 +123,8 @@ public sealed partial class Wheel : Component
 
     /// <summary>The friction force of the last step (acceleration, world), for the debug overlay.</summary>
     public Vector3 DebugFrictionForce { get; private set; }
+    /// <summary>What the last step's friction worked from, for the telemetry panel (zero while airborne).</summary>
+    public FrictionSample LastFriction { get; private set; }
 
     private readonly List<RaycastHit> hits = new(8);
     private Collider? surfaceCol;
@@ -287,6 +289,7 @@ public sealed partial class Wheel : Component
         PositionWheel();
 
         DebugFrictionForce = Vector3.Zero;
+        LastFriction = default;
         if (!connected)
             return;
 

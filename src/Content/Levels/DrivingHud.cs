@@ -55,10 +55,10 @@ public static class DrivingHud
         hint.withoutPresets = Controls;
         TouchControls.Build(rt.Scene, root);
 
-        // Over the middle of the screen, clear of the thumbs' corners.
+        // Above the horizon, clear of the car and of the thumbs' corners.
         var stuck = menu.GameObject.AddComponent<StuckWatch>();
         stuck.menu = menu;
-        stuck.hint = ui.Button(ResetHintName, root, Ui.Bottom, new Vector2(520f, 64f), new Vector2(0f, -150f), ResetHint, () => { }, 28f);
+        stuck.hint = ui.Button(ResetHintName, root, Ui.Top, new Vector2(520f, 60f), new Vector2(0f, 190f), ResetHint, () => { }, 28f);
         return canvas;
     }
 

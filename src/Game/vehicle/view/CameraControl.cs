@@ -56,6 +56,13 @@ public sealed class CameraControl : Component
     // The vehicle's own space in its frame, so the camera keeps out of its cargo box and cab.
     private Vector3 ownMin, ownMax;
     private bool hasOwnBox;
+    // Pushed up over the vehicle (a wall right behind it): the view turns down onto the vehicle.
+    private bool overRoof;
+    private float roofBlend;
+    /// <summary>Height over the vehicle's box a camera pushed up over it keeps, metres.</summary>
+    public float overRoofHeight = 1.2f;
+    /// <summary>How far ahead of the vehicle the view looks from over its roof, metres.</summary>
+    public float overRoofLookAhead = 6f;
 
     private bool createdLooker;
     private float baseHeight;
@@ -205,7 +212,17 @@ public sealed class CameraControl : Component
         targetBody.GetRenderPose(alpha, out var pos, out var bodyRotation);
         var offset = Vector3.Lerp(offsetPrevious, offsetCurrent, alpha);
         var rotation = Quaternion.Slerp(rotationPrevious, rotationCurrent, alpha);
-        tr.SetPositionAndRotation(Clear(pos, bodyRotation, offset), rotation);
+        overRoof = false;
+        var at = Clear(pos, bodyRotation, offset);
+        roofBlend = Mathx.MoveTowards(roofBlend, overRoof ? 1f : 0f, Time.FrameDeltaTime * 4f);
+        if (roofBlend > 0f)
+        {
+            var up = DrivingMath.WorldUp;
+            var ahead = pos + Vector3.Transform(Vector3.UnitZ, bodyRotation) * overRoofLookAhead - at;
+            if (ahead.LengthSquared() > 1e-4f)
+                rotation = Quaternion.Slerp(rotation, Rot.LookRotation(ahead, up), roofBlend);
+        }
+        tr.SetPositionAndRotation(at, rotation);
     }
 
     /// <summary>
@@ -250,12 +267,22 @@ public sealed class CameraControl : Component
                 at = pivot + dir * exit;
             }
         }
+        // Pulled in hard against the vehicle (a wall close behind it): up over the roof, looking down on it.
+        local = Vector3.Transform(at - pos, inverse);
+        var near = new Vector3(1f);
+        if (reach < full - 1f && Inside(local, min - near, max + near) && local.Y < max.Y + overRoofHeight)
+        {
+            local.Y = max.Y + overRoofHeight;
+            at = pos + Vector3.Transform(local, bodyRotation);
+            overRoof = true;
+        }
         at = AboveGround(at, pivot);
         local = Vector3.Transform(at - pos, inverse);
         if (Inside(local, min, max))
         {
             var worldUp = DrivingMath.WorldUp;
-            at += worldUp * (ExitDistance(local, Vector3.Transform(worldUp, inverse), min, max) + 0.01f);
+            at += worldUp * (ExitDistance(local, Vector3.Transform(worldUp, inverse), min, max) + overRoofHeight);
+            overRoof = true;
         }
         return at;
     }

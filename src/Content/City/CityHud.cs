@@ -84,6 +84,8 @@ public static class CityHud
         needle.Layout.AnchoredPosition = new Vector2(0f, 110f);
         v.tachometerNeedle = needle;
         v.speedText = ui.Text("Speed", tach, Ui.Bottom, new Vector2(150f, 44f), new Vector2(-30f, -44f), "0", 40f, TextAlignment.MiddleRight);
+        v.speedUnitText = ui.Text("Speed Unit", tach, Ui.Bottom, new Vector2(150f, 20f), new Vector2(-30f, -30f), "KM/H", 16f, TextAlignment.MiddleRight, Ui.DimText);
+        ui.Text("Rpm Unit", tach, Ui.Top, new Vector2(120f, 20f), new Vector2(0f, 130f), "RPM x1000", 16f, TextAlignment.MiddleCenter, Ui.DimText);
         v.gearText = ui.Text("Gear", tach, Ui.Bottom, new Vector2(60f, 44f), new Vector2(80f, -44f), "N", 40f);
         ui.Image("Boost Back", tach, Ui.Bottom, new Vector2(200f, 10f), new Vector2(0f, -18f), new Vector4(0.2f, 0.2f, 0.25f, 1f));
         var bar = ui.Image("Boost Bar", tach, Ui.BottomLeft, new Vector2(200f, 10f), new Vector2(30f, -18f), Boost);

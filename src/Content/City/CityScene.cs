@@ -50,6 +50,7 @@ public static class CityScene
     {
         var random = new GameRandom(seed);
         LevelKit.Settings(rt, SunEuler);
+        rt.Scene.CreateObject("Back To Menu").AddComponent<Game.Frontend.BackToMenu>();
         LevelKit.Ground(rt, 800f, PavementColor, "concrete", LevelKit.Asphalt).Tag = Engine.Core.Tags.Street;
         var graph = CityRoads.Build(rt);
         CityPavements.Register(rt.Nav);

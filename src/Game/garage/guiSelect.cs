@@ -48,9 +48,9 @@ public sealed class guiSelect : Component
         if (orbit is null)
             return;
         var input = Runtime.Input;
-        if (input.GetKeyDown(Key.Left))
+        if (input.GetKeyDown(Key.Left) || input.GetGamepadButtonDown(GamepadButton.DPadLeft))
             idx = orbit.SwitchCar(0);
-        if (input.GetKeyDown(Key.Right))
+        if (input.GetKeyDown(Key.Right) || input.GetGamepadButtonDown(GamepadButton.DPadRight))
             idx = orbit.SwitchCar(1);
     }
 

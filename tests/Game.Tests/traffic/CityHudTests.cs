@@ -61,7 +61,7 @@ public class CityHudTests
         f.Run(4f);
         var v = f.Car.GetComponent<AIVehicle>()!;
         Assert.True(v.vehicleSpeed > 10f, $"speed {v.vehicleSpeed}");
-        Assert.Equal(((int)v.vehicleSpeed).ToString(), hud.vehicleUI.speedText!.Value, StringComparer.Ordinal);
+        Assert.Equal(Game.Traffic.GameUI.ShownSpeed(v.vehicleSpeed, hud.units).ToString(), hud.vehicleUI.speedText!.Value, StringComparer.Ordinal);
         Assert.Equal(v.currentGear.ToString(), hud.vehicleUI.gearText.Value);
         Assert.Equal(-GameUI.NeedleAngle(v.motorRPM), Wrap(Rot.ToEuler(hud.vehicleUI.tachometerNeedle!.Transform.LocalRotation).Z), 1);
         Assert.Equal(v.powerShift / 100f, hud.vehicleUI.barShiftGUI!.Transform.LocalScale.X, 3);

@@ -206,27 +206,44 @@ public sealed class MenuNavigator : Component
         return next ?? wrap ?? from;
     }
 
+    /// <summary>
+    /// The control a move lands on. Sideways a move stays in its row: controls level with this one
+    /// come first, the nearest edge wins. Up and down go to the nearest control by edge distance,
+    /// a sideways offset counting <see cref="crossWeight"/> times. Either way a control must lie at
+    /// least half this one's size that way, so a neighbour in the same row is no step up or down.
+    /// </summary>
     private Selectable? Nearest(Selectable from, Vector2 direction)
     {
-        var origin = from.Layout.ScreenRect.Center;
+        var a = from.Layout.ScreenRect;
+        bool sideways = direction.Y == 0f;
         Selectable? best = null;
+        bool bestInRow = false;
         float bestScore = float.MaxValue;
         foreach (var s in reach)
         {
             if (s == from)
                 continue;
-            var d = s.Layout.ScreenRect.Center - origin;
-            float along = Vector2.Dot(d, direction);
-            if (along <= 1f)
+            var b = s.Layout.ScreenRect;
+            float centre = Vector2.Dot(b.Center - a.Center, direction);
+            if (centre <= 0.5f * (sideways ? a.Width : a.Height))
                 continue;
-            float across = MathF.Abs(d.X * direction.Y - d.Y * direction.X);
-            float score = along + crossWeight * across;
-            if (score < bestScore)
+            float edge = MathF.Max(0f, sideways
+                ? (direction.X > 0f ? b.X - a.XMax : a.X - b.XMax)
+                : (direction.Y > 0f ? b.Y - a.YMax : a.Y - b.YMax));
+            float gap = sideways ? Gap(a.Y, a.YMax, b.Y, b.YMax) : Gap(a.X, a.XMax, b.X, b.XMax);
+            bool inRow = sideways && gap == 0f;
+            float score = sideways && inRow ? edge : edge + crossWeight * gap;
+            if ((inRow && !bestInRow) || (inRow == bestInRow && score < bestScore))
             {
-                bestScore = score;
                 best = s;
+                bestInRow = inRow;
+                bestScore = score;
             }
         }
         return best;
     }
+
+    /// <summary>Distance between two spans, 0 when they overlap.</summary>
+    private static float Gap(float min1, float max1, float min2, float max2)
+        => MathF.Max(0f, MathF.Max(min2 - max1, min1 - max2));
 }

@@ -1,0 +1,213 @@
+using System.Numerics;
+using Engine.Input;
+using Engine.UI;
+using Game.Frontend;
+
+namespace Game.Tests.Frontend;
+
+/// <summary>Scripted menu keys: the keyboard's, or the game pad's (d-pad, with the stick for some moves).</summary>
+public sealed class MenuDriver
+{
+    private readonly MenuFixture f;
+    public readonly ScriptedInputBackend Device = new();
+    public readonly bool pad;
+
+    public MenuDriver(MenuFixture fixture, bool pad)
+    {
+        f = fixture;
+        this.pad = pad;
+        f.Runtime.Input.Backend = Device;
+    }
+
+    public Selectable? Focused => f.Runtime.UI.Focused;
+
+    private static readonly Vector2[] Ways = [new(1f, 0f), new(-1f, 0f), new(0f, 1f), new(0f, -1f)];
+
+    public void Confirm() => Push(Key.Enter, GamepadButton.South);
+
+    public void Back() => Push(Key.Escape, GamepadButton.East);
+
+    public void Move(Vector2 screenDirection)
+    {
+        if (pad && screenDirection.Y != 0f)
+        {
+            // Up and down by the stick (pushed, then let go), left and right by the d-pad.
+            Device.HoldAxis(GamepadAxis.LeftStickY, -screenDirection.Y);
+            f.Runtime.Frame(MenuFixture.Frame);
+            Device.HoldAxis(GamepadAxis.LeftStickY, 0f);
+            f.Runtime.Frame(MenuFixture.Frame);
+            return;
+        }
+        var (key, button) = screenDirection switch
+        {
+            { X: > 0f } => (Key.Right, GamepadButton.DPadRight),
+            { X: < 0f } => (Key.Left, GamepadButton.DPadLeft),
+            { Y: < 0f } => (Key.Up, GamepadButton.DPadUp),
+            _ => (Key.Down, GamepadButton.DPadDown),
+        };
+        Push(key, button);
+    }
+
+    /// <summary>Walks the focus to the named control with the direction keys only, as a player would.</summary>
+    public void Reach(string name)
+    {
+        var o = f.Find(name);
+        var target = o.GetComponent<Selectable>() ?? o.GetComponentInChildren<Selectable>()!;
+        if (Focused is null)
+            Move(new Vector2(0f, 1f));
+        var path = new List<string>();
+        // Straight at it where the layout allows; from a control visited before, the next best way.
+        var tries = new Dictionary<Selectable, int>();
+        for (int i = 0; i < 40 && Focused != target; i++)
+        {
+            Assert.NotNull(Focused);
+            var at = Focused!;
+            path.Add($"{at.Name}@{at.Layout.ScreenRect.Center}");
+            var d = target.Layout.ScreenRect.Center - at.Layout.ScreenRect.Center;
+            var ways = Ways.OrderByDescending(w => Vector2.Dot(w, d)).ToArray();
+            int n = tries.GetValueOrDefault(at);
+            tries[at] = n + 1;
+            Move(ways[n % ways.Length]);
+        }
+        Assert.True(target == Focused, $"no way to {name}@{target.Layout.ScreenRect}: {string.Join(" > ", path.Take(8))}");
+        Assert.Equal(SelectionState.Highlighted, target.State);
+    }
+
+    public void Press(string name)
+    {
+        Reach(name);
+        Confirm();
+    }
+
+    private void Push(Key key, GamepadButton button)
+    {
+        if (pad)
+            Device.Press(button);
+        else
+            Device.Press(key);
+        f.Runtime.Frame(MenuFixture.Frame);
+        if (pad)
+            Device.Release(button);
+        else
+            Device.Release(key);
+        f.Runtime.Frame(MenuFixture.Frame);
+        f.Runtime.Frame(MenuFixture.Frame);
+    }
+}
+
+[Collection(nameof(MenuCollection))]
+public sealed class MenuNavigationTests
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_whole_menu_flow_runs_on_menu_keys_alone(bool pad)
+    {
+        using var f = new MenuFixture();
+        var d = new MenuDriver(f, pad);
+        var panels = f.Menu.menuPanels;
+
+        // No focus until a menu key is used; the first key only shows it, on PLAY.
+        f.Run(0.1f);
+        Assert.Null(d.Focused);
+        d.Move(new Vector2(0f, 1f));
+        Assert.Equal("Play", d.Focused!.Name);
+
+        d.Confirm();
+        Assert.True(panels.SelectVehicle!.ActiveSelf);
+        Assert.Equal("Select Level", d.Focused!.Name);
+
+        // Browse to the next vehicle and back to the owned first one.
+        d.Press("Next Vehicle");
+        Assert.Equal(1, f.Menu.currentVehicleNumber);
+        d.Confirm();
+        d.Reach("Previous Vehicle");
+        d.Confirm();
+        d.Confirm();
+        Assert.Equal(0, f.Menu.currentVehicleNumber);
+
+        // Paint: open the shop, paint the body with a swatch, Escape closes the shop only.
+        d.Press("Paint");
+        var shop = f.Find("Paint Shop");
+        d.Press("Swatch 2");
+        Assert.True(f.Prefs.HasKey(PrefKeys.ChassisColorOf(0)));
+        d.Back();
+        Assert.False(shop.ActiveSelf);
+        Assert.True(panels.SelectVehicle.ActiveSelf);
+
+        // The level list, then Escape back to the vehicles and to the main menu.
+        d.Press("Select Level");
+        Assert.True(panels.SelectLevel!.ActiveSelf);
+        Assert.Equal("Start", d.Focused!.Name);
+        d.Back();
+        Assert.True(panels.SelectVehicle.ActiveSelf);
+        d.Back();
+        Assert.True(panels.MainMenu!.ActiveSelf);
+
+        // Settings: a toggle flips on confirm, a slider moves sideways, Escape closes the panel.
+        d.Press("Settings");
+        Assert.True(panels.Settings!.ActiveSelf);
+        bool music = f.Menu.menuGUI.music!.IsOn;
+        d.Press("Music");
+        Assert.Equal(!music, f.Menu.menuGUI.music.IsOn);
+        Assert.Equal(music ? PrefKeys.SwitchOff : PrefKeys.SwitchOn, f.Prefs.GetInt(PrefKeys.MusicActive));
+        float sens = f.Menu.menuGUI.sensitivity!.Value;
+        d.Reach("Sensitivity");
+        d.Move(new Vector2(1f, 0f));
+        Assert.True(f.Menu.menuGUI.sensitivity.Value > sens);
+        Assert.Same(f.Menu.menuGUI.sensitivity, d.Focused);
+        d.Back();
+        Assert.False(panels.Settings.ActiveSelf);
+        Assert.True(panels.MainMenu.ActiveSelf);
+
+        // And on to a level: PLAY, SELECT LEVEL, START.
+        d.Press("Play");
+        d.Confirm();
+        d.Confirm();
+        f.Run(2.5f);
+        Assert.Contains(1, f.Loads);
+    }
+
+    [Fact]
+    public void A_popup_takes_the_keys_and_Escape_closes_it_before_its_panel()
+    {
+        using var f = new MenuFixture();
+        var d = new MenuDriver(f, pad: false);
+        d.Press("Settings");
+        d.Press("Erase Save");
+        var confirm = f.Find("Erase Confirm");
+        // The buttons behind the backdrop are out of reach; the focus starts on CANCEL.
+        Assert.Equal("Cancel", d.Focused!.Name);
+        var settings = f.Menu.menuPanels.Settings!;
+        foreach (var way in new[] { new Vector2(1f, 0f), new Vector2(-1f, 0f), new Vector2(0f, -1f), new Vector2(0f, -1f), new Vector2(0f, 1f), new Vector2(0f, 1f) })
+        {
+            d.Move(way);
+            Assert.False(d.Focused!.Transform.IsChildOf(settings.Transform), $"{d.Focused.Name} behind the popup took the focus");
+        }
+        d.Reach("Cancel");
+        d.Back();
+        Assert.False(confirm.ActiveSelf);
+        Assert.True(f.Menu.menuPanels.Settings!.ActiveSelf);
+        Assert.True(f.Prefs.HasKey(PrefKeys.QualitySettings));
+    }
+
+    [Fact]
+    public void Tab_steps_through_the_panel_in_reading_order_and_a_click_drops_the_focus()
+    {
+        using var f = new MenuFixture();
+        var d = new MenuDriver(f, pad: false);
+        d.Move(new Vector2(0f, 1f));
+        var seen = new List<string>();
+        for (int i = 0; i < 4; i++)
+        {
+            seen.Add(d.Focused!.Name);
+            d.Device.Tap(Key.Tab);
+            f.Runtime.Frame(MenuFixture.Frame);
+            f.Runtime.Frame(MenuFixture.Frame);
+        }
+        Assert.Equal(new[] { "Play", "Settings", "Quit" }, seen.Take(3));
+        f.Click("Play");
+        Assert.Null(d.Focused);
+        Assert.True(f.Menu.menuPanels.SelectVehicle!.ActiveSelf);
+    }
+}

@@ -2,98 +2,9 @@ using System.Numerics;
 using Engine.Input;
 using Engine.UI;
 using Game.Frontend;
+using Game.Tests.Interface;
 
 namespace Game.Tests.Frontend;
-
-/// <summary>Scripted menu keys: the keyboard's, or the game pad's (d-pad, with the stick for some moves).</summary>
-public sealed class MenuDriver
-{
-    private readonly MenuFixture f;
-    public readonly ScriptedInputBackend Device = new();
-    public readonly bool pad;
-
-    public MenuDriver(MenuFixture fixture, bool pad)
-    {
-        f = fixture;
-        this.pad = pad;
-        f.Runtime.Input.Backend = Device;
-    }
-
-    public Selectable? Focused => f.Runtime.UI.Focused;
-
-    private static readonly Vector2[] Ways = [new(1f, 0f), new(-1f, 0f), new(0f, 1f), new(0f, -1f)];
-
-    public void Confirm() => Push(Key.Enter, GamepadButton.South);
-
-    public void Back() => Push(Key.Escape, GamepadButton.East);
-
-    public void Move(Vector2 screenDirection)
-    {
-        if (pad && screenDirection.Y != 0f)
-        {
-            // Up and down by the stick (pushed, then let go), left and right by the d-pad.
-            Device.HoldAxis(GamepadAxis.LeftStickY, -screenDirection.Y);
-            f.Runtime.Frame(MenuFixture.Frame);
-            Device.HoldAxis(GamepadAxis.LeftStickY, 0f);
-            f.Runtime.Frame(MenuFixture.Frame);
-            return;
-        }
-        var (key, button) = screenDirection switch
-        {
-            { X: > 0f } => (Key.Right, GamepadButton.DPadRight),
-            { X: < 0f } => (Key.Left, GamepadButton.DPadLeft),
-            { Y: < 0f } => (Key.Up, GamepadButton.DPadUp),
-            _ => (Key.Down, GamepadButton.DPadDown),
-        };
-        Push(key, button);
-    }
-
-    /// <summary>Walks the focus to the named control with the direction keys only, as a player would.</summary>
-    public void Reach(string name)
-    {
-        var o = f.Find(name);
-        var target = o.GetComponent<Selectable>() ?? o.GetComponentInChildren<Selectable>()!;
-        if (Focused is null)
-            Move(new Vector2(0f, 1f));
-        var path = new List<string>();
-        // Straight at it where the layout allows; from a control visited before, the next best way.
-        var tries = new Dictionary<Selectable, int>();
-        for (int i = 0; i < 40 && Focused != target; i++)
-        {
-            Assert.NotNull(Focused);
-            var at = Focused!;
-            path.Add($"{at.Name}@{at.Layout.ScreenRect.Center}");
-            var d = target.Layout.ScreenRect.Center - at.Layout.ScreenRect.Center;
-            var ways = Ways.OrderByDescending(w => Vector2.Dot(w, d)).ToArray();
-            int n = tries.GetValueOrDefault(at);
-            tries[at] = n + 1;
-            Move(ways[n % ways.Length]);
-        }
-        Assert.True(target == Focused, $"no way to {name}@{target.Layout.ScreenRect}: {string.Join(" > ", path.Take(8))}");
-        Assert.Equal(SelectionState.Highlighted, target.State);
-    }
-
-    public void Press(string name)
-    {
-        Reach(name);
-        Confirm();
-    }
-
-    private void Push(Key key, GamepadButton button)
-    {
-        if (pad)
-            Device.Press(button);
-        else
-            Device.Press(key);
-        f.Runtime.Frame(MenuFixture.Frame);
-        if (pad)
-            Device.Release(button);
-        else
-            Device.Release(key);
-        f.Runtime.Frame(MenuFixture.Frame);
-        f.Runtime.Frame(MenuFixture.Frame);
-    }
-}
 
 [Collection(nameof(MenuCollection))]
 public sealed class MenuNavigationTests
@@ -104,7 +15,7 @@ public sealed class MenuNavigationTests
     public void The_whole_menu_flow_runs_on_menu_keys_alone(bool pad)
     {
         using var f = new MenuFixture();
-        var d = new MenuDriver(f, pad);
+        var d = new MenuDriver(f.Runtime, pad);
         var panels = f.Menu.menuPanels;
 
         // No focus until a menu key is used; the first key only shows it, on PLAY.
@@ -172,7 +83,7 @@ public sealed class MenuNavigationTests
     public void A_popup_takes_the_keys_and_Escape_closes_it_before_its_panel()
     {
         using var f = new MenuFixture();
-        var d = new MenuDriver(f, pad: false);
+        var d = new MenuDriver(f.Runtime, pad: false);
         d.Press("Settings");
         d.Press("Erase Save");
         var confirm = f.Find("Erase Confirm");
@@ -195,7 +106,7 @@ public sealed class MenuNavigationTests
     public void Tab_steps_through_the_panel_in_reading_order_and_a_click_drops_the_focus()
     {
         using var f = new MenuFixture();
-        var d = new MenuDriver(f, pad: false);
+        var d = new MenuDriver(f.Runtime, pad: false);
         d.Move(new Vector2(0f, 1f));
         var seen = new List<string>();
         for (int i = 0; i < 4; i++)

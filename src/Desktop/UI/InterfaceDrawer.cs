@@ -47,7 +47,7 @@ internal sealed class InterfaceDrawer(FontSet fonts, SceneRenderer scene)
         DrawFocus(runtime.UI.Focused);
     }
 
-    private static readonly Vector4 FocusColor = new(1f, 0.78f, 0.2f, 1f);
+    private static readonly Vector4 FocusColor = new(1f, 1f, 1f, 1f);
 
     /// <summary>The keyboard and game-pad focus: a bright frame around the control, over everything else.</summary>
     private static void DrawFocus(Selectable? focused)

@@ -78,11 +78,10 @@ public sealed class MenuNavigator : Component
             return;
         }
 
-        bool placed = ui.Focused is not null && reach.Contains(ui.Focused);
-        if (!keyMode || !placed)
+        keyMode = true;
+        if (ui.Focused is null || !reach.Contains(ui.Focused))
         {
             // The first key only shows where the focus is.
-            keyMode = true;
             ui.Focused = FirstChoice();
             return;
         }

@@ -20,7 +20,7 @@ public static class PausePanel
     public static readonly string[] UnitChoices = ["KM/H", "MPH"];
     public static readonly Vector2 RowButton = new(300f, 60f);
 
-    public static PauseMenu Build(Runtime rt, VehicleMenu hud, OnScreenControlsReveal? controls)
+    public static PauseMenu Build(Runtime rt, Game.Frontend.IUnitsDisplay? hud, OnScreenControlsReveal? controls)
     {
         var ui = new Ui(rt.Scene);
         var canvas = ui.Canvas(CanvasName, 30).GameObject;

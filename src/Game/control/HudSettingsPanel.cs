@@ -12,7 +12,8 @@ namespace Game.Control;
 public sealed class HudSettingsPanel : Component
 {
     public OnScreenControlsReveal? controls;
-    public VehicleMenu? hud;
+    /// <summary>The HUD whose speeds and distances follow the units.</summary>
+    public IUnitsDisplay? hud;
     /// <summary>Auto, always, never, in the order of <see cref="OnScreenControls"/>.</summary>
     public Button?[] controlButtons = [];
     /// <summary>Metric, imperial, in the order of <see cref="UnitSystem"/>.</summary>
@@ -44,7 +45,7 @@ public sealed class HudSettingsPanel : Component
     private void Show()
     {
         int mode = (int)(controls?.mode ?? HudSettings.ReadControls(Runtime.Prefs, Log));
-        int units = (int)(hud?.units ?? HudSettings.ReadUnits(Runtime.Prefs, Runtime.Locale, Log));
+        int units = (int)(hud?.Units ?? HudSettings.ReadUnits(Runtime.Prefs, Runtime.Locale, Log));
         Tint(controlButtons, mode);
         Tint(unitButtons, units);
     }

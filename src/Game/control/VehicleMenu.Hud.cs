@@ -7,7 +7,7 @@ namespace Game.Control;
 /// <summary>The driving HUD, updated each frame. Texts are rebuilt only when the shown value changes.</summary>
 public sealed partial class VehicleMenu
 {
-    public const float MetresPerSecondToMph = Units.MetresPerSecondToMph;
+    public const float MetresPerSecondToMph = Frontend.Units.MetresPerSecondToMph;
     public const float CrashBarPerCrash = 0.15f;
     /// <summary>Seconds a stunt name stays up after the detector stops reporting it.</summary>
     public const float StuntLinger = 2f;
@@ -21,6 +21,8 @@ public sealed partial class VehicleMenu
 
     /// <summary>Units of the speed text and of the stunt distances; read from the settings at spawn.</summary>
     public UnitSystem units = UnitSystem.Imperial;
+
+    public UnitSystem Units => units;
 
     /// <summary>Switches the HUD's units at once (the settings call this).</summary>
     public void SetUnits(UnitSystem u)
@@ -51,7 +53,7 @@ public sealed partial class VehicleMenu
                 crashCounter = 0f;
         }
 
-        int speed = Units.WholeSpeed(vp.velMag, units);
+        int speed = Frontend.Units.WholeSpeed(vp.velMag, units);
         if (speedText is not null && speed != shownSpeed)
         {
             shownSpeed = speed;
@@ -120,7 +122,7 @@ public sealed partial class VehicleMenu
         }
     }
 
-    public static string SpeedText(float velMag, UnitSystem units = UnitSystem.Imperial) => Units.SpeedText(velMag, units);
+    public static string SpeedText(float velMag, UnitSystem units = UnitSystem.Imperial) => Frontend.Units.SpeedText(velMag, units);
 
     /// <summary>Gear 0 is reverse, 1 neutral, 2 the first forward gear.</summary>
     public static string GearText(int currentGear) => "Gear: " + currentGear switch

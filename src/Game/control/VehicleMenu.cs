@@ -17,7 +17,7 @@ namespace Game.Control;
 /// The driving level's spawner: creates the vehicle chosen in the front end, sets its driver aids,
 /// hands it to the chase camera, creates pursuers on request and keeps the driving HUD current.
 /// </summary>
-public sealed partial class VehicleMenu : Component
+public sealed partial class VehicleMenu : Component, IUnitsDisplay
 {
     public CameraControl? cam;
     public Vector3 spawnPoint;

@@ -80,6 +80,13 @@ public static class HudSettings
     }
 }
 
+/// <summary>A HUD that shows speeds or distances and switches units at once.</summary>
+public interface IUnitsDisplay
+{
+    UnitSystem Units { get; }
+    void SetUnits(UnitSystem units);
+}
+
 /// <summary>Speed and distance texts in one unit system.</summary>
 public static class Units
 {

@@ -12,7 +12,7 @@ namespace Game.Traffic;
 /// tachometer with speed, gear and boost while the player drives, and the switch between the
 /// on-foot and in-vehicle control panels.
 /// </summary>
-public sealed class GameUI : Component
+public sealed class GameUI : Component, Game.Frontend.IUnitsDisplay
 {
     /// <summary>The big map's orthographic size stays in this range (negative sizes turn the map picture half a turn).</summary>
     public const float BigMapSizeMin = -1200f, BigMapSizeMax = -200f;
@@ -46,6 +46,8 @@ public sealed class GameUI : Component
 
     /// <summary>Units of the tachometer's speed; read from the settings at start.</summary>
     public Game.Frontend.UnitSystem units = Game.Frontend.UnitSystem.Metric;
+
+    public Game.Frontend.UnitSystem Units => units;
 
     public static SceneObject? instPlayerIcon;
 

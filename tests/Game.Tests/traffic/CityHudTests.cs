@@ -68,6 +68,27 @@ public class CityHudTests
     }
 
     [Fact]
+    public void Escape_pauses_the_city_and_its_settings_switch_the_tachometer_to_mph()
+    {
+        using var f = new OnFootFixture();
+        var hud = f.City.Hud;
+        hud.SetUnits(Game.Frontend.UnitSystem.Metric);
+        f.Run(0.1f);
+        Assert.Equal("KM/H", hud.vehicleUI.speedUnitText!.Value);
+        var d = new Game.Tests.Interface.MenuDriver(f.Rt, pad: false, f.Keys);
+        d.Back();
+        Assert.Equal(0f, f.Rt.Clock.TimeScale);
+        d.Press(Content.Levels.PausePanel.SettingsButtonName);
+        d.Press("Units MPH");
+        Assert.Equal(Game.Frontend.UnitSystem.Imperial, hud.units);
+        Assert.Equal("MPH", hud.vehicleUI.speedUnitText.Value);
+        Assert.Equal(22, GameUI.ShownSpeed(10f * CityVehicleControl.SpeedUnit, hud.units));
+        d.Back();
+        d.Back();
+        Assert.Equal(1f, f.Rt.Clock.TimeScale);
+    }
+
+    [Fact]
     public void The_big_map_opens_on_the_player_zooms_within_its_range_drags_within_the_city_and_freezes_the_mini_map()
     {
         using var f = new OnFootFixture();

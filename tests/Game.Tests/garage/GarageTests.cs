@@ -430,3 +430,29 @@ public sealed class GarageMenuKeysTests
         Assert.True(f.Loads.Count > loads);
     }
 }
+
+[Collection(nameof(LoadingIndices))]
+public sealed class OrbitShowroomKeysTests
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Sideways_switches_the_car_up_and_down_zoom_and_back_leaves(bool pad)
+    {
+        using var f = new GarageFixture();
+        f.Runtime.Scenes.LoadNow(f.Runtime.Scenes.IndexOf(OrbitShowroomScene.Name));
+        f.Run(0.1f);
+        var d = new Game.Tests.Interface.MenuDriver(f.Runtime, pad, f.Keys);
+        var gui = f.Orbit.GetComponent<guiSelect>()!;
+        int car = gui.idx;
+        d.Move(new System.Numerics.Vector2(1f, 0f));
+        Assert.NotEqual(car, gui.idx);
+        float distance = f.Orbit.distance;
+        d.Move(new System.Numerics.Vector2(0f, -1f));
+        Assert.True(f.Orbit.distance < distance);
+        int loads = f.Loads.Count;
+        d.Back();
+        f.Run(0.5f);
+        Assert.True(f.Loads.Count > loads);
+    }
+}

@@ -38,17 +38,18 @@ public static class PausePanel
 
         var settings = ui.Fill(SettingsName, panel, active: false);
         settings.AddComponent<Image>().Color = new Vector4(0f, 0f, 0f, 0.4f);
-        var box = ui.Image("Frame", settings, Ui.Center, new Vector2(640f, 360f), Vector2.Zero, new Vector4(0.1f, 0.11f, 0.14f, 0.98f)).GameObject;
-        ui.Text("Title", box, Ui.Top, new Vector2(600f, 56f), new Vector2(0f, 12f), "SETTINGS", 34f, TextAlignment.MiddleCenter, Ui.Accent);
+        // Taller than the pause frame, which it covers.
+        var box = ui.Image("Frame", settings, Ui.Center, new Vector2(640f, 440f), Vector2.Zero, new Vector4(0.1f, 0.11f, 0.14f, 1f)).GameObject;
+        ui.Text("Title", box, Ui.Top, new Vector2(600f, 56f), new Vector2(0f, 24f), "SETTINGS", 34f, TextAlignment.MiddleCenter, Ui.Accent);
         var hs = box.AddComponent<HudSettingsPanel>();
         hs.controls = controls;
         hs.hud = hud;
-        ui.Text("Controls Label", box, Ui.TopLeft, new Vector2(560f, 30f), new Vector2(40f, 80f), "ON-SCREEN CONTROLS", 22f, TextAlignment.MiddleLeft, Ui.DimText);
-        hs.controlButtons = Choices(ui, box, "Controls", ControlChoices, 116f, hs.SetControls);
-        ui.Text("Units Label", box, Ui.TopLeft, new Vector2(560f, 30f), new Vector2(40f, 186f), "UNITS", 22f, TextAlignment.MiddleLeft, Ui.DimText);
-        hs.unitButtons = Choices(ui, box, "Units", UnitChoices, 222f, hs.SetUnits);
+        ui.Text("Controls Label", box, Ui.TopLeft, new Vector2(560f, 30f), new Vector2(40f, 100f), "ON-SCREEN CONTROLS", 22f, TextAlignment.MiddleLeft, Ui.DimText);
+        hs.controlButtons = Choices(ui, box, "Controls", ControlChoices, 136f, hs.SetControls);
+        ui.Text("Units Label", box, Ui.TopLeft, new Vector2(560f, 30f), new Vector2(40f, 216f), "UNITS", 22f, TextAlignment.MiddleLeft, Ui.DimText);
+        hs.unitButtons = Choices(ui, box, "Units", UnitChoices, 252f, hs.SetUnits);
         // Escape and B close this through the pause itself (one back press, one step back).
-        ui.Button("Settings Back", box, Ui.Bottom, new Vector2(180f, 50f), new Vector2(0f, -18f), "BACK", pause.CloseSettings, 24f);
+        ui.Button("Settings Back", box, Ui.Bottom, new Vector2(180f, 50f), new Vector2(0f, -28f), "BACK", pause.CloseSettings, 24f);
 
         pause.panel = panel;
         pause.settingsPanel = settings;

@@ -18,7 +18,8 @@ public sealed class HudSettingsPanel : Component
     public Button?[] controlButtons = [];
     /// <summary>Metric, imperial, in the order of <see cref="UnitSystem"/>.</summary>
     public Button?[] unitButtons = [];
-    public Vector4 chosenTint = new(1f, 0.85f, 0.35f, 1f);
+    /// <summary>Multiplies the button's colours: the chosen one glows amber.</summary>
+    public Vector4 chosenTint = new(2.2f, 1.8f, 0.7f, 1f);
 
     protected override void OnStart() => Show();
 

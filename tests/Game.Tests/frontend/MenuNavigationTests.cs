@@ -122,3 +122,24 @@ public sealed class MenuNavigationTests
         Assert.True(f.Menu.menuPanels.SelectVehicle!.ActiveSelf);
     }
 }
+
+[Collection(nameof(MenuCollection))]
+public sealed class MenuNavigationCostTests
+{
+    [Fact]
+    public void Frames_with_the_focus_shown_allocate_nothing()
+    {
+        using var f = new MenuFixture();
+        var d = new MenuDriver(f.Runtime, pad: false);
+        d.Move(new Vector2(0f, 1f));
+        d.Move(new Vector2(0f, 1f));
+        f.Run(0.5f);
+        Assert.Equal("Settings", d.Focused!.Name);
+        long bytes = TestSupport.Allocation.LeastAllocated(() =>
+        {
+            for (int i = 0; i < 30; i++)
+                f.Runtime.Frame(MenuFixture.Frame);
+        });
+        Assert.Equal(0, bytes);
+    }
+}

@@ -198,6 +198,25 @@ public sealed class UnitTests
 public sealed class HudStripTests
 {
     [Fact]
+    public void The_crash_indicator_is_a_small_pill_and_the_key_hints_sit_on_a_dark_strip_across_the_bottom()
+    {
+        using var f = new LevelFixture(FreeDrive.Definition);
+        f.Runtime.UI.Layout();
+        var back = f.Scene.Find("Status Back")!.GetComponent<Image>()!.Layout.Rect;
+        Assert.True(back.Width <= 240f && back.Height <= 40f, $"status {back}");
+        var bar = f.Scene.FindObjectOfType<VehicleMenu>()!.crashBar!.Layout.Rect;
+        Assert.True(bar.Height >= 8f && bar.Width >= 0.45f * back.Width, $"bar {bar}");
+
+        var hint = f.Scene.Find("Controls")!.GetComponent<Text>()!;
+        var strip = hint.Transform.Parent!.GameObject.GetComponent<Image>()!;
+        var canvas = hint.Canvas!.Rect;
+        Assert.True(strip.Color.W >= 0.6f && strip.Color.X + strip.Color.Y + strip.Color.Z < 0.3f, "a dark, nearly opaque backing");
+        Assert.Equal(canvas.Width, strip.Layout.Rect.Width, 1f);
+        Assert.Equal(canvas.YMax, strip.Layout.Rect.YMax, 1f);
+        Assert.True(hint.FontSize >= 16f);
+    }
+
+    [Fact]
     public void Key_hints_fade_after_a_minute_and_F1_brings_them_back()
     {
         using var f = new LevelFixture(FreeDrive.Definition);

@@ -34,6 +34,9 @@ public sealed class PauseMenu : Component
             Open();
     }
 
+    /// <summary>A level left while paused (R restarts it from anywhere) gives its sound and time back.</summary>
+    protected override void OnDestroyed() => Resume();
+
     public void Open()
     {
         if (paused)

@@ -145,6 +145,22 @@ public sealed class PauseTests
     }
 
     [Fact]
+    public void A_restart_by_R_while_paused_brings_sound_and_time_back()
+    {
+        using var l = new PauseLevel(pad: false);
+        l.Runtime.Audio.MasterVolume = 0.8f;
+        l.PressPause();
+        Assert.Equal(0f, l.Runtime.Audio.MasterVolume);
+        var before = l.Pause;
+        l.Keys.Device.Tap(Key.R);
+        l.Runtime.RunSeconds(0.2f, 1f / 60f);
+        Assert.NotSame(before, l.Pause);
+        Assert.False(l.Pause.paused);
+        Assert.Equal(0.8f, l.Runtime.Audio.MasterVolume);
+        Assert.Equal(1f, l.Runtime.Clock.TimeScale);
+    }
+
+    [Fact]
     public void The_pause_settings_change_the_units_of_every_speed_text_at_once_and_Escape_steps_back_one_panel()
     {
         using var l = new PauseLevel(pad: false);

@@ -15,8 +15,8 @@ public static class CityHud
 {
     public const string CanvasName = "City HUD";
     public const string PromptText = "F / E   GET IN";
-    public const string OnFootKeys = "WASD WALK   SHIFT SLOW   MOUSE LOOK   SPACE JUMP   F/E GET IN   M MAP   R RESTART";
-    public const string DrivingKeys = "WASD DRIVE   SPACE HANDBRAKE   SHIFT BOOST   C VIEW   F/E GET OUT   M MAP   R RESTART";
+    public const string OnFootKeys = "WASD WALK   SHIFT SLOW   MOUSE LOOK   SPACE JUMP   F/E GET IN   M MAP   R RESTART   ESC PAUSE";
+    public const string DrivingKeys = "WASD DRIVE   SPACE HANDBRAKE   SHIFT BOOST   C VIEW   F/E GET OUT   M MAP   R RESTART   ESC PAUSE";
     /// <summary>Orthographic size per press of the map's zoom buttons.</summary>
     public const float ZoomStep = 100f;
     public static readonly Vector4 Needle = new(1f, 0.3f, 0.15f, 1f), Boost = new(0.25f, 0.75f, 1f, 1f);
@@ -84,6 +84,8 @@ public static class CityHud
         needle.Layout.AnchoredPosition = new Vector2(0f, 110f);
         v.tachometerNeedle = needle;
         v.speedText = ui.Text("Speed", tach, Ui.Bottom, new Vector2(150f, 44f), new Vector2(-30f, -44f), "0", 40f, TextAlignment.MiddleRight);
+        v.speedUnitText = ui.Text("Speed Unit", tach, Ui.Bottom, new Vector2(150f, 20f), new Vector2(-30f, -30f), "KM/H", 16f, TextAlignment.MiddleRight, Ui.DimText);
+        ui.Text("Rpm Unit", tach, Ui.Top, new Vector2(120f, 20f), new Vector2(0f, 130f), "RPM x1000", 16f, TextAlignment.MiddleCenter, Ui.DimText);
         v.gearText = ui.Text("Gear", tach, Ui.Bottom, new Vector2(60f, 44f), new Vector2(80f, -44f), "N", 40f);
         ui.Image("Boost Back", tach, Ui.Bottom, new Vector2(200f, 10f), new Vector2(0f, -18f), new Vector4(0.2f, 0.2f, 0.25f, 1f));
         var bar = ui.Image("Boost Bar", tach, Ui.BottomLeft, new Vector2(200f, 10f), new Vector2(30f, -18f), Boost);
@@ -95,7 +97,9 @@ public static class CityHud
     private static SceneObject Panel(Ui ui, SceneObject root, string name, string keys, GameUI hud, GameControl? driving)
     {
         var panel = ui.Group(name, root, Ui.BottomLeft, new Vector2(900f, 110f), new Vector2(20f, -16f));
-        ui.Text(name + " Keys", panel, Ui.BottomLeft, new Vector2(900f, 30f), Vector2.Zero, keys, 20f, TextAlignment.MiddleLeft, Ui.DimText);
+        // A dark backing keeps the key hints readable over concrete and sky alike.
+        ui.Image(name + " Keys Back", panel, Ui.BottomLeft, new Vector2(920f, 30f), new Vector2(-10f, 0f), Levels.DrivingHud.HintStripColor);
+        ui.Text(name + " Keys", panel, Ui.BottomLeft, new Vector2(900f, 30f), Vector2.Zero, keys, 20f, TextAlignment.MiddleLeft);
         ui.Button(name + " Map", panel, Ui.BottomLeft, new Vector2(110f, 56f), new Vector2(0f, -40f), "MAP", () => hud.ShowBigMap(true), 26f);
         if (driving is not null)
             ui.Button(name + " View", panel, Ui.BottomLeft, new Vector2(110f, 56f), new Vector2(124f, -40f), "VIEW", driving.CameraSwitch, 26f);

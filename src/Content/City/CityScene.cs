@@ -60,6 +60,8 @@ public static class CityScene
 
         var managerObject = rt.Scene.CreateObject("Traffic Manager", active: false);
         var manager = managerObject.AddComponent<AIContoller>();
+        // The status lines stay away until F4 asks for them.
+        manager.showStatus = false;
         manager.maxVehicles = MaxVehicles;
         manager.vehiclesTemplates = Templates();
         manager.maxHumans = MaxHumans;
@@ -70,6 +72,7 @@ public static class CityScene
         var control = rt.Scene.CreateObject("Game Control").AddComponent<GameControl>();
         control.controlMode = ControlMode.simple;
         var hud = CityHud.Build(rt, control, CityMap.Build(rt, onFoot.Car.Transform, onFoot.Bike.Transform));
+        PausePanel.Build(rt, hud, controls: null);
 
         var spawner = player.AddComponent<CreateAI>();
         spawner.nodeMask = 1 << CityRoads.NodeLayer;

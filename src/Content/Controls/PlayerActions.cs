@@ -44,7 +44,8 @@ public static class PlayerActions
         new("hazards", "Hazard lights", Driving, DrivingControls.HazardLights, ActionSlot.Button, [K.Slash], [P.DPadDown]),
         new("steering-preset", "Steering preset", Driving, DrivingControls.SteeringPreset, ActionSlot.Button, [K.P], [P.LeftStickPress]),
         new("control-layout", "On-screen layout", Driving, DrivingControls.ControlMode, ActionSlot.Button, [K.M], [P.RightStickPress]),
-        new("restart", "Restart", Driving, "Restart", ActionSlot.Button, [K.R], [P.Start]),
+        // Pad Start pauses a level (RESTART is in the pause panel).
+        new("restart", "Restart", Driving, "Restart", ActionSlot.Button, [K.R], []),
         new("reset-rotation", "Reset rotation", Driving, "Reset Rotation", ActionSlot.Button, [K.T], [P.North]),
         new("reset-position", "Reset position", Driving, "Reset Position", ActionSlot.Button, [K.Backspace, K.F5], [P.Back]),
 

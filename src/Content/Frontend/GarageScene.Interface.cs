@@ -21,6 +21,7 @@ public static partial class GarageScene
         var scene = runtime.Scene;
         var ui = new Ui(scene);
         var canvas = ui.Canvas("Garage Canvas", 0).GameObject;
+        canvas.AddComponent<Game.Interface.MenuNavigator>();
 
         ui.Text("Title", canvas, Ui.Top, new Vector2(600f, 50f), new Vector2(0f, 16f), "GARAGE", 40f, color: Ui.Accent);
         var caption = canvas.AddComponent<VehicleCaption>();
@@ -121,7 +122,7 @@ public static partial class GarageScene
         }
         ui.Text("Game Type Hint", canvas, Ui.Bottom, new Vector2(500f, 24f), new Vector2(0f, -ButtonSize.Y - 30f), "PICK A GAME TYPE TO PLAY", 18f, color: Ui.DimText);
 
-        var panel = ui.Group("Levels", canvas, Ui.Center, new Vector2(460f, 330f), Vector2.Zero);
+        var panel = ui.Group("Levels", canvas, Ui.Center, new Vector2(460f, 380f), Vector2.Zero);
         panel.AddComponent<Image>().Color = Ui.PanelColor;
         panel.AddComponent<CanvasGroup>().Alpha = 0f;
         ui.Text("Levels Title", panel, Ui.Top, new Vector2(440f, 40f), new Vector2(0f, 8f), "CHOOSE A LEVEL", 26f, color: Ui.Accent);
@@ -136,6 +137,8 @@ public static partial class GarageScene
         var buttons = new Button[entries.Length];
         for (int i = 0; i < entries.Length; i++)
             buttons[i] = ui.Button("Level" + (i + 1), panel, Ui.Top, new Vector2(400f, 56f), new Vector2(0f, 56f + i * 66f), entries[i].Label, entries[i].Enter, 24f);
+        // The list closes as the game-type button that opened it would close it.
+        Ui.Nav(ui.Button("Close Levels", panel, Ui.Bottom, new Vector2(160f, 40f), new Vector2(0f, -8f), "CLOSE", () => m.chooseGameType(m.gameTypeChoosed), 20f), back: true);
         var third = panel.AddComponent<GameTypeLabel>();
         third.manager = m;
         third.label = buttons[2].GetComponentInChildren<Text>();

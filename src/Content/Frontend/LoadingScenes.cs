@@ -31,6 +31,8 @@ public static class LoadingScenes
 
         var ui = new Ui(scene);
         var canvas = ui.Canvas("Loading Canvas", 0).GameObject;
+        // The full-screen ad's buttons take the menu keys too.
+        canvas.AddComponent<Game.Interface.MenuNavigator>();
         ui.Text("Title", canvas, Ui.Center, new Vector2(600f, 60f), new Vector2(0f, -20f), "LOADING", 40f);
         ui.Text("Hint", canvas, Ui.Center, new Vector2(800f, 40f), new Vector2(0f, 40f), "GET READY TO DRIVE", 22f, TextAlignment.MiddleCenter, Ui.DimText);
 

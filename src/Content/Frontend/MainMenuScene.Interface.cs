@@ -28,6 +28,7 @@ public static partial class MainMenuScene
     {
         var ui = new Ui(scene);
         var canvas = ui.Canvas("Menu Canvas", 0).GameObject;
+        canvas.AddComponent<MenuNavigator>();
         // Everything but the message boxes lives below the banner, however tall the window makes it.
         var content = ui.Fill("Below Banner", canvas);
         content.AddComponent<BelowBanner>();
@@ -62,7 +63,7 @@ public static partial class MainMenuScene
         var panel = ui.Group("Main Menu Panel", canvas, Ui.Left, new Vector2(380f, 560f), new Vector2(60f, 0f));
         ui.Text("Title", panel, Ui.Top, new Vector2(380f, 70f), new Vector2(0f, 0f), "ARCADE DRIVING", 44f, TextAlignment.MiddleLeft);
         ui.Text("Subtitle", panel, Ui.Top, new Vector2(380f, 30f), new Vector2(0f, 70f), "stunts, pursuits and open roads", 20f, TextAlignment.MiddleLeft, Ui.DimText);
-        ui.Button("Play", panel, Ui.TopLeft, new Vector2(300f, 64f), new Vector2(0f, 160f), "PLAY", () => menu.CurrentPanel((int)MainMenu.Panels.SelectVehicle), 30f);
+        Ui.Nav(ui.Button("Play", panel, Ui.TopLeft, new Vector2(300f, 64f), new Vector2(0f, 160f), "PLAY", () => menu.CurrentPanel((int)MainMenu.Panels.SelectVehicle), 30f), first: true);
         // Free drive and the city sit after the levels in the scene list, reached by name.
         ui.Button(FreeDriveButton, panel, Ui.TopLeft, new Vector2(300f, 64f), new Vector2(0f, 244f), "FREE DRIVE", () => menu.StartScene(Scenes.FreeDrive.Name), 30f);
         ui.Button(CityButton, panel, Ui.TopLeft, new Vector2(300f, 64f), new Vector2(0f, 328f), "CITY", () => menu.StartScene(City.CityScene.Name), 30f);
@@ -107,21 +108,21 @@ public static partial class MainMenuScene
             if (menu.activeChassisColor_ is null && paintShop.Transform.Find("Body Marker")?.GameObject.GetComponent<Image>() is { } body)
                 menu.ActiveChassisColor(body);
         }, 28f);
-        ui.Button("Select Level", owned, Ui.Right, new Vector2(280f, 64f), Vector2.Zero, "SELECT LEVEL", () =>
+        Ui.Nav(ui.Button("Select Level", owned, Ui.Right, new Vector2(280f, 64f), Vector2.Zero, "SELECT LEVEL", () =>
         {
             CloseShop(menu, paintShop);
             menu.CurrentPanel((int)MainMenu.Panels.SelectLevel);
-        }, 28f);
+        }, 28f), first: true);
 
         var notOwned = ui.Group("Buy New Vehicle", panel, Ui.BottomRight, new Vector2(520f, 70f), new Vector2(-30f, -100f), active: false);
         menu.menuGUI.buyNewVehicle = notOwned;
-        ui.Button("Buy", notOwned, Ui.Right, new Vector2(280f, 64f), Vector2.Zero, "BUY", menu.BuyVehicle, 30f);
+        Ui.Nav(ui.Button("Buy", notOwned, Ui.Right, new Vector2(280f, 64f), Vector2.Zero, "BUY", menu.BuyVehicle, 30f), first: true);
 
-        ui.Button("Back", panel, Ui.BottomLeft, new Vector2(180f, 56f), new Vector2(30f, -24f), "BACK", () =>
+        Ui.Nav(ui.Button("Back", panel, Ui.BottomLeft, new Vector2(180f, 56f), new Vector2(30f, -24f), "BACK", () =>
         {
             CloseShop(menu, paintShop);
             menu.CurrentPanel((int)MainMenu.Panels.MainMenu);
-        }, 26f);
+        }, 26f), back: true);
         return panel;
     }
 
@@ -166,7 +167,7 @@ public static partial class MainMenuScene
         }
 
         ui.Button("Random", shop, Ui.BottomLeft, new Vector2(140f, 52f), new Vector2(20f, -18f), "RANDOM", menu.RandomColor, 22f);
-        ui.Button("Done", shop, Ui.BottomRight, new Vector2(140f, 52f), new Vector2(-20f, -18f), "DONE", () => CloseShop(menu, shop), 22f);
+        Ui.Nav(ui.Button("Done", shop, Ui.BottomRight, new Vector2(140f, 52f), new Vector2(-20f, -18f), "DONE", () => CloseShop(menu, shop), 22f), back: true, layer: 1);
         return shop;
     }
 
@@ -187,8 +188,8 @@ public static partial class MainMenuScene
         for (int i = 0; i < levels.Count; i++)
             menu.levelSetting.Add(LevelCard(ui, row, menu, i, levels[i]));
 
-        ui.Button("Back", panel, Ui.BottomLeft, new Vector2(180f, 56f), new Vector2(30f, -24f), "BACK", () => menu.CurrentPanel((int)MainMenu.Panels.SelectVehicle), 26f);
-        ui.Button("Start", panel, Ui.BottomRight, new Vector2(260f, 64f), new Vector2(-30f, -24f), "START", menu.StartGame, 32f);
+        Ui.Nav(ui.Button("Back", panel, Ui.BottomLeft, new Vector2(180f, 56f), new Vector2(30f, -24f), "BACK", () => menu.CurrentPanel((int)MainMenu.Panels.SelectVehicle), 26f), back: true);
+        Ui.Nav(ui.Button("Start", panel, Ui.BottomRight, new Vector2(260f, 64f), new Vector2(-30f, -24f), "START", menu.StartGame, 32f), first: true);
         return panel;
     }
 
@@ -263,11 +264,11 @@ public static partial class MainMenuScene
         var display = SettingsPages.BuildDisplay(ui, messages, QualityNames);
         ui.Button("Controls", panel, Ui.TopLeft, new Vector2(300f, 56f), new Vector2(380f, 360f), "CONTROLS", () => controls.SetActive(true), 24f);
         ui.Button("Display", panel, Ui.TopLeft, new Vector2(300f, 56f), new Vector2(380f, 430f), "DISPLAY & SOUND", () => display.SetActive(true), 24f);
-        ui.Button("Back", panel, Ui.BottomRight, new Vector2(180f, 56f), new Vector2(-30f, -24f), "BACK", () =>
+        Ui.Nav(ui.Button("Back", panel, Ui.BottomRight, new Vector2(180f, 56f), new Vector2(-30f, -24f), "BACK", () =>
         {
             menu.SettingActive(false);
             menu.CurrentPanel((int)MainMenu.Panels.MainMenu);
-        }, 26f);
+        }, 26f), back: true);
         return panel;
     }
 
@@ -283,7 +284,7 @@ public static partial class MainMenuScene
         ui.Text("Body", frame, Ui.Top, new Vector2(500f, 60f), new Vector2(0f, 80f), body, 22f);
         if (withCancel)
         {
-            ui.Button("Cancel", frame, Ui.Bottom, new Vector2(180f, 54f), new Vector2(-100f, -20f), "CANCEL", () => box.SetActive(false), 24f);
+            Ui.Nav(ui.Button("Cancel", frame, Ui.Bottom, new Vector2(180f, 54f), new Vector2(-100f, -20f), "CANCEL", () => box.SetActive(false), 24f), back: true, first: true, layer: 2);
             ui.Button("OK", frame, Ui.Bottom, new Vector2(180f, 54f), new Vector2(100f, -20f), "ERASE", () =>
             {
                 box.SetActive(false);
@@ -292,7 +293,7 @@ public static partial class MainMenuScene
         }
         else
         {
-            ui.Button("OK", frame, Ui.Bottom, new Vector2(180f, 54f), new Vector2(0f, -20f), "OK", () => box.SetActive(false), 24f);
+            Ui.Nav(ui.Button("OK", frame, Ui.Bottom, new Vector2(180f, 54f), new Vector2(0f, -20f), "OK", () => box.SetActive(false), 24f), back: true, first: true, layer: 2);
         }
         return box;
     }

@@ -62,6 +62,7 @@ internal static class ShowroomFloor
     public static Canvas Interface(Runtime runtime, Ui ui, string title, bool titleAtRight = false)
     {
         var canvas = ui.Canvas("Showroom Canvas", 0);
+        canvas.GameObject.AddComponent<MenuNavigator>();
         if (titleAtRight)
             ui.Text("Title", canvas.GameObject, Ui.TopRight, new Vector2(400f, 50f), new Vector2(-20f, 16f), title, 36f, TextAlignment.MiddleRight, Ui.Accent);
         else

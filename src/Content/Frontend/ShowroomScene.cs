@@ -54,7 +54,7 @@ public static class ShowroomScene
             if (i == Viewer.LastPickEntryIndex)
                 viewer.lastPickEntry = button;
         }
-        ui.Button("Close Levels", panel, Ui.Bottom, new Vector2(160f, 44f), new Vector2(0f, -12f), "CLOSE", () => viewer.disableObject(panel), 20f);
+        Ui.Nav(ui.Button("Close Levels", panel, Ui.Bottom, new Vector2(160f, 44f), new Vector2(0f, -12f), "CLOSE", () => viewer.disableObject(panel), 20f), back: true, layer: 1);
         panel.SetActive(false);
         viewer.levels = panel;
 

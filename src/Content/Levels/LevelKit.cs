@@ -43,7 +43,6 @@ public static class LevelKit
         light.Shadows = true;
         rt.Graphics.Fog = true;
         DrivingControls.Register(rt.Input);
-        scene.CreateObject("Back To Menu").AddComponent<BackToMenu>();
     }
 
     public static Material Paint(string name, Vector4 color, string? texture = null)
@@ -164,7 +163,8 @@ public static class LevelKit
         menu.stuntMode = stuntMode;
         menu.assist = assist;
         menu.autoShift = true;
-        DrivingHud.Build(rt, menu);
+        var hud = DrivingHud.Build(rt, menu);
+        PausePanel.Build(rt, menu, hud.GameObject.GetComponentInChildren<OnScreenControlsReveal>());
         o.AddComponent<ScoreBank>().menu = menu;
         o.SetActive(true);
         return menu;

@@ -53,6 +53,8 @@ public static class TouchControls
         var ui = new Ui(scene);
         var root = ui.Fill(ObjectName, hud);
         var input = root.AddComponent<MobileInput>();
+        root.AddComponent<CanvasGroup>();
+        root.AddComponent<OnScreenControlsReveal>();
         var modeKey = root.AddComponent<ControlModeKey>();
         modeKey.target = input;
         modeKey.button = DrivingControls.ControlMode;

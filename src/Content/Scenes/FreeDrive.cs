@@ -15,7 +15,7 @@ namespace Content.Scenes;
 /// <summary>
 /// Free driving on the proving ground at dusk, with no goal: a jump over a gap on the strip, a wall
 /// beside the start to see the camera pull in, the player's chosen vehicle with its headlights on,
-/// the level HUD and its on-screen controls, a frame counter and a restart button.
+/// the level HUD and its on-screen controls, a frame counter (F4) and a restart button.
 /// </summary>
 public static class FreeDrive
 {
@@ -93,6 +93,7 @@ public static class FreeDrive
         var ui = new Ui(rt.Scene);
         var stats = hud.AddComponent<PerformanceStats>();
         stats.fpsText = ui.Text(FpsName, hud, Ui.TopLeft, new Vector2(250f, 30f), new Vector2(24f, 248f), "", 22f, TextAlignment.MiddleLeft, Ui.DimText);
+        hud.AddComponent<Game.Interface.FrameCounterKey>().counter = stats.fpsText.GameObject;
         ui.Button(RestartName, hud, Ui.TopLeft, new Vector2(250f, 44f), new Vector2(24f, 200f), "RESTART [R]", stats.Restart, 20f);
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.UI;
+using Game.Interface;
 
 namespace Content.Shared;
 
@@ -75,6 +76,16 @@ internal sealed class Ui(Scene scene)
         b.OnClick += onClick;
         if (label.Length > 0)
             Label(o, label, fontSize);
+        return b;
+    }
+
+    /// <summary>Marks a button for the menu keys: pressed by the back key, or focused first when its panel opens.</summary>
+    public static Button Nav(Button b, bool back = false, bool first = false, int layer = 0)
+    {
+        var hint = b.GetComponent<MenuNavHint>() ?? b.AddComponent<MenuNavHint>();
+        hint.back = back;
+        hint.first = first;
+        hint.layer = layer;
         return b;
     }
 

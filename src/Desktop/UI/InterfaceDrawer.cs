@@ -44,6 +44,20 @@ internal sealed class InterfaceDrawer(FontSet fonts, SceneRenderer scene)
                     break;
             }
         }
+        DrawFocus(runtime.UI.Focused);
+    }
+
+    private static readonly Vector4 FocusColor = new(1f, 1f, 1f, 1f);
+
+    /// <summary>The keyboard and game-pad focus: a bright frame around the control, over everything else.</summary>
+    private static void DrawFocus(Selectable? focused)
+    {
+        if (focused is null || !focused.IsActiveAndEnabled || focused.Canvas is null || focused.EffectiveAlpha < 0.05f)
+            return;
+        float scale = focused.Canvas.Scale;
+        float width = MathF.Max(2f, 3f * scale);
+        var r = Inset(focused.Layout.ScreenRect, -width - 1f);
+        Raylib.DrawRectangleLinesEx(new Rectangle(r.X, r.Y, r.Width, r.Height), width, SceneRenderer.ToColor(WithAlpha(FocusColor, focused.EffectiveAlpha)));
     }
 
     private void DrawOutline(Text t, float scale)

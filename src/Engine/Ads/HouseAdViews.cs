@@ -144,14 +144,15 @@ internal sealed class HouseBannerView : Component
     }
 }
 
-/// <summary>The back key closes a full-screen ad, as on a phone.</summary>
+/// <summary>The back key (Escape, or B on a game pad) closes a full-screen ad, as on a phone.</summary>
 internal sealed class HouseInterstitialView : Component
 {
     public InterstitialAd ad = null!;
 
     protected override void Tick()
     {
-        if (Runtime.Input.GetKeyUp(Input.Key.Escape))
+        var input = Runtime.Input;
+        if (input.GetKeyUp(Input.Key.Escape) || input.GetGamepadButtonDown(Input.GamepadButton.East))
             ad.Close();
     }
 }

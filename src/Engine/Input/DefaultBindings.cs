@@ -35,7 +35,8 @@ internal static class DefaultBindings
         });
 
         input.AddButton("Jump", Key.Space, GamepadButton.South);
-        input.AddButton("Restart", Key.R, GamepadButton.Start);
+        // Start is the pause key of a level, not a restart.
+        input.AddButton("Restart", Key.R);
         input.AddButton("Reset Rotation", Key.T, GamepadButton.North);
         input.AddButton("Reset Position", new ButtonBinding { Keys = [Key.Backspace, Key.F5], PadButtons = [GamepadButton.Back] });
 

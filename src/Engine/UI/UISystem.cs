@@ -36,6 +36,15 @@ public sealed class UISystem
     /// <summary>The topmost widget that takes the pointer is under it (game input can ignore such touches).</summary>
     public bool PointerOverWidget => hovered is not null;
 
+    /// <summary>The widget keyboard or game-pad navigation stands on (drawn with a focus frame), or null.</summary>
+    public Selectable? Focused { get; set; }
+
+    /// <summary>
+    /// Last frame on which a widget that reads raw keys (a binding cell waiting for its key) owns the
+    /// keyboard and pad: menu navigation leaves them alone through that frame.
+    /// </summary>
+    public int KeysCapturedThrough { get; set; } = -1;
+
     /// <summary>
     /// Drives the pointer by hand from now on instead of from the engine input (tools, tests): screen
     /// pixels from the top-left, and whether it is held; read at the next frame.

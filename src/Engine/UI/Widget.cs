@@ -66,10 +66,13 @@ public abstract class Selectable : Widget
     public Vector4 PressedColor { get; set; } = new(0.14f, 0.45f, 0.75f, 1f);
     public Vector4 DisabledColor { get; set; } = new(0.25f, 0.25f, 0.25f, 0.5f);
 
+    /// <summary>Keyboard or game-pad navigation stands on this widget.</summary>
+    public bool IsFocused => Canvas is not null && ReferenceEquals(Runtime.UI.Focused, this);
+
     public SelectionState State =>
         !EffectiveInteractable ? SelectionState.Disabled
         : IsHeld && IsHovered ? SelectionState.Pressed
-        : IsHovered ? SelectionState.Highlighted
+        : IsHovered || IsFocused ? SelectionState.Highlighted
         : SelectionState.Normal;
 
     public Vector4 StateColor => State switch

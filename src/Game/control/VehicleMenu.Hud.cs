@@ -1,12 +1,13 @@
 using System.Globalization;
 using Engine.UI;
+using Game.Frontend;
 
 namespace Game.Control;
 
 /// <summary>The driving HUD, updated each frame. Texts are rebuilt only when the shown value changes.</summary>
 public sealed partial class VehicleMenu
 {
-    public const float MetresPerSecondToMph = 2.23694f;
+    public const float MetresPerSecondToMph = Frontend.Units.MetresPerSecondToMph;
     public const float CrashBarPerCrash = 0.15f;
     /// <summary>Seconds a stunt name stays up after the detector stops reporting it.</summary>
     public const float StuntLinger = 2f;
@@ -17,6 +18,20 @@ public sealed partial class VehicleMenu
     private int shownScore = -1;
     private int shownPreset = int.MinValue;
     private bool wasCrashing;
+
+    /// <summary>Units of the speed text and of the stunt distances; read from the settings at spawn.</summary>
+    public UnitSystem units = UnitSystem.Imperial;
+
+    public UnitSystem Units => units;
+
+    /// <summary>Switches the HUD's units at once (the settings call this).</summary>
+    public void SetUnits(UnitSystem u)
+    {
+        units = u;
+        shownSpeed = int.MinValue;
+        if (stunter is not null)
+            stunter.units = u;
+    }
 
     protected override void Tick()
     {
@@ -38,11 +53,11 @@ public sealed partial class VehicleMenu
                 crashCounter = 0f;
         }
 
-        int speed = (int)MathF.Round(vp.velMag * MetresPerSecondToMph);
+        int speed = Frontend.Units.WholeSpeed(vp.velMag, units);
         if (speedText is not null && speed != shownSpeed)
         {
             shownSpeed = speed;
-            speedText.Value = SpeedText(vp.velMag);
+            speedText.Value = SpeedText(vp.velMag, units);
         }
 
         if (gearText is not null && trans is not null)
@@ -108,8 +123,7 @@ public sealed partial class VehicleMenu
         }
     }
 
-    public static string SpeedText(float velMag)
-        => ((int)MathF.Round(velMag * MetresPerSecondToMph)).ToString(CultureInfo.InvariantCulture) + " MPH";
+    public static string SpeedText(float velMag, UnitSystem units = UnitSystem.Imperial) => Frontend.Units.SpeedText(velMag, units);
 
     /// <summary>Gear 0 is reverse, 1 neutral, 2 the first forward gear.</summary>
     public static string GearText(int currentGear) => "Gear: " + currentGear switch

@@ -17,7 +17,7 @@ namespace Game.Control;
 /// The driving level's spawner: creates the vehicle chosen in the front end, sets its driver aids,
 /// hands it to the chase camera, creates pursuers on request and keeps the driving HUD current.
 /// </summary>
-public sealed partial class VehicleMenu : Component
+public sealed partial class VehicleMenu : Component, IUnitsDisplay
 {
     public CameraControl? cam;
     public Vector3 spawnPoint;
@@ -72,6 +72,7 @@ public sealed partial class VehicleMenu : Component
 
     public void SpawnVehicle()
     {
+        units = HudSettings.ReadUnits(Runtime.Prefs, Runtime.Locale, Log);
         int n = Runtime.Prefs.ReadInt(PrefKeys.CurrentVehicle, PrefKeys.CurrentVehicleMissing, Log);
         var template = ChooseTemplate(ref n);
         if (template is null)
@@ -114,6 +115,7 @@ public sealed partial class VehicleMenu : Component
             flip.rotationCorrection = !stuntMode && assist ? new Vector3(5f, 1f, 10f) : Vector3.Zero;
             flip.stopFlip = assist;
             stunter = stunts;
+            stunts.units = units;
         }
 
         if (vp is not null)

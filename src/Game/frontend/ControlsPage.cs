@@ -74,6 +74,7 @@ public sealed class ControlsPage : Component
         listenLeft = ListenSeconds;
         armed = false;
         drawnVersion = -1;
+        Runtime.UI.KeysCapturedThrough = Time.FrameCount + 1;
     }
 
     public void ResetToDefaults()
@@ -98,6 +99,11 @@ public sealed class ControlsPage : Component
         if (Listening && armed)
             TakeInput();
         armed = Listening;
+        // Through the frame after the cell lets go, so the key that ended it (Escape's release) is not
+        // also taken as a back press.
+        if (Listening || justStopped)
+            Runtime.UI.KeysCapturedThrough = Time.FrameCount + 1;
+        justStopped = false;
         var actions = Runtime.Input.Actions;
         if (drawnVersion != actions.Version)
             Redraw(actions);
@@ -144,8 +150,11 @@ public sealed class ControlsPage : Component
         }
     }
 
+    private bool justStopped;
+
     private void StopListening()
     {
+        justStopped = true;
         listenRow = -1;
         drawnVersion = -1;
     }

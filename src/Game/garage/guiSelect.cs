@@ -19,6 +19,8 @@ public sealed class guiSelect : Component
     public const float ReferenceHeight = 720f;
     public const float ArrowRowFromBottom = 80f, SliderRowFromBottom = 98f, SliderHeight = 20f;
     public const string ZoomLabel = "ZOOM";
+    /// <summary>Metres an up or down key moves the camera.</summary>
+    public const float ZoomStep = 1f;
     public static readonly Vector4 ArrowBackground = new(1f, 1f, 1f, 0.8f);
     public static readonly Vector4 Cyan = new(0f, 1f, 1f, 1f);
 
@@ -30,6 +32,7 @@ public sealed class guiSelect : Component
     public int idx;
 
     private MouseOrbit? orbit;
+    private bool stickLatched;
     // Copies of the styles at the current scale, made again only when the window's height changes.
     private float styledScale = -1f;
     private GuiStyle titleStyle = new(), arrowStyle = new(), helpStyle = new();
@@ -48,10 +51,14 @@ public sealed class guiSelect : Component
         if (orbit is null)
             return;
         var input = Runtime.Input;
-        if (input.GetKeyDown(Key.Left))
-            idx = orbit.SwitchCar(0);
-        if (input.GetKeyDown(Key.Right))
-            idx = orbit.SwitchCar(1);
+        // Arrows, d-pad or stick: sideways switches the car, up and down zoom a step as the slider does.
+        var step = Game.Interface.MenuKeys.Step(input);
+        if (step == Vector2.Zero)
+            step = Game.Interface.MenuKeys.StickStep(input, ref stickLatched);
+        if (step.X != 0f)
+            idx = orbit.SwitchCar(step.X > 0f ? 1 : 0);
+        else if (step.Y != 0f)
+            orbit.distance = Math.Clamp(orbit.distance + step.Y * ZoomStep, MouseOrbit.MinDistance, MouseOrbit.MaxDistance);
     }
 
     protected override void OnGui()

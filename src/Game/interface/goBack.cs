@@ -1,10 +1,9 @@
 using Engine.Core;
-using Engine.Input;
 
 namespace Game.Interface;
 
 /// <summary>
-/// The back key in a level of the garage's scene list: on release it sends the loading scene back
+/// The back key (Escape, or B on a game pad) in a level of the garage's scene list: on release it sends the loading scene back
 /// to the front end (scene 0). With that target the loading scene requests no interstitial and
 /// moves on at once.
 /// </summary>
@@ -16,9 +15,16 @@ public sealed class goBack : Component
     public const int LoadingSceneIndex = 1;
     public const int FrontEndIndex = 0;
 
+    private MenuNavigator? navigator;
+
+    protected override void OnStart() => navigator = Runtime.Scene.FindObjectOfType<MenuNavigator>();
+
     protected override void LateTick()
     {
-        if (!Runtime.Input.GetKeyUp(Key.Escape))
+        if (!MenuKeys.Back(Runtime.Input))
+            return;
+        // A popup's close button took this back press.
+        if (navigator is not null && navigator.backFrame == Time.FrameCount)
             return;
         Game.Ads.ShowIntersitial.levelIndex = FrontEndIndex;
         Runtime.Scenes.LoadScene(LoadingSceneIndex);

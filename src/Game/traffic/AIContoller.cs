@@ -47,6 +47,9 @@ public sealed class AIContoller : Component
     {
         if (Runtime.Input.GetKeyDown(Key.R))
             Runtime.Scenes.LoadScene(Runtime.Scenes.CurrentIndex);
+        // The status lines (counts and frame rate) come and go on F4, like the levels' frame counter.
+        if (Runtime.Input.GetKeyDown(Key.F4))
+            showStatus = !showStatus;
         if (!showStatus)
             return;
         frameCount++;

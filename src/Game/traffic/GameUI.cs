@@ -12,7 +12,7 @@ namespace Game.Traffic;
 /// tachometer with speed, gear and boost while the player drives, and the switch between the
 /// on-foot and in-vehicle control panels.
 /// </summary>
-public sealed class GameUI : Component
+public sealed class GameUI : Component, Game.Frontend.IUnitsDisplay
 {
     /// <summary>The big map's orthographic size stays in this range (negative sizes turn the map picture half a turn).</summary>
     public const float BigMapSizeMin = -1200f, BigMapSizeMax = -200f;
@@ -40,7 +40,14 @@ public sealed class GameUI : Component
     {
         public Image? tachometerNeedle, barShiftGUI;
         public Text? speedText, gearText;
+        /// <summary>Names the speed's unit under the figure (optional).</summary>
+        public Text? speedUnitText;
     }
+
+    /// <summary>Units of the tachometer's speed; read from the settings at start.</summary>
+    public Game.Frontend.UnitSystem units = Game.Frontend.UnitSystem.Metric;
+
+    public Game.Frontend.UnitSystem Units => units;
 
     public static SceneObject? instPlayerIcon;
 
@@ -59,6 +66,7 @@ public sealed class GameUI : Component
 
     protected override void OnStart()
     {
+        SetUnits(Game.Frontend.HudSettings.ReadUnits(Runtime.Prefs, Runtime.Locale, Log));
         if (mapUI.bigMapView is { } big)
             curPosBigMap = big.Transform.Position;
         var pc = AIContoller.manager?.playerCamera;
@@ -107,6 +115,19 @@ public sealed class GameUI : Component
         }
     }
 
+    /// <summary>Switches the tachometer's speed units at once.</summary>
+    public void SetUnits(Game.Frontend.UnitSystem u)
+    {
+        units = u;
+        shownSpeed = int.MinValue;
+        if (vehicleUI.speedUnitText is { } label)
+            label.Value = Game.Frontend.Units.SpeedLabel(u);
+    }
+
+    /// <summary>The city's speed figure (body speed x <see cref="CityVehicleControl.SpeedUnit"/>) in the player's units.</summary>
+    public static int ShownSpeed(float vehicleSpeed, Game.Frontend.UnitSystem units)
+        => (int)Game.Frontend.Units.Speed(vehicleSpeed / CityVehicleControl.SpeedUnit, units);
+
     /// <summary>The tachometer of the driven vehicle: speed, gear in its colour, needle by rpm and the boost bar.</summary>
     public void ShowVehicleUI()
     {
@@ -123,7 +144,7 @@ public sealed class GameUI : Component
             return;
         gearst = v.currentGear;
         float speed = float.IsFinite(v.vehicleSpeed) ? v.vehicleSpeed : 0f;
-        int shown = (int)speed;
+        int shown = ShownSpeed(speed, units);
         if (vehicleUI.speedText is { } st && (shown != shownSpeed || st.Value.Length == 0))
         {
             shownSpeed = shown;

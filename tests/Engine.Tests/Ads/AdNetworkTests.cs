@@ -80,8 +80,10 @@ public sealed class AdNetworkTests : IDisposable
         Assert.Null(rt.Scene.Find("House Interstitial"));
     }
 
-    [Fact]
-    public void The_back_key_closes_a_showing_interstitial()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_back_key_or_pad_B_closes_a_showing_interstitial(bool pad)
     {
         var backend = new ScriptedInputBackend();
         rt.Input.Backend = backend;
@@ -90,9 +92,15 @@ public sealed class AdNetworkTests : IDisposable
         Run(0.5f);
         ad.Show();
         Run(2 * Frame);
-        backend.Press(Key.Escape);
+        if (pad)
+            backend.Press(GamepadButton.East);
+        else
+            backend.Press(Key.Escape);
         rt.Frame(Frame);
-        backend.Release(Key.Escape);
+        if (pad)
+            backend.Release(GamepadButton.East);
+        else
+            backend.Release(Key.Escape);
         Run(3 * Frame);
         Assert.Contains("closed", events);
     }

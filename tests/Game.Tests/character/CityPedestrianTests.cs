@@ -20,6 +20,9 @@ public class CityPedestrianTests
         var walkers = Walkers(rt);
         Assert.Equal(CityScene.StartingPedestrians.Length, walkers.Count);
         Assert.All(walkers, w => Assert.True(PavementFixture.Flat(w.Transform.Position, player) < 40f));
+        // The status lines are asked for with F4.
+        Assert.False(city.Manager.showStatus);
+        city.Manager.showStatus = true;
         rt.Frame(0.02f);
         rt.GuiPass();
         Assert.Equal($"Max Humans: {city.Manager.currentHumans}/{CityScene.MaxHumans}", city.Manager.HumansText);

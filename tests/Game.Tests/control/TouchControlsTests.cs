@@ -19,9 +19,10 @@ internal sealed class LevelFixture : IDisposable
     public readonly Runtime Runtime = new();
     public readonly ScriptedInputBackend Device = new();
 
-    public LevelFixture(SceneDefinition level, int? vehicle = null)
+    public LevelFixture(SceneDefinition level, int? vehicle = null, Action<PreferenceStore>? before = null)
     {
         Runtime.Prefs = PreferenceStore.InMemory(Runtime.Log);
+        before?.Invoke(Runtime.Prefs);
         if (vehicle is int v)
             Runtime.Prefs.SetInt(Game.Frontend.PrefKeys.CurrentVehicle, v);
         Runtime.Input.Backend = Device;

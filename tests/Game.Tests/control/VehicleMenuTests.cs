@@ -192,6 +192,7 @@ public sealed class VehicleMenuTests
         m.engine.maxBoost = 0.5f;
         m.propertySetter!.currentPreset = 1;
         m.stunter!.score = 1234.6f;
+        m.SetUnits(Game.Frontend.UnitSystem.Imperial);
         level.Frame();
         Assert.Equal("22 MPH", m.speedText!.Value);
         Assert.Equal("Gear: 3", m.gearText!.Value);

@@ -423,3 +423,61 @@ internal sealed class ToleranceComparer(float tolerance) : IEqualityComparer<(fl
     public bool Equals((float, float) a, (float, float) b) => MathF.Abs(a.Item1 - b.Item1) <= tolerance && MathF.Abs(a.Item2 - b.Item2) <= tolerance;
     public int GetHashCode((float, float) v) => 0;
 }
+
+[Collection(nameof(LoadingIndices))]
+public sealed class GarageMenuKeysTests
+{
+    [Fact]
+    public void The_pad_opens_and_closes_the_garage_level_list_and_B_closes_a_showroom_popup_before_leaving()
+    {
+        using var f = new GarageFixture();
+        var d = new Game.Tests.Interface.MenuDriver(f.Runtime, pad: true, f.Keys);
+        int shown = f.Manager.activeObjectIdx;
+        d.Press("Next");
+        Assert.NotEqual(shown, f.Manager.activeObjectIdx);
+        d.Press("Game Type 1");
+        f.Run(1f);
+        Assert.True(f.Manager.levels!.ActiveSelf);
+        d.Back();
+        f.Run(1f);
+        Assert.False(f.Manager.levels.ActiveSelf);
+
+        f.Runtime.Scenes.LoadNow(f.Runtime.Scenes.IndexOf(ShowroomScene.Name));
+        f.Run(0.1f);
+        d.Press("Play");
+        Assert.True(f.Viewer.levels!.ActiveSelf);
+        int loads = f.Loads.Count;
+        d.Back();
+        Assert.False(f.Viewer.levels.ActiveSelf);
+        Assert.Equal(loads, f.Loads.Count);
+        d.Back();
+        f.Run(0.5f);
+        Assert.True(f.Loads.Count > loads);
+    }
+}
+
+[Collection(nameof(LoadingIndices))]
+public sealed class OrbitShowroomKeysTests
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Sideways_switches_the_car_up_and_down_zoom_and_back_leaves(bool pad)
+    {
+        using var f = new GarageFixture();
+        f.Runtime.Scenes.LoadNow(f.Runtime.Scenes.IndexOf(OrbitShowroomScene.Name));
+        f.Run(0.1f);
+        var d = new Game.Tests.Interface.MenuDriver(f.Runtime, pad, f.Keys);
+        var gui = f.Orbit.GetComponent<guiSelect>()!;
+        int car = gui.idx;
+        d.Move(new System.Numerics.Vector2(1f, 0f));
+        Assert.NotEqual(car, gui.idx);
+        float distance = f.Orbit.distance;
+        d.Move(new System.Numerics.Vector2(0f, -1f));
+        Assert.True(f.Orbit.distance < distance);
+        int loads = f.Loads.Count;
+        d.Back();
+        f.Run(0.5f);
+        Assert.True(f.Loads.Count > loads);
+    }
+}

@@ -61,10 +61,31 @@ public class CityHudTests
         f.Run(4f);
         var v = f.Car.GetComponent<AIVehicle>()!;
         Assert.True(v.vehicleSpeed > 10f, $"speed {v.vehicleSpeed}");
-        Assert.Equal(((int)v.vehicleSpeed).ToString(), hud.vehicleUI.speedText!.Value, StringComparer.Ordinal);
+        Assert.Equal(Game.Traffic.GameUI.ShownSpeed(v.vehicleSpeed, hud.units).ToString(), hud.vehicleUI.speedText!.Value, StringComparer.Ordinal);
         Assert.Equal(v.currentGear.ToString(), hud.vehicleUI.gearText.Value);
         Assert.Equal(-GameUI.NeedleAngle(v.motorRPM), Wrap(Rot.ToEuler(hud.vehicleUI.tachometerNeedle!.Transform.LocalRotation).Z), 1);
         Assert.Equal(v.powerShift / 100f, hud.vehicleUI.barShiftGUI!.Transform.LocalScale.X, 3);
+    }
+
+    [Fact]
+    public void Escape_pauses_the_city_and_its_settings_switch_the_tachometer_to_mph()
+    {
+        using var f = new OnFootFixture();
+        var hud = f.City.Hud;
+        hud.SetUnits(Game.Frontend.UnitSystem.Metric);
+        f.Run(0.1f);
+        Assert.Equal("KM/H", hud.vehicleUI.speedUnitText!.Value);
+        var d = new Game.Tests.Interface.MenuDriver(f.Rt, pad: false, f.Keys);
+        d.Back();
+        Assert.Equal(0f, f.Rt.Clock.TimeScale);
+        d.Press(Content.Levels.PausePanel.SettingsButtonName);
+        d.Press("Units MPH");
+        Assert.Equal(Game.Frontend.UnitSystem.Imperial, hud.units);
+        Assert.Equal("MPH", hud.vehicleUI.speedUnitText.Value);
+        Assert.Equal(22, GameUI.ShownSpeed(10f * CityVehicleControl.SpeedUnit, hud.units));
+        d.Back();
+        d.Back();
+        Assert.Equal(1f, f.Rt.Clock.TimeScale);
     }
 
     [Fact]

@@ -39,6 +39,8 @@ public sealed class StuntDetect : Component
     public float endDriftTime;
 
     public float jumpDist;
+    /// <summary>Units of the drift and jump distances in the stunt texts (the HUD sets the player's).</summary>
+    public Game.Frontend.UnitSystem units;
     public float jumpTime;
     public Vector3 jumpStart;
 
@@ -178,7 +180,7 @@ public sealed class StuntDetect : Component
 
         driftScore += StuntManager.driftScoreRateStatic * side * t;
         driftDist += vp.velMag * dt;
-        driftString = driftText.Clear().Append("Drift: ").AppendN0(driftDist).Append(" m").Commit();
+        driftString = driftText.Clear().Append("Drift: ").AppendN0(Game.Frontend.Units.Distance(driftDist, units)).Append(Game.Frontend.Units.DistanceSuffix(units)).Commit();
         if (engine is not null)
             engine.boost += StuntManager.driftBoostAddStatic * side * t * 0.0002f;
     }
@@ -191,7 +193,7 @@ public sealed class StuntDetect : Component
                 return;
             jumpDist = Vector3.Distance(jumpStart, tr.Position);
             jumpTime += dt;
-            jumpString = jumpText.Clear().Append("Jump: ").AppendN0(jumpDist).Append(" m").Commit();
+            jumpString = jumpText.Clear().Append("Jump: ").AppendN0(Game.Frontend.Units.Distance(jumpDist, units)).Append(Game.Frontend.Units.DistanceSuffix(units)).Commit();
             if (engine is not null)
                 engine.boost += StuntManager.jumpBoostAddStatic * t * 0.01f;
             return;

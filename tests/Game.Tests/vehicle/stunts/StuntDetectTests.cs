@@ -286,6 +286,21 @@ public sealed class StuntDetectTests
     }
 
     [Fact]
+    public void Imperial_units_show_drift_distances_in_feet()
+    {
+        var (v, s, _) = Build();
+        using var _v = v;
+        s.units = Game.Frontend.UnitSystem.Imperial;
+        v.Grounded = true;
+        v.Body.Velocity = new Vector3(6f, 0f, 0f);
+        v.Runtime.StepPhysics(1);
+        s.driftDist = 1000f;
+        v.Runtime.StepPhysics(1);
+        float feet = s.driftDist * 3.28084f;
+        Assert.Equal("Drift: " + feet.ToString("n0", System.Globalization.CultureInfo.CurrentCulture) + " ft", s.driftString);
+    }
+
+    [Fact]
     public void An_unchanged_text_is_not_rebuilt()
     {
         var (v, s, _) = Build();

@@ -7,7 +7,7 @@ using Game.Control;
 using Game.Frontend;
 using Game.Tests.Control;
 
-namespace Game.Tests.Levels;
+namespace Game.Tests.Control;
 
 [Collection(VehicleStatics.Name)]
 public sealed class LevelGoalTests

@@ -8,7 +8,7 @@ using Game.Tests.Control;
 using Game.Vehicle;
 using Game.Vehicle.Stunts;
 
-namespace Game.Tests.Levels;
+namespace Game.Tests.Control;
 
 [Collection(VehicleStatics.Name)]
 public sealed class LevelBoundsTests

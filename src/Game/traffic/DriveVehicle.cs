@@ -57,6 +57,7 @@ public sealed partial class DriveVehicle : Component
 
     protected override void Tick()
     {
+        ReadPress();
         if (gettingOnCar)
             GetinCar();
         else if (gettingOnBike)
@@ -86,6 +87,7 @@ public sealed partial class DriveVehicle : Component
             gettingOnCar = true;
             gettingOnBike = false;
             ShowPrompt(false);
+            Consume();
         }
         if (root.GetComponent<BikeComponents>() is { } bike && CanEnter(root, bike.sitPoint, bike.handleTrigger, null, needsCar: false))
         {
@@ -96,21 +98,22 @@ public sealed partial class DriveVehicle : Component
             gettingOnBike = true;
             gettingOnCar = false;
             ShowPrompt(false);
+            Consume();
         }
     }
 
-    /// <summary>An entry request: F held in the keyboard mode, the touch get-in button's request in touch mode.</summary>
+    /// <summary>An entry request: a fresh F press in the keyboard mode (held on, it does nothing more), the touch get-in button's request in touch mode.</summary>
     public bool EntryRequest() => Mode switch
     {
-        ControlMode.simple => Runtime.Input.GetButton(GetInButton),
+        ControlMode.simple => Pressed,
         ControlMode.touch => GameControl.driving,
         _ => false,
     };
 
-    /// <summary>An exit request: F held in the keyboard mode, the touch get-out button's request in touch mode.</summary>
+    /// <summary>An exit request: a fresh F press in the keyboard mode, the touch get-out button's request in touch mode.</summary>
     public bool ExitRequest() => Mode switch
     {
-        ControlMode.simple => Runtime.Input.GetButton(GetInButton),
+        ControlMode.simple => Pressed,
         ControlMode.touch => !GameControl.driving,
         _ => false,
     };
@@ -216,7 +219,7 @@ public sealed partial class DriveVehicle : Component
         Log.Warning($"{this}: the {what} being entered is gone; back on foot");
         OnFootCameras();
         StandUp();
-        gettingOnCar = gettingOnBike = false;
+        gettingOnCar = gettingOnBike = leaving = false;
         playerCarStatus = PlayerCarStatus.Idle;
         playerBikeStatus = PlayerBikeStatus.Idle;
         animator?.SetBool(DriveCarParameter, false);

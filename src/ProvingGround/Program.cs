@@ -10,6 +10,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "city")
+            return City(args);
         string? manoeuvre = null, vehicle = "sports", outDir = "proving-ground";
         for (int i = 0; i < args.Length; i++)
         {
@@ -40,6 +42,23 @@ public static class Program
         foreach (var v in vehicles)
             foreach (var n in names)
                 Manoeuvres.Run(n, v.ToLowerInvariant(), outDir, Console.Out);
+        return 0;
+    }
+
+    /// <summary>`city --seconds S --cars N --seed K [--player drive] [--out DIR]`: the traffic census of a headless city run.</summary>
+    private static int City(string[] args)
+    {
+        var options = CityRun.Parse(args, out var error);
+        if (options is null)
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine("usage: ProvingGround city --seconds S --cars N --seed K [--player drive] [--out DIR]");
+            return 2;
+        }
+        var result = CityRun.Run(options);
+        CityRun.Print(result, Console.Out);
+        if (options.OutDir is { } dir)
+            Console.WriteLine("plot: " + CityRun.Plot(result.Census, options, dir));
         return 0;
     }
 }

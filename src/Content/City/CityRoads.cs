@@ -120,6 +120,25 @@ public static class CityRoads
         g.Heads.Add(SignalHead(rt, last, -along, b.Transform.Position));
     }
 
+    /// <summary>How far (m) a point lies outside the tarmac of every street and crossing; 0 on the road.</summary>
+    public static float PastKerb(Vector3 p)
+    {
+        float low = Lines[0] - RoadHalfWidth, high = Lines[^1] + RoadHalfWidth;
+        float best = float.PositiveInfinity;
+        for (int i = 0; i < Lines.Length; i++)
+        {
+            best = MathF.Min(best, Outside(p.X, Lines[i] - RoadHalfWidth, Lines[i] + RoadHalfWidth, p.Z, low, high));
+            best = MathF.Min(best, Outside(p.Z, Lines[i] - RoadHalfWidth, Lines[i] + RoadHalfWidth, p.X, low, high));
+        }
+        return best;
+    }
+
+    private static float Outside(float a, float a0, float a1, float b, float b0, float b1)
+    {
+        float da = MathF.Max(0f, MathF.Max(a0 - a, a - a1)), db = MathF.Max(0f, MathF.Max(b0 - b, b - b1));
+        return MathF.Sqrt(da * da + db * db);
+    }
+
     /// <summary>0 for a street along x, 1 along z: phase 1 gives x green, phase 2 z.</summary>
     private static int SignalAxis(Vector3 along) => MathF.Abs(along.X) > MathF.Abs(along.Z) ? 0 : 1;
 

@@ -24,6 +24,8 @@ public sealed class AIContoller : Component
     public Template[] humansTemplates = [];
     public int currentVehicles;
     public int currentHumans;
+    /// <summary>Every enabled city driver (traffic, parked and the player's): what a census or a junction looks through.</summary>
+    public readonly List<AIVehicle> vehicles = new();
     public SceneObject? player;
     public int frameCount;
     public float dt;

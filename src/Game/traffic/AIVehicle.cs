@@ -33,6 +33,10 @@ public sealed partial class AIVehicle : Component
     public float AIAccel, AISteer;
     public bool AIBrake;
     public bool trafficStop;
+    /// <summary>Stopped behind a car that is held at a signal (or queued itself).</summary>
+    public bool queued;
+    /// <summary>Giving way at a junction another approach holds.</summary>
+    public bool yielding;
     public SceneObject? currentNode, lastNode, nextNode;
     public Node? nodeComponenet;
     public WayMove wayMove = WayMove.Center;
@@ -61,8 +65,18 @@ public sealed partial class AIVehicle : Component
 
     private Engine.Physics.Rigidbody? body;
 
+    protected override void OnEnabled()
+    {
+        if (AIContoller.manager is { } m && !m.vehicles.Contains(this))
+            m.vehicles.Add(this);
+    }
+
+    protected override void OnDisabled() => AIContoller.manager?.vehicles.Remove(this);
+    protected override void OnDestroyed() => AIContoller.manager?.vehicles.Remove(this);
+
     protected override void OnStart()
     {
+        OnEnabled();
         player = AIContoller.manager?.player;
         currentFwdSpeed = forwardSpeed;
         body = GetComponent<Engine.Physics.Rigidbody>();

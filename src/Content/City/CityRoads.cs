@@ -18,8 +18,14 @@ public static class CityRoads
     /// <summary>Junction lines along both axes (m).</summary>
     public static readonly float[] Lines = [-180f, -60f, 60f, 180f];
     public const float RoadHalfWidth = 6.5f;
-    /// <summary>Half-width the drivers keep their lane offset within: 3 m to this right of the centre.</summary>
-    public const float LaneWidth = 5f;
+    /// <summary>
+    /// Half-width the drivers keep their lane offset within: 3 m to this right of the centre. At 3 m
+    /// a car (1.8 m wide) runs 2.1 to 3.9 m out, clear of the centre line and of the cars parked
+    /// against the kerb (<see cref="ParkedOffset"/>).
+    /// </summary>
+    public const float LaneWidth = 3f;
+    /// <summary>Parked cars stand with their centre this far (m) from the street's centre line: 0.1 m inside the kerb.</summary>
+    public const float ParkedOffset = RoadHalfWidth - 1f;
     /// <summary>First and last nodes stand this far from their junction: the stop line.</summary>
     public const float StopBack = 14f;
     public const float NodeSpacing = 22f;

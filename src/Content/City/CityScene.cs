@@ -62,6 +62,8 @@ public static class CityScene
         var managerObject = rt.Scene.CreateObject("Traffic Manager", active: false);
         var manager = managerObject.AddComponent<AIContoller>();
         manager.maxVehicles = Math.Max(0, cars);
+        // The vehicle and walker counts and the frame rate are a developer's view: F3 shows them.
+        manager.showStatus = false;
         manager.vehiclesTemplates = Templates();
         manager.maxHumans = MaxHumans;
         manager.humansTemplates = CityPedestrians.Templates();
@@ -151,10 +153,10 @@ public static class CityScene
                 spawner.PlaceHuman(templates[i * 2 % templates.Length], point);
     }
 
-    /// <summary>Parked cars along the kerb of some streets, engines off.</summary>
+    /// <summary>Parked cars against the kerb of some streets, clear of the lane, engines off.</summary>
     private static void Parked(Runtime rt, GameRandom random)
     {
-        float kerb = CityRoads.RoadHalfWidth - 1.2f;
+        float kerb = CityRoads.ParkedOffset;
         float[] lines = CityRoads.Lines;
         for (int i = 0; i < lines.Length; i++)
         {

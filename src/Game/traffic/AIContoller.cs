@@ -14,6 +14,9 @@ public sealed class AIContoller : Component
 {
     public static AIContoller? manager;
 
+    /// <summary>The developer's key that shows or hides the status read-out.</summary>
+    public const Key StatusKey = Key.F3;
+
     public bool showStatus = true;
     public int maxVehicles = 8;
     public int maxHumans = 8;
@@ -49,6 +52,8 @@ public sealed class AIContoller : Component
     {
         if (Runtime.Input.GetKeyDown(Key.R))
             Runtime.Scenes.LoadScene(Runtime.Scenes.CurrentIndex);
+        if (Runtime.Input.GetKeyDown(StatusKey))
+            showStatus = !showStatus;
         if (!showStatus)
             return;
         frameCount++;

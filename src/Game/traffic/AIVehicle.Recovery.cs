@@ -1,0 +1,81 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Physics;
+using Engine.Rendering;
+
+namespace Game.Traffic;
+
+// Getting out of a blockage for good: backing off has an end, a vehicle that waits behind one
+// that does not move goes round it, and one that stays stuck out of the player's sight is removed.
+public sealed partial class AIVehicle
+{
+    /// <summary>Longest back-off (s); it also ends as soon as the rear ray sees something.</summary>
+    public const float BackOffSeconds = 4f;
+    /// <summary>Waiting this long (s) close behind a vehicle that does not move counts as blocked.</summary>
+    public const float FollowPatience = 8f;
+    /// <summary>Standing this long (s), held by nothing, out of the player's sight and this far (m) from the viewpoint: removed (the spawner replaces it).</summary>
+    public const float StuckSeconds = 20f, StuckRemoveDistance = 40f;
+    /// <summary>Slower than this (m/s) a vehicle stands.</summary>
+    public const float StandingSpeed = 0.5f;
+
+    /// <summary>Close behind a vehicle going the same way this frame.</summary>
+    public bool following;
+    public float followTime, backOffTime, stuckTime;
+
+    private Camera? mainCamera;
+
+    /// <summary>Backing off ends after a while or at anything behind; the next try forward draws afresh.</summary>
+    private void LimitBackOff(float dt)
+    {
+        if (stopTimer != 3f)
+        {
+            backOffTime = 0f;
+            return;
+        }
+        backOffTime += dt;
+        if (backOffTime < BackOffSeconds && !rearBlocked)
+            return;
+        RearGear = false;
+        stopTimer = 0f;
+        hittingTimer = 0f;
+        waitingTime = 0f;
+        backOffTime = 0f;
+    }
+
+    /// <summary>Close behind a vehicle that stays put: after a while it is a blockage like any other.</summary>
+    private void Patience(float dt)
+    {
+        followTime = following && vehicleSpeed < 1f ? followTime + dt : 0f;
+        if (followTime <= FollowPatience)
+            return;
+        followTime = 0f;
+        Block(5f, 10f);
+    }
+
+    /// <summary>Standing with nothing holding it for long, out of view and away from the player: the vehicle is taken away.</summary>
+    private void RemoveIfStuck(float dt)
+    {
+        bool standing = body is not null && body.Velocity.Length() < StandingSpeed;
+        stuckTime = standing && !trafficStop && !queued && !yielding ? stuckTime + dt : 0f;
+        if (stuckTime < StuckSeconds || GetComponent<DespawnFar>() is not { } despawn)
+            return;
+        if (player is not null && Vector3.Distance(Transform.Position, player.Transform.Position) < StuckRemoveDistance)
+            return;
+        if (MainCamera() is { } cam && GetComponent<Collider>() is { } c)
+        {
+            var (min, max) = c.Bounds;
+            if (cam.InFrustum(min, max))
+                return;
+        }
+        Log.Info($"{Name}: stuck for {stuckTime:0} s out of sight; removed");
+        Release();
+        despawn.Despawn();
+    }
+
+    private Camera? MainCamera()
+    {
+        if (mainCamera is null || mainCamera.GameObject.IsDestroying)
+            mainCamera = Runtime.Scene.FindWithTag(Tags.MainCamera)?.GetComponent<Camera>();
+        return mainCamera;
+    }
+}

@@ -88,6 +88,9 @@ public sealed partial class AIVehicle : Component
         AIActive = true;
         if (currentNode?.GetComponent<Node>() is { mode: RoadTexts.OnWay })
             oneWay = true;
+        // The node it starts on counts as the one it came from: a car put down just short of a
+        // junction would otherwise be free to take the way back and turn round in the crossing.
+        lastNode ??= currentNode;
     }
 
     protected override void Tick()

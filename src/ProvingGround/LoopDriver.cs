@@ -15,7 +15,7 @@ internal sealed class LoopDriver(CityScene.Built city, ScriptedInputBackend keys
 {
     /// <summary>Corners of the loop (x, z): the lane 3 m inside the central block's streets.</summary>
     private static readonly Vector2[] Corners = Loop();
-    public const float CornerReach = 9f, Cruise = 11f, TurnSpeed = 6f;
+    public const float CornerReach = 13f, Cruise = 11f, TurnSpeed = 4.5f;
 
     private int next = 1;
     private int frames;

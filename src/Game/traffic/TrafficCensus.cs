@@ -40,7 +40,7 @@ public sealed class TrafficCensus : Component
     {
         public AIVehicle Driver = null!;
         public Rigidbody? Body;
-        public float Still;
+        public float Still, Free;
         public bool Counted;
         public SceneObject? Node;
     }
@@ -87,13 +87,15 @@ public sealed class TrafficCensus : Component
             }
             if (pastKerb is not null && pastKerb(at) > OffRoadMargin)
                 offRoadSeconds += dt;
-            t.Still = speed < StillSpeed ? t.Still + dt : 0f;
-            if (t.Still == 0f)
+            bool standing = speed < StillSpeed, isHeld = Held(v);
+            t.Still = standing ? t.Still + dt : 0f;
+            // Wedged is standing with nothing holding it: a wait at a signal or in its queue does not count.
+            t.Free = standing && !isHeld ? t.Free + dt : 0f;
+            if (t.Free == 0f)
                 t.Counted = false;
-            bool isHeld = Held(v);
-            if (t.Still > 0f && isHeld)
+            if (standing && isHeld)
                 held++;
-            if (t.Still > WedgedSeconds && !isHeld)
+            if (t.Free > WedgedSeconds)
             {
                 wedged++;
                 if (!t.Counted)

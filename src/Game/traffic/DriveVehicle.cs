@@ -67,13 +67,13 @@ public sealed partial class DriveVehicle : Component
     /// <summary>A collider in the character's trigger contact: an entry handle shows the prompt, and with a request present starts the entry.</summary>
     public void HandleCheck(Collider other)
     {
-        if (!other.CompareTag(Tags.HandleTrigger))
+        // On the way in, seated or on the way out the prompt stays hidden: the trigger pair ends
+        // without a word when the character's collider goes off, so nothing would hide it again.
+        if (!other.CompareTag(Tags.HandleTrigger) || (gettingOnCar && playerCarStatus != PlayerCarStatus.Idle)
+            || (gettingOnBike && playerBikeStatus != PlayerBikeStatus.Idle))
             return;
         ShowPrompt(true);
         if (!EntryRequest())
-            return;
-        // Once the character has left its feet for a seat, another handle cannot take it over.
-        if ((gettingOnCar && playerCarStatus != PlayerCarStatus.Idle) || (gettingOnBike && playerBikeStatus != PlayerBikeStatus.Idle))
             return;
         var root = other.Transform.Root.GameObject;
         if (root.GetComponent<CarComponents>() is { } car && CanEnter(root, car.sitPoint, car.handleTrigger, car.door, needsCar: true))
@@ -171,6 +171,7 @@ public sealed partial class DriveVehicle : Component
 
     private void BeginSeat(Transform seat)
     {
+        ShowPrompt(false);
         Transform.SetParent(seat, worldPositionStays: true);
         ComponentsStatus(false);
     }

@@ -20,6 +20,8 @@ public class CityPedestrianTests
         var walkers = Walkers(rt);
         Assert.Equal(CityScene.StartingPedestrians.Length, walkers.Count);
         Assert.All(walkers, w => Assert.True(PavementFixture.Flat(w.Transform.Position, player) < 40f));
+        // The read-out is the developer's (F3), off at start.
+        city.Manager.showStatus = true;
         rt.Frame(0.02f);
         rt.GuiPass();
         Assert.Equal($"Max Humans: {city.Manager.currentHumans}/{CityScene.MaxHumans}", city.Manager.HumansText);

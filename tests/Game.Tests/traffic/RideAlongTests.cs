@@ -82,6 +82,7 @@ public class RideAlongTests
         Assert.True(Vector3.Distance(driven, boarding) > 15f, $"the vehicle only reached {driven}");
         Assert.True(worstSeat < 0.05f, $"the character was {worstSeat} m off the seat");
         Assert.True(worstMap < 1.5f, $"the mini-map was {worstMap} m off the vehicle");
+        Assert.False(f.Prompt.ActiveSelf, "the get-in prompt shows while driving");
         f.City.Hud.ShowBigMap(true);
         var big = f.City.Hud.mapUI.bigMapView!.Transform.Position;
         Assert.True(new Vector2(big.X / CityMap.PlanScale - driven.X, big.Z / CityMap.PlanScale - driven.Z).Length() < 1.5f, $"big map at {big}, vehicle at {driven}");

@@ -17,6 +17,8 @@ public static class CityVehicles
     public const float CarWheelX = 0.85f, CarWheelZ = 1.35f, CarWheelY = -0.25f;
     /// <summary>Cruise command: a fifty-fifth of full throttle asks the wheels for about 30 km/h.</summary>
     public const float CarCruise = 2.2f, BikeCruise = 2.6f;
+    /// <summary>Turn speeds (city units): a bike's tyres hold less in a tight turn than a car's.</summary>
+    public const float CarTurnSpeed = 14f, BikeTurnSpeed = 8f;
 
     /// <summary>
     /// Rays 40 % longer than the unit length: a car at cruise sees a queue early enough to stop behind
@@ -54,6 +56,7 @@ public static class CityVehicles
         var driver = root.AddComponent<AIVehicle>();
         driver.vehicleStatus = status;
         driver.forwardSpeed = CarCruise;
+        driver.turnSpeed = CarTurnSpeed;
         driver.rayCastLentgh = RayLength;
         driver.layerMask = Layers.AllMask & ~(1 << CityRoads.NodeLayer) & ~(1 << Layers.IgnoreRaycast);
         var eye = rt.Scene.CreateObject("ray point", root.Transform);
@@ -106,6 +109,7 @@ public static class CityVehicles
         var driver = root.AddComponent<AIVehicle>();
         driver.vehicleStatus = status;
         driver.forwardSpeed = BikeCruise;
+        driver.turnSpeed = BikeTurnSpeed;
         driver.rayCastLentgh = RayLength;
         driver.layerMask = Layers.AllMask & ~(1 << CityRoads.NodeLayer) & ~(1 << Layers.IgnoreRaycast);
         var eye = rt.Scene.CreateObject("ray point", root.Transform);

@@ -21,6 +21,8 @@ public sealed partial class AIVehicle : Component
     public VehicleStatus vehicleStatus = VehicleStatus.Player;
     public float forwardSpeed = 1f;
     public float steerSpeed = 1f;
+    /// <summary>Highest speed (city units) through a junction or a sharp bend.</summary>
+    public float turnSpeed = 14f;
     public float nextNodeDistance = 10f;
     public float rayCastLentgh = 1f;
     public float rayCastBackLentgh = 1f;
@@ -117,8 +119,12 @@ public sealed partial class AIVehicle : Component
 
         if (RearGear)
         {
+            // The honking wait is made standing: a blocked car that coasted on would run into what blocks it.
             if (waitingTime > 0f)
+            {
                 waitingTime = MathF.Max(waitingTime - dt, 0f);
+                AIBrake = true;
+            }
             else if (anyHit)
             {
                 if (stopTimer != 3f)
@@ -184,9 +190,9 @@ public sealed partial class AIVehicle : Component
         return local.Z > 0f && MathF.Abs(local.X) < HalfSize().HalfWidth + PlayerBrakeDistance * 0.5f;
     }
 
-    /// <summary>Highest speed (city units) through a junction or a sharp bend, and the margin above it at which the driver brakes rather than coasts.</summary>
-    public const float TurnSpeed = 14f, TurnBrakeMargin = 4f;
-    /// <summary>Approaching a junction from this far (m) the driver is already down to <see cref="TurnSpeed"/>.</summary>
+    /// <summary>Margin (city units) above the turn speed at which the driver brakes rather than coasts.</summary>
+    public const float TurnBrakeMargin = 4f;
+    /// <summary>Approaching a junction from this far (m) the driver is already down to <see cref="turnSpeed"/>.</summary>
     public const float TurnApproach = 25f;
     /// <summary>A bearing past this (degrees) is a sharp bend.</summary>
     public const float SharpBend = 20f;
@@ -197,7 +203,7 @@ public sealed partial class AIVehicle : Component
     /// </summary>
     private void SlowForTurns()
     {
-        if (AIAccel <= 0f || vehicleSpeed <= TurnSpeed)
+        if (AIAccel <= 0f || vehicleSpeed <= turnSpeed)
             return;
         bool turning = MathF.Abs(targetAngle) > SharpBend
             || currentNode?.GetComponent<WaysControl>() is not null
@@ -206,7 +212,7 @@ public sealed partial class AIVehicle : Component
         if (!turning)
             return;
         AIAccel = 0f;
-        if (vehicleSpeed > TurnSpeed + TurnBrakeMargin)
+        if (vehicleSpeed > turnSpeed + TurnBrakeMargin)
             AIBrake = true;
     }
 

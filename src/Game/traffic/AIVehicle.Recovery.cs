@@ -15,6 +15,10 @@ public sealed partial class AIVehicle
     public const float FollowPatience = 8f;
     /// <summary>Standing this long (s), held by nothing, out of the player's sight and this far (m) from the viewpoint: removed (the spawner replaces it).</summary>
     public const float StuckSeconds = 20f, StuckRemoveDistance = 40f;
+    /// <summary>Standing stuck inside a crossing blocks every way of the junction: such a car goes after this long (s).</summary>
+    public const float StuckInCrossingSeconds = 7f;
+    /// <summary>Nearer a junction's centre than this (m) a car is (at least partly) in its crossing.</summary>
+    public const float CrossingReach = 9f;
     /// <summary>Slower than this (m/s) a vehicle stands.</summary>
     public const float StandingSpeed = 0.5f;
 
@@ -57,7 +61,7 @@ public sealed partial class AIVehicle
     {
         bool standing = body is not null && body.Velocity.Length() < StandingSpeed;
         stuckTime = standing && !trafficStop && !queued && !yielding ? stuckTime + dt : 0f;
-        if (stuckTime < StuckSeconds || GetComponent<DespawnFar>() is not { } despawn)
+        if (stuckTime < StuckInCrossingSeconds || (stuckTime < StuckSeconds && !InCrossing()) || GetComponent<DespawnFar>() is not { } despawn)
             return;
         if (player is not null && Vector3.Distance(Transform.Position, player.Transform.Position) < StuckRemoveDistance)
             return;
@@ -71,6 +75,20 @@ public sealed partial class AIVehicle
         Release();
         despawn.Despawn();
     }
+
+    /// <summary>In the crossing of the junction at or beside the node the car is at.</summary>
+    private bool InCrossing()
+    {
+        if (currentNode is null)
+            return false;
+        if (currentNode.GetComponent<WaysControl>() is not null)
+            return Near(currentNode);
+        var n = currentNode.GetComponent<Node>();
+        return (n?.previousNode?.GetComponent<WaysControl>() is not null && Near(n.previousNode))
+            || (n?.nextNode?.GetComponent<WaysControl>() is not null && Near(n.nextNode));
+    }
+
+    private bool Near(SceneObject junction) => Vector3.Distance(Transform.Position, junction.Transform.Position) < CrossingReach;
 
     private Camera? MainCamera()
     {

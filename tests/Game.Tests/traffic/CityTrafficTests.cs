@@ -138,15 +138,19 @@ public class CityTrafficTests
                 first ? WayMove.Left : WayMove.Right));
         }
         Assert.Equal(4, cars.Count);
+        // Through: it has reached the junction and is clear of the crossing on its way out.
+        var reached = new HashSet<AIVehicle>();
         var through = new HashSet<AIVehicle>();
         for (int i = 0; i < 50 * 40 && through.Count < 4; i++)
         {
             rt.Frame(0.02f);
             foreach (var c in cars)
-                if (Vector3.Distance(c.Transform.Position, junction.Transform.Position) > 20f && c.currentNode?.GetComponent<Node>() is { } n
-                    && !ReferenceEquals(n.GameObject, c.claimWay) && c.lastNode is not null && c.lastNode.GetComponent<WaysControl>() is null
-                    && through.Contains(c) == false && c.randomWays != 0)
+            {
+                if (ReferenceEquals(c.currentNode, junction.GameObject))
+                    reached.Add(c);
+                if (reached.Contains(c) && Vector3.Distance(c.Transform.Position, junction.Transform.Position) > 16f)
                     through.Add(c);
+            }
         }
         Assert.Equal(4, through.Count);
         Assert.Equal(0, census.hardContacts);

@@ -24,7 +24,7 @@ public sealed partial class AIVehicle
 
     /// <summary>Close behind a vehicle going the same way this frame.</summary>
     public bool following;
-    public float followTime, backOffTime, stuckTime;
+    public float followTime, backOffTime, stuckTime, pushTime;
 
     private Camera? mainCamera;
 
@@ -46,10 +46,21 @@ public sealed partial class AIVehicle
         backOffTime = 0f;
     }
 
-    /// <summary>Close behind a vehicle that stays put: after a while it is a blockage like any other.</summary>
+    /// <summary>Driving on the throttle this long (s) without getting anywhere (pressed against something the rays do not see) is a blockage.</summary>
+    public const float NoProgressSeconds = 3f;
+
+    /// <summary>Close behind a vehicle that stays put, or pushing on and not moving: after a while it is a blockage like any other.</summary>
     private void Patience(float dt)
     {
         followTime = following && vehicleSpeed < 1f ? followTime + dt : 0f;
+        bool pushing = AIAccel > 0f && !AIBrake && !RearGear && !trafficStop && !queued && !yielding
+            && body is not null && body.Velocity.Length() < StandingSpeed;
+        pushTime = pushing ? pushTime + dt : 0f;
+        if (pushTime > NoProgressSeconds)
+        {
+            pushTime = 0f;
+            Block(1f, 2f);
+        }
         if (followTime <= FollowPatience)
             return;
         followTime = 0f;

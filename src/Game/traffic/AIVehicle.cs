@@ -110,7 +110,6 @@ public sealed partial class AIVehicle : Component
 
         Sense(out float left, out float right, out bool anyHit);
 
-        Patience(dt);
         // Backing off is driving, whatever the rays ahead say.
         if (stopTimer == 3f)
             AIBrake = false;
@@ -150,12 +149,13 @@ public sealed partial class AIVehicle : Component
             : stopTimer == 3f ? currentFwdSpeed / -100f
             : 0f;
         SlowForTurns();
-        BrakeHard();
         raycastSteer = SmoothStep(raycastSteer, Mathx.Clamp((left + right) * 50f, -MaxRaySteer, MaxRaySteer), dt * 5f);
         float d = stopTimer == 0f ? 60f : -40f;
         AISteer = SmoothStep(AISteer, targetAngle / d, steerSpeed / 3f);
 
         AIControl();
+        // After the signal and the junction have had their say: a stop for them is a hard stop too.
+        BrakeHard();
 
         if (nextNode is not null && !nextNode.IsDestroyed)
         {
@@ -164,6 +164,7 @@ public sealed partial class AIVehicle : Component
             targetAngle = Mathx.Clamp(angle + raycastSteer, -65f, 65f);
         }
         ReleaseWhenClear();
+        Patience(dt);
         RemoveIfStuck(dt);
         if (!float.IsFinite(targetAngle))
             targetAngle = 0f;

@@ -19,6 +19,7 @@ public static class Program
         root.Subcommands.Add(Trace("trace", reverse: false));
         root.Subcommands.Add(Trace("trace-reverse", reverse: true));
         root.Subcommands.Add(Sound());
+        root.Subcommands.Add(City());
         var alloc = new Command("alloc", "managed bytes per step with one kind of vehicle part switched off at a time");
         alloc.SetAction(_ => AllocProbe.Run(Console.Out));
         root.Subcommands.Add(alloc);
@@ -60,6 +61,29 @@ public static class Program
         var outDir = new Option<string>("--out") { Description = "folder for the spectrogram and loudness plots", HelpName = "DIR", DefaultValueFactory = _ => "proving-ground" };
         var command = new Command("sound", "peak, loudness, loudness range and clicks of a captured mix, with a spectrogram and a loudness plot") { wav, outDir };
         command.SetAction(r => SoundReport.Run(r.GetValue(wav), r.GetValue(outDir)!, Console.Out, Console.Error));
+        return command;
+    }
+
+    /// <summary>The traffic census of a headless city run.</summary>
+    private static Command City()
+    {
+        var seconds = new Option<float>("--seconds") { Description = "game seconds to run", HelpName = "S", DefaultValueFactory = _ => 60f };
+        seconds.Validators.Add(r => { if (r.GetValueOrDefault<float>() is not (> 0f and < float.PositiveInfinity)) r.AddError("--seconds needs a positive number of seconds"); });
+        var cars = new Option<int>("--cars") { Description = "traffic cars", HelpName = "N", DefaultValueFactory = _ => Content.City.CityScene.MaxVehicles };
+        cars.Validators.Add(r => { if (r.GetValueOrDefault<int>() < 0) r.AddError("--cars needs a whole number, 0 or more"); });
+        var seed = new Option<int>("--seed") { Description = "the traffic's random sequence", HelpName = "K", DefaultValueFactory = _ => 1 };
+        var player = new Option<string>("--player") { Description = "the player on foot at the start, or driving a loop round the central block", DefaultValueFactory = _ => "foot" };
+        player.AcceptOnlyFromAmong("foot", "drive");
+        var outDir = new Option<string?>("--out") { Description = "folder for the plot of live, moving and wedged cars", HelpName = "DIR" };
+        var command = new Command("city", "the city stepped headless at the fixed step, with its traffic figures") { seconds, cars, seed, player, outDir };
+        command.SetAction(r =>
+        {
+            var options = new CityRun.Options(r.GetValue(seconds), r.GetValue(cars), r.GetValue(seed), r.GetValue(player) == "drive", r.GetValue(outDir));
+            var result = CityRun.Run(options);
+            CityRun.Print(result, Console.Out);
+            if (options.OutDir is { } dir)
+                Console.WriteLine("plot: " + CityRun.Plot(result.Census, options, dir));
+        });
         return command;
     }
 

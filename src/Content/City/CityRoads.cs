@@ -18,8 +18,14 @@ public static class CityRoads
     /// <summary>Junction lines along both axes (m).</summary>
     public static readonly float[] Lines = [-180f, -60f, 60f, 180f];
     public const float RoadHalfWidth = 6.5f;
-    /// <summary>Half-width the drivers keep their lane offset within: 3 m to this right of the centre.</summary>
-    public const float LaneWidth = 5f;
+    /// <summary>
+    /// Half-width the drivers keep their lane offset within: 3 m to this right of the centre. At 3 m
+    /// a car (1.8 m wide) runs 2.1 to 3.9 m out, clear of the centre line and of the cars parked
+    /// against the kerb (<see cref="ParkedOffset"/>).
+    /// </summary>
+    public const float LaneWidth = 3f;
+    /// <summary>Parked cars stand with their centre this far (m) from the street's centre line: 0.1 m inside the kerb.</summary>
+    public const float ParkedOffset = RoadHalfWidth - 1f;
     /// <summary>First and last nodes stand this far from their junction: the stop line.</summary>
     public const float StopBack = 14f;
     public const float NodeSpacing = 22f;
@@ -118,6 +124,25 @@ public static class CityRoads
         Strip(rt, "centre line", mid, new Vector3(0.25f, 0.02f, length), yaw, line, 0.02f);
         g.Heads.Add(SignalHead(rt, first, along, a.Transform.Position));
         g.Heads.Add(SignalHead(rt, last, -along, b.Transform.Position));
+    }
+
+    /// <summary>How far (m) a point lies outside the tarmac of every street and crossing; 0 on the road.</summary>
+    public static float PastKerb(Vector3 p)
+    {
+        float low = Lines[0] - RoadHalfWidth, high = Lines[^1] + RoadHalfWidth;
+        float best = float.PositiveInfinity;
+        for (int i = 0; i < Lines.Length; i++)
+        {
+            best = MathF.Min(best, Outside(p.X, Lines[i] - RoadHalfWidth, Lines[i] + RoadHalfWidth, p.Z, low, high));
+            best = MathF.Min(best, Outside(p.Z, Lines[i] - RoadHalfWidth, Lines[i] + RoadHalfWidth, p.X, low, high));
+        }
+        return best;
+    }
+
+    private static float Outside(float a, float a0, float a1, float b, float b0, float b1)
+    {
+        float da = MathF.Max(0f, MathF.Max(a0 - a, a - a1)), db = MathF.Max(0f, MathF.Max(b0 - b, b - b1));
+        return MathF.Sqrt(da * da + db * db);
     }
 
     /// <summary>0 for a street along x, 1 along z: phase 1 gives x green, phase 2 z.</summary>

@@ -46,7 +46,8 @@ public static class CityScene
     public sealed record Built(AIContoller Manager, CityRoads.Graph Graph, SceneObject Player, CreateAI Spawner, Skidmarks Marks,
         CityOnFoot.Built OnFoot, GameUI Hud);
 
-    public static Built Build(Runtime rt, int seed = 7)
+    /// <summary>The city with <paramref name="cars"/> traffic vehicles at most; the first three fifths of them start on the streets.</summary>
+    public static Built Build(Runtime rt, int seed = 7, int cars = MaxVehicles)
     {
         var random = new GameRandom(seed);
         LevelKit.Settings(rt, SunEuler);
@@ -60,9 +61,9 @@ public static class CityScene
 
         var managerObject = rt.Scene.CreateObject("Traffic Manager", active: false);
         var manager = managerObject.AddComponent<AIContoller>();
-        // The status lines stay away until F4 asks for them.
+        manager.maxVehicles = Math.Max(0, cars);
+        // The vehicle and walker counts and the frame rate are a developer's view: F4 shows them.
         manager.showStatus = false;
-        manager.maxVehicles = MaxVehicles;
         manager.vehiclesTemplates = Templates();
         manager.maxHumans = MaxHumans;
         manager.humansTemplates = CityPedestrians.Templates();
@@ -79,9 +80,19 @@ public static class CityScene
         spawner.random = random;
 
         Parked(rt, random);
-        StartTraffic(spawner, graph, random);
+        StartTraffic(spawner, graph, random, Math.Max(0, cars) * StartingTraffic / MaxVehicles);
         StartPedestrians(spawner, manager);
         return new Built(manager, graph, player, spawner, marks, onFoot, hud);
+    }
+
+    /// <summary>A census of the traffic for headless runs: off-road against the city's tarmac, gridlock in its crossings.</summary>
+    public static TrafficCensus AddCensus(Runtime rt, Built city)
+    {
+        var census = rt.Scene.CreateObject("Traffic Census").AddComponent<TrafficCensus>();
+        census.pastKerb = CityRoads.PastKerb;
+        census.junctions = city.Graph.Junctions.Cast<WaysControl>().ToArray();
+        census.crossingHalf = CityRoads.RoadHalfWidth;
+        return census;
     }
 
     private static Template[] Templates()
@@ -106,7 +117,7 @@ public static class CityScene
     }
 
     /// <summary>Traffic on the nodes between 30 and 200 m from the player, nearest first, through the spawner's own placement.</summary>
-    private static void StartTraffic(CreateAI spawner, CityRoads.Graph graph, GameRandom random)
+    private static void StartTraffic(CreateAI spawner, CityRoads.Graph graph, GameRandom random, int starting)
     {
         var nodes = new List<Node>();
         foreach (var p in graph.Paths)
@@ -123,7 +134,7 @@ public static class CityScene
         int placed = 0;
         foreach (var n in nodes)
         {
-            if (placed >= StartingTraffic)
+            if (placed >= starting)
                 break;
             int before = AIContoller.manager!.currentVehicles;
             // Nodes are inactive until the scene starts; the road mode the paths spread is read here.
@@ -143,10 +154,10 @@ public static class CityScene
                 spawner.PlaceHuman(templates[i * 2 % templates.Length], point);
     }
 
-    /// <summary>Parked cars along the kerb of some streets, engines off.</summary>
+    /// <summary>Parked cars against the kerb of some streets, clear of the lane, engines off.</summary>
     private static void Parked(Runtime rt, GameRandom random)
     {
-        float kerb = CityRoads.RoadHalfWidth - 1.2f;
+        float kerb = CityRoads.ParkedOffset;
         float[] lines = CityRoads.Lines;
         for (int i = 0; i < lines.Length; i++)
         {

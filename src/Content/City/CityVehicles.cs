@@ -17,6 +17,8 @@ public static class CityVehicles
     public const float CarWheelX = 0.85f, CarWheelZ = 1.35f, CarWheelY = -0.25f;
     /// <summary>Cruise command: a fifty-fifth of full throttle asks the wheels for about 30 km/h.</summary>
     public const float CarCruise = 2.2f, BikeCruise = 2.6f;
+    /// <summary>Turn speeds (city units): a bike's tyres hold less in a tight turn than a car's.</summary>
+    public const float CarTurnSpeed = 14f, BikeTurnSpeed = 8f;
 
     /// <summary>
     /// Rays 40 % longer than the unit length: a car at cruise sees a queue early enough to stop behind
@@ -54,6 +56,7 @@ public static class CityVehicles
         var driver = root.AddComponent<AIVehicle>();
         driver.vehicleStatus = status;
         driver.forwardSpeed = CarCruise;
+        driver.turnSpeed = CarTurnSpeed;
         driver.rayCastLentgh = RayLength;
         driver.layerMask = Layers.AllMask & ~(1 << CityRoads.NodeLayer) & ~(1 << Layers.IgnoreRaycast);
         var eye = rt.Scene.CreateObject("ray point", root.Transform);
@@ -76,8 +79,8 @@ public static class CityVehicles
         control.carSounds.crash = Source(root, "crash", Sounds.Crash.Length > 0 ? Sounds.Crash[0] : null, loop: false);
         // Enterable on foot; a traffic car's driver is thrown out when the player takes it.
         CityEntry.Car(root, paint, withDriver: traffic, control);
-        if (!traffic)
-            control.carLights.brakeLights = [BrakeLight(root, 0.6f), BrakeLight(root, -0.6f)];
+        control.carLights.brakeLights = [BrakeLight(root, new Vector3(0.6f, 0.1f, -CarBody.Z * 0.5f - 0.05f)),
+            BrakeLight(root, new Vector3(-0.6f, 0.1f, -CarBody.Z * 0.5f - 0.05f))];
         if (traffic)
         {
             var despawn = root.AddComponent<DespawnFar>();
@@ -106,6 +109,7 @@ public static class CityVehicles
         var driver = root.AddComponent<AIVehicle>();
         driver.vehicleStatus = status;
         driver.forwardSpeed = BikeCruise;
+        driver.turnSpeed = BikeTurnSpeed;
         driver.rayCastLentgh = RayLength;
         driver.layerMask = Layers.AllMask & ~(1 << CityRoads.NodeLayer) & ~(1 << Layers.IgnoreRaycast);
         var eye = rt.Scene.CreateObject("ray point", root.Transform);
@@ -124,6 +128,7 @@ public static class CityVehicles
         control.bikeSetting.MainBody = visual.Transform;
         control.bikeSetting.bikeSteer = bar.Transform;
         control.bikeSounds.IdleEngine = Engine(root);
+        control.bikeLights.brakeLights = [BrakeLight(visual, new Vector3(0f, 0.2f, -0.78f))];
         // Enterable on foot; a traffic bike's rider is thrown off when the player takes it.
         CityEntry.Bike(root, withDriver: status == VehicleStatus.AI);
         // A parked bike, like a parked car, is not the spawner's and stays.
@@ -183,17 +188,18 @@ public static class CityVehicles
         return s;
     }
 
-    private static Light BrakeLight(SceneObject root, float x)
+    private static Light BrakeLight(SceneObject parent, Vector3 at)
     {
-        var o = root.Runtime.Scene.CreateObject("brake light", root.Transform);
-        o.Transform.LocalPosition = new Vector3(x, 0.1f, -CarBody.Z * 0.5f - 0.05f);
+        var o = parent.Runtime.Scene.CreateObject("brake light", parent.Transform);
+        o.Transform.LocalPosition = at;
         var l = o.AddComponent<Light>();
         l.Color = new Vector4(1f, 0.1f, 0.05f, 1f);
         l.Range = 3f;
         l.Intensity = 0f;
         var r = o.AddComponent<MeshRenderer>();
         r.Mesh = MeshBuilder.Box(new Vector3(0.35f, 0.15f, 0.05f));
-        r.Material = new Material("brake lamp", Shaders.Unlit) { Color = new Vector4(0.6f, 0.05f, 0.03f, 1f) };
+        r.Material = new Material("brake lamp", Shaders.Unlit) { Color = new Vector4(0.35f, 0.04f, 0.03f, 1f) };
+        o.AddComponent<LampGlow>();
         return l;
     }
 }

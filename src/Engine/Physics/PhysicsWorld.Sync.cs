@@ -36,13 +36,7 @@ public sealed partial class PhysicsWorld
 
     private void Teleport(Rigidbody rb)
     {
-        var jb = rb.Link!.Body;
-        var t = rb.Transform;
-        var rot = t.Rotation;
-        var origin = t.Position;
-        jb.Orientation = rot.J();
-        jb.Position = (origin + Vector3.Transform(rb.ComOffset, rot)).J();
-        t.HasChanged = false;
+        var (origin, rot) = PlaceAtTransform(rb);
         // A jump is not motion: drawing starts again from the new pose.
         rb.PreviousPosition = rb.CurrentPosition = origin;
         rb.PreviousRotation = rb.CurrentRotation = rot;
@@ -178,6 +172,9 @@ public sealed partial class PhysicsWorld
                 jb.Velocity = JVector.Zero;
                 jb.AngularVelocity = JVector.Zero;
             }
+            // A kinematic body follows its transform; one carried by a parent is placed below.
+            if (rb.IsKinematic && t.HasChanged)
+                continue;
             if (!jb.IsActive && !t.HasChanged && rb.HasHistory)
             {
                 rb.PreviousPosition = rb.CurrentPosition;
@@ -214,6 +211,36 @@ public sealed partial class PhysicsWorld
             rb.CurrentPosition = origin;
             rb.CurrentRotation = rot;
         }
+        for (int i = 0; i < bodies.Count; i++)
+            if (bodies[i].IsKinematic && bodies[i].Transform.HasChanged)
+                Carry(bodies[i]);
+    }
+
+    /// <summary>
+    /// A kinematic body whose parent was just written (a rider on a seat) takes its transform's new
+    /// pose; unlike a teleport it keeps its drawing history, so it is drawn moving with the parent.
+    /// </summary>
+    private static void Carry(Rigidbody rb)
+    {
+        var (origin, rot) = PlaceAtTransform(rb);
+        rb.PreviousPosition = rb.HasHistory ? rb.CurrentPosition : origin;
+        rb.PreviousRotation = rb.HasHistory ? rb.CurrentRotation : rot;
+        rb.CurrentPosition = origin;
+        rb.CurrentRotation = rot;
+        rb.HasHistory = true;
+    }
+
+    /// <summary>Puts the body at its transform's pose; the transform counts as read.</summary>
+    private static (Vector3 Origin, Quaternion Rotation) PlaceAtTransform(Rigidbody rb)
+    {
+        var jb = rb.Link!.Body;
+        var t = rb.Transform;
+        var rot = t.Rotation;
+        var origin = t.Position;
+        jb.Orientation = rot.J();
+        jb.Position = (origin + Vector3.Transform(rb.ComOffset, rot)).J();
+        t.HasChanged = false;
+        return (origin, rot);
     }
 
     /// <summary>The solver produced a non-finite state: put the body back where it was drawn last, at rest.</summary>

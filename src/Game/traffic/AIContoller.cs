@@ -14,6 +14,9 @@ public sealed class AIContoller : Component
 {
     public static AIContoller? manager;
 
+    /// <summary>The developer's key that shows or hides the status read-out.</summary>
+    public const Key StatusKey = Key.F4;
+
     public bool showStatus = true;
     public int maxVehicles = 8;
     public int maxHumans = 8;
@@ -24,6 +27,8 @@ public sealed class AIContoller : Component
     public Template[] humansTemplates = [];
     public int currentVehicles;
     public int currentHumans;
+    /// <summary>Every enabled city driver (traffic, parked and the player's): what a census or a junction looks through.</summary>
+    public readonly List<AIVehicle> vehicles = new();
     public SceneObject? player;
     public int frameCount;
     public float dt;
@@ -48,7 +53,7 @@ public sealed class AIContoller : Component
         if (Runtime.Input.GetKeyDown(Key.R))
             Runtime.Scenes.LoadScene(Runtime.Scenes.CurrentIndex);
         // The status lines (counts and frame rate) come and go on F4, like the levels' frame counter.
-        if (Runtime.Input.GetKeyDown(Key.F4))
+        if (Runtime.Input.GetKeyDown(StatusKey))
             showStatus = !showStatus;
         if (!showStatus)
             return;

@@ -14,7 +14,7 @@ public sealed partial class AIVehicle
     {
         var from = raycastPoint ?? Transform;
         if (nextNode is not null && !nextNode.IsDestroyed
-            && Vector3.Distance(from.Position, nextNode.Transform.Position) < nextNodeDistance
+            && Vector3.Distance(from.Position, nextNode.Transform.Position) < ReachDistance(nextNode)
             && !ReferenceEquals(currentNode, nextNode))
             currentNode = nextNode;
         if (currentNode is null || currentNode.IsDestroyed)
@@ -37,12 +37,16 @@ public sealed partial class AIVehicle
 
         bool facesSignal = (nodeComponenet.nodeState == RoadTexts.NextPoint && myStatue == RoadTexts.PreviousPoint)
             || (nodeComponenet.nodeState == RoadTexts.PreviousPoint && myStatue == RoadTexts.NextPoint);
-        if (facesSignal && nodeComponenet.trafficMode != TrafficMode.Go)
+        bool green = nodeComponenet.trafficMode == TrafficMode.Go;
+        // Behind a car that already stands at the line the queue decides where to stop, not the signal.
+        if (facesSignal && !green && !queued)
         {
             AIBrake = true;
             trafficStop = true;
             currentFwdSpeed = -1f;
         }
+        if (facesSignal || green)
+            GiveWay(JunctionAhead(nodeComponenet), green);
 
         if (wayMove == WayMove.Left)
         {
@@ -56,6 +60,10 @@ public sealed partial class AIVehicle
         }
         waysActive = false;
     }
+
+    /// <summary>A junction is reached at its own distance, which leaves a turn room inside the crossing.</summary>
+    private float ReachDistance(SceneObject target)
+        => target.GetComponent<WaysControl>() is not null ? JunctionReach : nextNodeDistance;
 
     /// <summary>Draws a way of the junction at <see cref="currentNode"/> other than the one we came from.</summary>
     public SceneObject? RandomWay(SceneObject? node, int maxWays)

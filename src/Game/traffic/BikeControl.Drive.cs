@@ -18,45 +18,65 @@ public sealed partial class BikeControl
         if (rb is null || wheels.Length < 2)
             return;
         float dt = Time.FixedDeltaTime;
-        var set = bikeSetting;
-        var status = AIVScript.vehicleStatus;
+        MeasureSpeed();
+        HoldUpright();
+        ReadBikeCommands();
+        if (bikeSetting.automaticGear)
+            AutoGearbox(1f, bikeSetting.shiftUpRPM, bikeSetting.shiftDownRPM);
+        PullBackToReverse();
+        BikeLamps();
+        RaiseWantedRpm();
+        FirstWheelPass(dt);
+        EngineRpm(rpmSum, rpmCount);
+        SecondWheelPass(DriveTorque());
+        EngineSoundStep(bikeSounds.IdleEngine, bikeSetting.idleRPM, bikeSetting.shiftUpRPM);
+    }
 
-        speed = rb.Velocity.Length() * SpeedUnit;
-        AIVScript.vehicleSpeed = speed;
-
+    /// <summary>Upright: roll frozen about the centre of mass, unless in crash mode, where the bike falls free about its origin.</summary>
+    private void HoldUpright()
+    {
         var constraints = crash ? RigidbodyConstraints.None : RigidbodyConstraints.FreezeRotationZ;
-        if (rb.Constraints != constraints)
+        if (rb!.Constraints != constraints)
             rb.Constraints = constraints;
-        SetCentre(crash ? Vector3.Zero : set.shiftCentre);
+        HoldCentre(crash ? Vector3.Zero : bikeSetting.shiftCentre);
+    }
 
+    /// <summary>The commands by status; in crash mode nobody steers, and nobody boosts an empty running bike.</summary>
+    private void ReadBikeCommands()
+    {
         if (crash)
             steer = 0f;
         else
             ReadCommands(anyDriven: true);
-        if (status == VehicleStatus.EmptyOn)
+        if (AIVScript.vehicleStatus == VehicleStatus.EmptyOn)
             shift = false;
+    }
 
-        if (set.automaticGear)
-            AutoGearbox(1f, set.shiftUpRPM, set.shiftDownRPM);
-
+    /// <summary>Pulling back at a standstill in reverse drives backwards, up to the reverse speed limit; any forward gear ends it.</summary>
+    private void PullBackToReverse()
+    {
         if (speed < 1f)
             Backward = true;
         if (currentGear != 0)
             Backward = false;
-        else if (Backward && speed < set.gears[0] * -10f)
+        else if (Backward && speed < bikeSetting.gears[0] * -10f)
             accel = -accel;
+    }
 
-        if (status != VehicleStatus.EmptyOff)
-        {
-            bool braking = accel < 0f || speed < 1f;
-            foreach (var l in bikeLights.brakeLights)
-                Lamp(l, Mathx.Lerp(l.Intensity, braking ? 8f : 0f, 0.1f));
-        }
+    /// <summary>The brake lamp while pulling back or standing (the hand brake does not light it).</summary>
+    private void BikeLamps()
+    {
+        if (AIVScript.vehicleStatus == VehicleStatus.EmptyOff)
+            return;
+        bool braking = accel < 0f || speed < 1f;
+        foreach (var l in bikeLights.brakeLights)
+            Lamp(l, Mathx.Lerp(l.Intensity, braking ? 8f : 0f, 0.1f));
+    }
 
-        wantedRPM = 0.9f * wantedRPM + 0.1f * (accel * WantedRpmAtFullThrottle);
-
-        float rpmSum = 0f;
-        int rpmCount = 0;
+    /// <summary>Each wheel: its rpm sample, crash colliders, brakes and slip, the back wheel's grip, boost, model spin and ground.</summary>
+    private void FirstWheelPass(float dt)
+    {
+        BeginRpmSamples();
         bool anyGround = false;
         for (int i = 0; i < 2; i++)
             anyGround |= wheels[i].collider.IsGrounded;
@@ -64,40 +84,37 @@ public sealed partial class BikeControl
         {
             var w = wheels[i];
             var c = w.collider;
-            if (w.drive)
-            {
-                rpmSum += NeutralGear || (brake && currentGear <= 1) ? 2f * set.idleRPM * accel : c.Rpm;
-                rpmCount++;
-            }
+            SampleRpm(w, 2f * bikeSetting.idleRPM);
             c.Enabled = !crash;
             if (w.wheel.GameObject.GetComponent<Collider>() is { } own)
                 own.Enabled = crash;
             Brakes(i, w, c);
             if (i == 1)
-            {
-                float stiffness = set.stiffness / MathF.Max(slip, VehicleControl.MinGripDivisor);
-                c.ForwardFriction = c.ForwardFriction with { Stiffness = stiffness };
-                c.SidewaysFriction = c.SidewaysFriction with { Stiffness = stiffness };
-            }
+                BackWheelGrip(c);
             Boost(dt);
-            w.rotation = Rot.Wrap360(w.rotation + dt * c.Rpm * 360f / 60f);
-            w.wheel.LocalRotation = Rot.Euler(w.rotation, 0f, 0f);
+            SpinModel(w, dt, steerModel: false);
             GroundEffects(i, w, c, dt, anyGround);
         }
+    }
 
-        EngineRpm(rpmSum, rpmCount);
-        float torque = DriveTorque();
+    private void BackWheelGrip(WheelCollider c)
+    {
+        float stiffness = bikeSetting.stiffness / MathF.Max(slip, VehicleControl.MinGripDivisor);
+        c.ForwardFriction = c.ForwardFriction with { Stiffness = stiffness };
+        c.SidewaysFriction = c.SidewaysFriction with { Stiffness = stiffness };
+    }
+
+    /// <summary>Each wheel: drive torque, and steering reduced with speed.</summary>
+    private void SecondWheelPass(float torque)
+    {
         for (int i = 0; i < 2; i++)
         {
             var w = wheels[i];
             var c = w.collider;
             if (w.drive)
-                Drive(c, torque, set.LimitForwardSpeed, set.LimitBackwardSpeed);
-            c.SteerAngle = steer * w.maxSteer / Mathx.Clamp(speed / set.maxSteerAngle, 1f, set.maxSteerAngle);
+                Drive(c, torque, bikeSetting.LimitForwardSpeed, bikeSetting.LimitBackwardSpeed);
+            c.SteerAngle = SpeedSteer(w, bikeSetting.maxSteerAngle);
         }
-
-        if (status != VehicleStatus.EmptyOff && bikeSounds.IdleEngine is { } engine)
-            EngineSound(engine, set.idleRPM, set.shiftUpRPM);
     }
 
     private void Brakes(int i, WheelComponent w, WheelCollider c)
@@ -169,18 +186,11 @@ public sealed partial class BikeControl
             axle.LocalPosition = new Vector3(p.X, w.startPos.Y - travel, p.Z);
             if (!anyGround)
             {
-                SetCentre(AirborneCentre);
+                HoldCentre(AirborneCentre);
                 if (rb!.AngularDrag != 1f)
                     rb.AngularDrag = 1f;
                 rb.AddForce(new Vector3(0f, -AirborneDownForce, 0f));
             }
         }
-    }
-
-    /// <summary>A new centre of mass rebuilds the body's shapes, so it is set only when it changes.</summary>
-    private void SetCentre(Vector3 centre)
-    {
-        if (rb!.CenterOfMass != centre)
-            rb.CenterOfMass = centre;
     }
 }

@@ -12,7 +12,7 @@ namespace Game.Traffic;
 /// the engine rpm and drive torque from the efficiency table, the boost reserve, and the set-up of a
 /// wheel collider beside each wheel model.
 /// </summary>
-public abstract class CityVehicleControl : Component
+public abstract partial class CityVehicleControl : Component
 {
     public static readonly float[] DefaultEfficiency =
         [0.6f, 0.65f, 0.7f, 0.75f, 0.8f, 0.85f, 0.9f, 1.0f, 1.0f, 0.95f, 0.8f, 0.7f, 0.6f, 0.5f, 0.45f, 0.4f, 0.36f, 0.33f, 0.3f, 0.2f, 0.1f, 0.05f];

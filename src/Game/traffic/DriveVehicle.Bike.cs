@@ -33,19 +33,16 @@ public sealed partial class DriveVehicle
                     NextBikeStep(PlayerBikeStatus.Sit);
                 break;
             case PlayerBikeStatus.Sit:
-                Seated(bike.cameraViewSetting, bike.Transform.Root);
-                if (T >= 1f && ExitRequest())
-                {
+                if (!leaving)
+                    Seated(bike.cameraViewSetting, bike.Transform.Root);
+                if (ReadyToLeave(bike.Transform.Root))
                     NextBikeStep(PlayerBikeStatus.GettingOff);
-                    if (m_AIVehicle is not null)
-                        m_AIVehicle.vehicleStatus = VehicleStatus.EmptyOn;
-                }
                 break;
             case PlayerBikeStatus.GettingOff:
                 OnFootCameras();
                 if (T > 0.4f && T <= 0.8f)
                 {
-                    Approach(handleTrigger);
+                    Approach(exitPoint ?? handleTrigger);
                     animator?.SetBool(DriveBikeParameter, false);
                 }
                 if (T > 0.8f)

@@ -53,18 +53,17 @@ public sealed partial class DriveVehicle
                 }
                 break;
             case PlayerCarStatus.Sit:
-                Seated(car.cameraViewSetting, car.Transform.Root);
-                if (T >= 1f && ExitRequest())
+                if (!leaving)
+                    Seated(car.cameraViewSetting, car.Transform.Root);
+                if (ReadyToLeave(car.Transform.Root))
                 {
                     NextCarStep(PlayerCarStatus.OutCar);
-                    if (m_AIVehicle is not null)
-                        m_AIVehicle.vehicleStatus = VehicleStatus.EmptyOn;
                     m_VehicleControl?.carSounds.openDoor?.Play();
                 }
                 break;
             case PlayerCarStatus.OutCar:
                 if (T > 0.3f && T < 1f)
-                    Approach(handleTrigger);
+                    Approach(exitPoint ?? handleTrigger);
                 if (T > 0.1f && T <= 0.3f)
                     TurnDoor(door, DoorOpenAngle, 250f);
                 if (T >= 1f)

@@ -57,6 +57,7 @@ public sealed partial class DriveVehicle : Component
 
     protected override void Tick()
     {
+        ReadPress();
         if (gettingOnCar)
             GetinCar();
         else if (gettingOnBike)
@@ -66,13 +67,13 @@ public sealed partial class DriveVehicle : Component
     /// <summary>A collider in the character's trigger contact: an entry handle shows the prompt, and with a request present starts the entry.</summary>
     public void HandleCheck(Collider other)
     {
-        if (!other.CompareTag(Tags.HandleTrigger))
+        // On the way in, seated or on the way out the prompt stays hidden: the trigger pair ends
+        // without a word when the character's collider goes off, so nothing would hide it again.
+        if (!other.CompareTag(Tags.HandleTrigger) || (gettingOnCar && playerCarStatus != PlayerCarStatus.Idle)
+            || (gettingOnBike && playerBikeStatus != PlayerBikeStatus.Idle))
             return;
         ShowPrompt(true);
         if (!EntryRequest())
-            return;
-        // Once the character has left its feet for a seat, another handle cannot take it over.
-        if ((gettingOnCar && playerCarStatus != PlayerCarStatus.Idle) || (gettingOnBike && playerBikeStatus != PlayerBikeStatus.Idle))
             return;
         var root = other.Transform.Root.GameObject;
         if (root.GetComponent<CarComponents>() is { } car && CanEnter(root, car.sitPoint, car.handleTrigger, car.door, needsCar: true))
@@ -86,6 +87,7 @@ public sealed partial class DriveVehicle : Component
             gettingOnCar = true;
             gettingOnBike = false;
             ShowPrompt(false);
+            Consume();
         }
         if (root.GetComponent<BikeComponents>() is { } bike && CanEnter(root, bike.sitPoint, bike.handleTrigger, null, needsCar: false))
         {
@@ -96,21 +98,22 @@ public sealed partial class DriveVehicle : Component
             gettingOnBike = true;
             gettingOnCar = false;
             ShowPrompt(false);
+            Consume();
         }
     }
 
-    /// <summary>An entry request: F held in the keyboard mode, the touch get-in button's request in touch mode.</summary>
+    /// <summary>An entry request: a fresh F press in the keyboard mode (held on, it does nothing more), the touch get-in button's request in touch mode.</summary>
     public bool EntryRequest() => Mode switch
     {
-        ControlMode.simple => Runtime.Input.GetButton(GetInButton),
+        ControlMode.simple => Pressed,
         ControlMode.touch => GameControl.driving,
         _ => false,
     };
 
-    /// <summary>An exit request: F held in the keyboard mode, the touch get-out button's request in touch mode.</summary>
+    /// <summary>An exit request: a fresh F press in the keyboard mode, the touch get-out button's request in touch mode.</summary>
     public bool ExitRequest() => Mode switch
     {
-        ControlMode.simple => Runtime.Input.GetButton(GetInButton),
+        ControlMode.simple => Pressed,
         ControlMode.touch => !GameControl.driving,
         _ => false,
     };
@@ -168,6 +171,7 @@ public sealed partial class DriveVehicle : Component
 
     private void BeginSeat(Transform seat)
     {
+        ShowPrompt(false);
         Transform.SetParent(seat, worldPositionStays: true);
         ComponentsStatus(false);
     }
@@ -216,7 +220,7 @@ public sealed partial class DriveVehicle : Component
         Log.Warning($"{this}: the {what} being entered is gone; back on foot");
         OnFootCameras();
         StandUp();
-        gettingOnCar = gettingOnBike = false;
+        gettingOnCar = gettingOnBike = leaving = false;
         playerCarStatus = PlayerCarStatus.Idle;
         playerBikeStatus = PlayerBikeStatus.Idle;
         animator?.SetBool(DriveCarParameter, false);

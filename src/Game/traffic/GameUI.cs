@@ -60,6 +60,8 @@ public sealed class GameUI : Component, Game.Frontend.IUnitsDisplay
     public float thisAngle = -150f;
     public AIVehicle? AIVehicleComponent;
     public Vector3 curPosBigMap;
+    /// <summary>Map-plan metres per city metre: a plan drawn larger than the city gives the big map room to zoom in.</summary>
+    public float mapScale = 1f;
 
     private int shownSpeed = int.MinValue, shownGear = int.MinValue;
     private Transform? vehicleOwner;
@@ -101,7 +103,7 @@ public sealed class GameUI : Component, Game.Frontend.IUnitsDisplay
         if (player is null || mapUI.mapPlane is null)
             return;
         float planeY = mapUI.mapPlane.Transform.Position.Y;
-        var at = player.Position;
+        var at = player.Position * mapScale;
         if (instPlayerIcon is { IsDestroyed: false } icon)
         {
             icon.Transform.Rotation = Rot.Euler(90f, Rot.ToEuler(player.Rotation).Y, 0f);

@@ -40,8 +40,33 @@ public sealed class PlayerCamera : Component
     private Rigidbody? body;
     private bool settled;
 
+    /// <summary>Farthest (m) a hand-over from another view starts the orbit at.</summary>
+    public const float MaxTakeOverDistance = 20f;
+
     // The first frame after the camera comes on carries the pointer's jump to the window, not a look.
-    protected override void OnEnabled() => settled = false;
+    // Coming on after the vehicle camera, it starts from where that one left the view, so nothing jumps.
+    protected override void OnEnabled()
+    {
+        settled = false;
+        if (target is null)
+            return;
+        var e = Rot.ToEuler(Transform.Rotation);
+        x = xSmooth = e.Y;
+        y = ySmooth = Mathx.ClampAngle(e.X > 180f ? e.X - 360f : e.X, yMinLimit, yMaxLimit);
+        zSmooth = 0f;
+        xVelocity = yVelocity = zVelocity = distanceVelocity = 0f;
+        posVelocity = Vector3.Zero;
+        var rot = Rot.Euler(ySmooth, xSmooth, zSmooth);
+        var back = Vector3.Transform(-Vector3.UnitZ, rot);
+        var here = Transform.Position;
+        var lookBase = target.Position + new Vector3(0f, targetOffset.Y, 0f);
+        float d = Vector3.Dot(here - lookBase, back);
+        if (!float.IsFinite(d) || !Mathx.IsFinite(here))
+            return;
+        distance = Mathx.Clamp(d, 0.5f, MaxTakeOverDistance);
+        // The look point starts where the last view had it and eases back onto the character.
+        targetPos = here - back * distance - Vector3.Transform(new Vector3(targetOffset.X, 0f, 0.1f), rot) - target.Position;
+    }
 
     protected override void OnStart()
     {

@@ -24,6 +24,28 @@ public sealed class VehicleCamera : Component
     /// <summary>0: chase view; k: fixed view k - 1.</summary>
     public int Switch;
     public float yVelocity, xVelocity;
+    /// <summary>The chase distance as shown: it eases from where the view was when the camera came on to <see cref="distance"/>.</summary>
+    public float shownDistance = 5f;
+    public float distanceVelocity;
+    /// <summary>Offset of the look point from the vehicle, easing to zero from where the last view had it.</summary>
+    public Vector3 lookOffset, lookVelocity;
+
+    protected override void OnEnabled()
+    {
+        shownDistance = distance;
+        distanceVelocity = 0f;
+        lookOffset = lookVelocity = Vector3.Zero;
+        if (target is null)
+            return;
+        var back = Vector3.Transform(-Vector3.UnitZ, Transform.Rotation);
+        var origin = target.Position + new Vector3(0f, height, 0f);
+        var here = Transform.Position;
+        float d = Vector3.Dot(here - origin, back);
+        if (!float.IsFinite(d) || !Mathx.IsFinite(here))
+            return;
+        shownDistance = Mathx.Clamp(d, 0.5f, PlayerCamera.MaxTakeOverDistance);
+        lookOffset = here - origin - back * shownDistance;
+    }
 
     public const string ChangeViewButton = "Change View";
 
@@ -59,16 +81,19 @@ public sealed class VehicleCamera : Component
         float yaw = Mathx.SmoothDampAngle(mine.Y, theirs.Y, ref yVelocity, smooth, dt);
         Transform.Rotation = Rot.Euler(pitch, yaw, 0f);
 
+        shownDistance = Mathx.SmoothDamp(shownDistance, distance, ref distanceVelocity, smooth, dt);
         var back = Vector3.Transform(-Vector3.UnitZ, Transform.Rotation);
-        var origin = target.Position + new Vector3(0f, height, 0f);
+        lookOffset = Mathx.SmoothDamp(lookOffset, Vector3.Zero, ref lookVelocity, smooth, dt);
+        var origin = target.Position + new Vector3(0f, height, 0f) + lookOffset;
         Transform.Position = origin + back * AdjustLineOfSight(origin, back);
     }
 
     /// <summary>The distance to the first thing on the line-of-sight layers behind the look point, or the full distance.</summary>
     public float AdjustLineOfSight(Vector3 from, Vector3 back)
     {
-        if (lineOfSightMask != 0 && distance > 0f && Runtime.Physics.Raycast(from, back, out var hit, distance, lineOfSightMask))
+        float reach = float.IsFinite(shownDistance) ? shownDistance : distance;
+        if (lineOfSightMask != 0 && reach > 0f && Runtime.Physics.Raycast(from, back, out var hit, reach, lineOfSightMask))
             return hit.Distance;
-        return distance;
+        return reach;
     }
 }

@@ -19,99 +19,106 @@ public sealed partial class VehicleControl
         if (rb is null || wheels.Length < 4)
             return;
         float dt = Time.FixedDeltaTime;
-        var set = carSetting;
-        var status = AIVScript.vehicleStatus;
+        MeasureSpeed();
+        SuddenStopSlip();
+        HoldCentre(carSetting.shiftCentre);
+        ReadCarCommands();
+        TurnSteeringWheel();
+        if (carSetting.automaticGear)
+            AutoGearbox(5f, carSetting.shiftUpRPM, carSetting.shiftDownRPM);
+        PullBackToReverse();
+        CarLamps();
+        RaiseWantedRpm();
+        FirstWheelPass(dt);
+        EngineRpm(rpmSum, rpmCount);
+        SecondWheelPass(DriveTorque());
+        EngineSoundStep(carSounds.IdleEngine, carSetting.idleRPM, carSetting.shiftUpRPM);
+    }
 
-        // 1. Speed and the slip a sudden stop leaves behind.
-        speed = rb.Velocity.Length() * SpeedUnit;
-        AIVScript.vehicleSpeed = speed;
+    /// <summary>A sudden loss of speed (a crash) leaves the tyres slipping for a while; the grip others knocked away comes back.</summary>
+    private void SuddenStopSlip()
+    {
         if (speed < lastSpeed - 10f && slip < 10f)
             slip = lastSpeed / 15f;
         lastSpeed = speed;
         if (slip2 != 0f)
             slip2 = Mathx.MoveTowards(slip2, 0f, 0.1f);
+    }
 
-        // 2. Set only on a change: a new centre of mass rebuilds the body's shapes.
-        if (rb.CenterOfMass != set.shiftCentre)
-            rb.CenterOfMass = set.shiftCentre;
+    private bool AnyDriven => carWheels.wheels.frontWheelDrive || carWheels.wheels.backWheelDrive;
 
-        // 3. Commands.
-        bool anyDriven = carWheels.wheels.frontWheelDrive || carWheels.wheels.backWheelDrive;
+    /// <summary>The commands by status; a car with no driven axle has no throttle.</summary>
+    private void ReadCarCommands()
+    {
+        bool anyDriven = AnyDriven;
         ReadCommands(anyDriven);
         if (!anyDriven)
             accel = 0f;
+    }
 
-        // 4. Steering-wheel model.
-        if (set.carSteer is { } steeringWheel)
+    private void TurnSteeringWheel()
+    {
+        if (carSetting.carSteer is { } steeringWheel)
             steeringWheel.LocalEulerAngles = steerCurAngle + new Vector3(0f, 0f, steer * -120f);
+    }
 
-        // 5. Automatic gearbox, first matching rule only.
-        if (set.automaticGear)
-            AutoGearbox(5f, set.shiftUpRPM, set.shiftDownRPM);
-
-        // 6. Reverse: pulling back at a standstill in gear 0 drives backwards.
+    /// <summary>Pulling back at a standstill in reverse drives backwards; at the reverse speed limit it stops doing so.</summary>
+    private void PullBackToReverse()
+    {
         if (speed < 1f)
             Backward = true;
         if (currentGear == 0 && Backward)
         {
-            if (speed < set.gears[0] * -10f)
+            if (speed < carSetting.gears[0] * -10f)
                 accel = -accel;
             else
                 Backward = false;
         }
+    }
 
-        // 7. Lights.
-        if (status != VehicleStatus.EmptyOff)
-        {
-            bool braking = brake || accel < 0f || speed < 1f;
-            foreach (var l in carLights.brakeLights)
-                Lamp(l, Mathx.MoveTowards(l.Intensity, braking ? 8f : 0f, 0.5f));
-            bool reversing = speed > 2f && currentGear == 0;
-            foreach (var l in carLights.reverseLights)
-                Lamp(l, Mathx.MoveTowards(l.Intensity, reversing ? 8f : 0f, 0.5f));
-        }
+    /// <summary>Brake lamps while braking, pulling back or standing; reversing lamps while rolling backwards in reverse.</summary>
+    private void CarLamps()
+    {
+        if (AIVScript.vehicleStatus == VehicleStatus.EmptyOff)
+            return;
+        bool braking = brake || accel < 0f || speed < 1f;
+        foreach (var l in carLights.brakeLights)
+            Lamp(l, Mathx.MoveTowards(l.Intensity, braking ? 8f : 0f, 0.5f));
+        bool reversing = speed > 2f && currentGear == 0;
+        foreach (var l in carLights.reverseLights)
+            Lamp(l, Mathx.MoveTowards(l.Intensity, reversing ? 8f : 0f, 0.5f));
+    }
 
-        // 8.
-        wantedRPM = 0.9f * wantedRPM + 0.1f * (accel * WantedRpmAtFullThrottle);
-
-        // 9. First wheel pass.
-        float rpmSum = 0f;
-        int rpmCount = 0;
+    /// <summary>Each wheel: its rpm sample, brakes and slip, grip, boost, model spin and ground effects.</summary>
+    private void FirstWheelPass(float dt)
+    {
+        BeginRpmSamples();
         for (int i = 0; i < 4; i++)
         {
             var w = wheels[i];
             var c = w.collider;
-            if (w.drive)
-            {
-                rpmSum += NeutralGear || (brake && currentGear <= 1) ? set.idleRPM * accel : c.Rpm;
-                rpmCount++;
-            }
+            SampleRpm(w, carSetting.idleRPM);
             Brakes(i, w, c);
             Grip(c);
             Boost(dt);
             SpinModel(w, dt, steerModel: true);
             GroundEffects(i, w, c, dt);
         }
+    }
 
-        // 10, 11.
-        EngineRpm(rpmSum, rpmCount);
-        float torque = DriveTorque();
-
-        // 12. Second wheel pass: drive torque and steering.
+    /// <summary>Each wheel: drive torque, and steering (slow while braking or just hit, else reduced with speed).</summary>
+    private void SecondWheelPass(float torque)
+    {
         for (int i = 0; i < 4; i++)
         {
             var w = wheels[i];
             var c = w.collider;
             if (w.drive)
-                Drive(c, torque, set.LimitForwardSpeed, set.LimitBackwardSpeed);
+                Drive(c, torque, carSetting.LimitForwardSpeed, carSetting.LimitBackwardSpeed);
             c.SteerAngle = brake || slip2 > 2f
                 ? Mathx.Lerp(c.SteerAngle, steer * w.maxSteer, 0.02f)
-                : steer * w.maxSteer / Mathx.Clamp(speed / set.maxSteerAngle, 1f, set.maxSteerAngle);
+                : SpeedSteer(w, carSetting.maxSteerAngle);
         }
-
-        // 13. Engine sound.
-        if (status != VehicleStatus.EmptyOff && carSounds.IdleEngine is { } engine)
-            EngineSound(engine, set.idleRPM, set.shiftUpRPM);
     }
 
     private void Brakes(int i, WheelComponent w, WheelCollider c)

@@ -27,6 +27,8 @@ public sealed class WaysControl : Component
     public float TrafficWaitTimer = AmberSeconds;
     public float stopDistance = 4f;
     public Node?[] waysConnected = new Node?[4];
+    /// <summary>Drivers that hold the crossing, each from the way it came in by: a driver from another way gives way to them.</summary>
+    public readonly List<AIVehicle> claims = new();
 
     public SceneObject? Way(int k) => k switch { 1 => way1, 2 => way2, 3 => way3, 4 => way4, _ => null };
     public int WayModeOf(int k) => k switch { 1 => way1Mode, 2 => way2Mode, 3 => way3Mode, 4 => way4Mode, _ => 0 };

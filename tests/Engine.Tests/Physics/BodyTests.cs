@@ -78,6 +78,34 @@ public sealed class BodyTests
         Assert.Equal(rb.Transform.Position, rb.Position);
     }
 
+    /// <summary>A kinematic body parented to a moving one after both were made (a rider put on a seat) rides along, whichever was made first.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_kinematic_body_parented_to_a_moving_body_is_carried_with_it(bool riderFirst)
+    {
+        using var rt = PhysicsFixture.Weightless();
+        Rigidbody rider = null!, carrier = null!;
+        if (riderFirst)
+            rider = PhysicsFixture.Box(rt, new Vector3(0f, 5f, 0f), size: 0.3f, name: "rider");
+        carrier = PhysicsFixture.Box(rt, new Vector3(0f, 5f, 2f), name: "carrier");
+        if (!riderFirst)
+            rider = PhysicsFixture.Box(rt, new Vector3(0f, 5f, 0f), size: 0.3f, name: "rider");
+        rt.StepPhysics(1);
+        rider.IsKinematic = true;
+        rider.GetComponent<BoxCollider>()!.Enabled = false;
+        rider.Transform.SetParent(carrier.Transform, worldPositionStays: true);
+        carrier.Velocity = new Vector3(0f, 0f, 10f);
+        rt.StepPhysics(50);
+        Assert.Equal(carrier.Transform.Position.Z - 2f, rider.Transform.Position.Z, 2);
+        Assert.True(carrier.Transform.Position.Z > 11f);
+        Assert.Equal(rider.Transform.Position.Z, rider.Position.Z, 3);
+        // Drawn between the last two steps like its carrier, not jumping ahead of it.
+        rider.GetRenderPose(0f, out var before, out _);
+        carrier.GetRenderPose(0f, out var carrierBefore, out _);
+        Assert.Equal(carrierBefore.Z - 2f, before.Z, 2);
+    }
+
     [Fact]
     public void Centre_of_mass_is_derived_from_the_colliders_or_set_and_the_origin_stays_put()
     {

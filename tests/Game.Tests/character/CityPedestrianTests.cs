@@ -20,7 +20,7 @@ public class CityPedestrianTests
         var walkers = Walkers(rt);
         Assert.Equal(CityScene.StartingPedestrians.Length, walkers.Count);
         Assert.All(walkers, w => Assert.True(PavementFixture.Flat(w.Transform.Position, player) < 40f));
-        // The status lines are asked for with F4.
+        // The read-out is the developer's (F4), off at start.
         Assert.False(city.Manager.showStatus);
         city.Manager.showStatus = true;
         rt.Frame(0.02f);

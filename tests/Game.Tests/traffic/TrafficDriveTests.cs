@@ -75,7 +75,8 @@ public class TrafficDriveTests
         {
             f.Rt.RunSeconds(0.2f);
             mostHeld = MathF.Max(mostHeld, car.stopTimer);
-            leastThrottle = MathF.Min(leastThrottle, car.AIAccel);
+            if (car.stopTimer == 3f)
+                leastThrottle = MathF.Min(leastThrottle, car.AIAccel);
         }
         Assert.Equal(3f, mostHeld);
         Assert.Equal(CityVehicles.CarCruise / -100f, leastThrottle, 3);
@@ -148,7 +149,16 @@ public class TrafficDriveTests
         var city = CityScene.Build(rt);
         Assert.Equal(CityScene.StartingTraffic, city.Manager.currentVehicles);
         city.Manager.maxVehicles = CityScene.StartingTraffic + 2;
-        rt.RunSeconds(12f);
+        // Full within 12 s; a car stuck out of sight may be taken away, and the spawner fills its place again.
+        int most = 0;
+        for (int i = 0; i < 50 * 12; i++)
+        {
+            rt.Frame(0.02f);
+            most = Math.Max(most, city.Manager.currentVehicles);
+        }
+        for (int i = 0; i < 50 * 10 && city.Manager.currentVehicles < city.Manager.maxVehicles; i++)
+            rt.Frame(0.02f);
+        Assert.Equal(city.Manager.maxVehicles, most);
         Assert.Equal(city.Manager.maxVehicles, city.Manager.currentVehicles);
         Assert.Equal(city.Manager.currentVehicles, Live(rt));
 

@@ -1,0 +1,91 @@
+using System.Diagnostics;
+using System.Globalization;
+using Content.City;
+using Engine;
+using Engine.Input;
+using Game.Traffic;
+
+namespace ProvingGround;
+
+/// <summary>
+/// The city stepped headless for a while at the fixed step, the player on foot at the start or
+/// driving a scripted loop round the central block, and the traffic census's figures at the end.
+/// </summary>
+public static class CityRun
+{
+    public sealed record Options(float Seconds, int Cars, int Seed, bool Drive, string? OutDir);
+
+    public sealed record Result(TrafficCensus Census, double MsPerStep);
+
+    public static Result Run(Options o)
+    {
+        using var rt = new Runtime();
+        var keys = new ScriptedInputBackend();
+        rt.Input.Backend = keys;
+        var city = CityScene.Build(rt, o.Seed, o.Cars);
+        city.Manager.showStatus = false;
+        var census = CityScene.AddCensus(rt, city);
+        var loop = o.Drive ? new LoopDriver(city, keys) : null;
+        float step = Engine.Timing.Clock.DefaultFixedDeltaTime;
+        int steps = (int)MathF.Ceiling(o.Seconds / step);
+        var clock = Stopwatch.StartNew();
+        for (int i = 0; i < steps; i++)
+        {
+            loop?.Steer();
+            rt.Frame(step);
+        }
+        clock.Stop();
+        return new Result(census, clock.Elapsed.TotalMilliseconds / Math.Max(1, steps));
+    }
+
+    public static void Print(Result r, TextWriter w)
+    {
+        var c = r.Census;
+        var inv = CultureInfo.InvariantCulture;
+        w.WriteLine(string.Create(inv, $"live cars: {c.LiveCars}"));
+        w.WriteLine(string.Create(inv, $"moving share: {c.MovingShare:0.000}"));
+        w.WriteLine(string.Create(inv, $"held at signals: {c.HeldAtSignals}"));
+        w.WriteLine(string.Create(inv, $"wedged at end: {c.WedgedNow}"));
+        w.WriteLine(string.Create(inv, $"wedged episodes: {c.wedgedEpisodes}"));
+        w.WriteLine(string.Create(inv, $"off-road share: {c.OffRoadShare:0.0000}"));
+        w.WriteLine(string.Create(inv, $"hard contacts: {c.hardContacts}"));
+        w.WriteLine(string.Create(inv, $"building hits: {c.buildingHits}"));
+        w.WriteLine(string.Create(inv, $"pedestrian hits: {c.pedestrianHits}"));
+        w.WriteLine(string.Create(inv, $"junction passes: {c.junctionPasses}"));
+        w.WriteLine(string.Create(inv, $"gridlock junction-seconds: {c.gridlockSeconds:0.0}"));
+        w.WriteLine(string.Create(inv, $"ms per step: {r.MsPerStep:0.000}"));
+    }
+
+    /// <summary>Live, moving and wedged cars over the run.</summary>
+    public static string Plot(TrafficCensus c, Options o, string dir)
+    {
+        Directory.CreateDirectory(dir);
+        int n = c.samples.Count;
+        var t = new double[n];
+        var live = new double[n];
+        var moving = new double[n];
+        var wedged = new double[n];
+        for (int i = 0; i < n; i++)
+        {
+            (t[i], live[i], moving[i], wedged[i]) = (c.samples[i].Time, c.samples[i].Live, c.samples[i].Moving, c.samples[i].Wedged);
+        }
+        var plot = new ScottPlot.Plot();
+        plot.Title(string.Create(CultureInfo.InvariantCulture, $"city: {o.Cars} cars, seed {o.Seed}, player {(o.Drive ? "driving" : "on foot")}"));
+        plot.XLabel("time (s)");
+        plot.YLabel("cars");
+        Line(plot, t, live, "live");
+        Line(plot, t, moving, "moving");
+        Line(plot, t, wedged, "wedged (still > 30 s, not held)");
+        plot.ShowLegend(ScottPlot.Alignment.UpperLeft);
+        var path = Path.Combine(dir, string.Create(CultureInfo.InvariantCulture, $"city-{o.Cars}-cars-seed-{o.Seed}{(o.Drive ? "-drive" : "")}.png"));
+        plot.SavePng(path, 1100, 550);
+        return path;
+    }
+
+    private static void Line(ScottPlot.Plot plot, double[] t, double[] y, string label)
+    {
+        var s = plot.Add.Scatter(t, y);
+        s.LegendText = label;
+        s.MarkerSize = 0;
+    }
+}

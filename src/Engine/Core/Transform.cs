@@ -331,7 +331,15 @@ public sealed class Transform
     /// <summary>Counts changes of this transform's own local values and parent (not of its ancestors' poses).</summary>
     internal int LocalVersion { get; private set; }
 
-    private void LocalChanged() => LocalVersion++;
+    /// <summary>The body told when this transform's local pose changes: one of its colliders sits at or below here.</summary>
+    internal IPoseWatcher? PoseWatcher;
+    internal int PoseWatchCount;
+
+    private void LocalChanged()
+    {
+        LocalVersion++;
+        PoseWatcher?.PoseMoved();
+    }
 
     private void Refresh()
     {
@@ -366,4 +374,10 @@ public sealed class Transform
         float l = q.Length();
         return l < 1e-8f ? Quaternion.Identity : Quaternion.Multiply(q, 1f / l);
     }
+}
+
+/// <summary>Told when a watched transform's local pose changes (the physics polls only what moved).</summary>
+internal interface IPoseWatcher
+{
+    void PoseMoved();
 }

@@ -58,6 +58,8 @@ public abstract class Collider : Core.Component
     internal int BuiltChainVersion = -1;
     /// <summary>This collider's transform and its body's, kept at attach time so the per-step poll reads few objects.</summary>
     internal Core.Transform? PoseTransform, PoseBody;
+    /// <summary>The transforms from this collider up to its body that tell the body when they move.</summary>
+    internal Core.Transform[]? WatchedChain;
     internal Vector3 BuiltScale = Vector3.One;
     internal int BuiltMeshVersion;
 

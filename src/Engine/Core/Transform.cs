@@ -331,14 +331,15 @@ public sealed class Transform
     /// <summary>Counts changes of this transform's own local values and parent (not of its ancestors' poses).</summary>
     internal int LocalVersion { get; private set; }
 
-    /// <summary>The body told when this transform's local pose changes: one of its colliders sits at or below here.</summary>
-    internal IPoseWatcher? PoseWatcher;
-    internal int PoseWatchCount;
+    /// <summary>Colliders of a body told when this transform's local pose changes: they sit at or below here, under their body.</summary>
+    internal List<IPoseWatcher>? PoseWatchers;
 
     private void LocalChanged()
     {
         LocalVersion++;
-        PoseWatcher?.PoseMoved();
+        if (PoseWatchers is { } watchers)
+            for (int i = 0; i < watchers.Count; i++)
+                watchers[i].PoseMoved();
     }
 
     private void Refresh()

@@ -17,7 +17,7 @@ public sealed partial class PhysicsWorld
     private readonly List<Rigidbody> bodies = new();
     private readonly List<BodyLink> staticLinks = new();
     private readonly List<Collider> compoundChildren = new();
-    private readonly List<Rigidbody> movedBodies = new();
+    private readonly List<Collider> movedColliders = new();
     private readonly List<Collider> versioned = new();
     private readonly List<Collider> pendingColliders = new();
     private readonly List<Rigidbody> pendingBodies = new();
@@ -210,7 +210,7 @@ public sealed partial class PhysicsWorld
         c.AttachedRigidbody = null;
     }
 
-    /// <summary>A collider on its body's descendant: polled for moves, told of them by the transforms between.</summary>
+    /// <summary>A collider on a descendant of its body: told of moves by the transforms between, then polled.</summary>
     private void AddCompoundChild(Collider c, Rigidbody rb)
     {
         c.PoseTransform = c.Transform;
@@ -224,10 +224,10 @@ public sealed partial class PhysicsWorld
         for (var x = c.Transform; x is not null && x != rb.Transform; x = x.Parent)
         {
             chain[i++] = x;
-            x.PoseWatcher = rb;
-            x.PoseWatchCount++;
+            (x.PoseWatchers ??= new List<Core.IPoseWatcher>(1)).Add(c);
         }
         c.WatchedChain = chain;
+        c.PoseWorld = this;
     }
 
     private void ForgetCompoundChild(Collider c)
@@ -236,22 +236,26 @@ public sealed partial class PhysicsWorld
             return;
         compoundChildren.Remove(c);
         for (int i = 0; i < chain.Length; i++)
-            if (--chain[i].PoseWatchCount <= 0)
-            {
-                chain[i].PoseWatchCount = 0;
-                chain[i].PoseWatcher = null;
-            }
+        {
+            var watchers = chain[i].PoseWatchers;
+            if (watchers is null)
+                continue;
+            watchers.Remove(c);
+            if (watchers.Count == 0)
+                chain[i].PoseWatchers = null;
+        }
         c.WatchedChain = null;
+        c.PoseWorld = null;
         c.PoseTransform = c.PoseBody = null;
     }
 
-    /// <summary>A transform between a collider and its body moved: the body's colliders are polled at the next step.</summary>
-    internal void NotePoseMoved(Rigidbody rb)
+    /// <summary>A transform between the collider and its body moved: the collider is polled at the next step.</summary>
+    internal void NotePoseMoved(Collider c)
     {
-        if (rb.ChildPoseMoved)
+        if (c.PoseMoveNoted)
             return;
-        rb.ChildPoseMoved = true;
-        movedBodies.Add(rb);
+        c.PoseMoveNoted = true;
+        movedColliders.Add(c);
     }
 
     private void ForgetShapes(Collider c)
@@ -512,7 +516,8 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// Per step: colliders whose pose in their body or whose mesh changed are rebuilt (or carried along).
-    /// Only the colliders of bodies told of a move are looked at, all of them after a scale edit somewhere.
+    /// Only the colliders told of a move by a transform between them and their body are looked at, all of
+    /// them after a scale edit somewhere.
     /// </summary>
     private void PollColliderChanges()
     {
@@ -526,19 +531,13 @@ public sealed partial class PhysicsWorld
         }
         else
         {
-            for (int i = 0; i < movedBodies.Count; i++)
-            {
-                var colliders = movedBodies[i].Link?.Colliders;
-                if (colliders is null)
-                    continue;
-                for (int k = 0; k < colliders.Count; k++)
-                    if (colliders[k].WatchedChain is not null)
-                        PollCompoundChild(colliders[k], checkScale: false);
-            }
+            for (int i = 0; i < movedColliders.Count; i++)
+                if (movedColliders[i].WatchedChain is not null)
+                    PollCompoundChild(movedColliders[i], checkScale: false);
         }
-        for (int i = 0; i < movedBodies.Count; i++)
-            movedBodies[i].ChildPoseMoved = false;
-        movedBodies.Clear();
+        for (int i = 0; i < movedColliders.Count; i++)
+            movedColliders[i].PoseMoveNoted = false;
+        movedColliders.Clear();
         for (int i = 0; i < versioned.Count; i++)
         {
             var c = versioned[i];

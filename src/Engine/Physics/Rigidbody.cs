@@ -10,7 +10,7 @@ namespace Engine.Physics;
 /// transform by hand teleports the body. Forces added during a physics step act in that step.
 /// Non-finite values are refused with a log line.
 /// </summary>
-public sealed class Rigidbody : Core.Component, Core.IPoseWatcher
+public sealed class Rigidbody : Core.Component
 {
     private float mass = 1f;
     private Vector3 centerOfMass;
@@ -44,10 +44,6 @@ public sealed class Rigidbody : Core.Component, Core.IPoseWatcher
     internal Vector3 TorqueSum;
     internal Vector3 AngularRate;
     internal bool HasPendingForce;
-    /// <summary>A transform between one of its colliders and it moved since the last poll.</summary>
-    internal bool ChildPoseMoved;
-
-    void Core.IPoseWatcher.PoseMoved() => World.NotePoseMoved(this);
 
     // Kinematic targets from MovePosition / MoveRotation.
     internal bool HasMoveTarget;

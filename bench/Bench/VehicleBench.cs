@@ -110,8 +110,9 @@ public sealed class VehicleBench : IBenchmark
                 LabelFormatter = v => Math.Pow(10, v).ToString("G3"),
                 MinorTickGenerator = new ScottPlot.TickGenerators.LogMinorTickGenerator(),
             };
-        plot.ShowLegend(ScottPlot.Alignment.UpperRight);
-        plot.SavePng(path, 900, 600);
+        // Beside the plot, so no point hides under it.
+        plot.ShowLegend(ScottPlot.Edge.Right);
+        plot.SavePng(path, 1100, 600);
         output.WriteLine($"plot: {path}");
     }
 

@@ -331,7 +331,16 @@ public sealed class Transform
     /// <summary>Counts changes of this transform's own local values and parent (not of its ancestors' poses).</summary>
     internal int LocalVersion { get; private set; }
 
-    private void LocalChanged() => LocalVersion++;
+    /// <summary>Colliders of a body told when this transform's local pose changes: they sit at or below here, under their body.</summary>
+    internal List<IPoseWatcher>? PoseWatchers;
+
+    private void LocalChanged()
+    {
+        LocalVersion++;
+        if (PoseWatchers is { } watchers)
+            for (int i = 0; i < watchers.Count; i++)
+                watchers[i].PoseMoved();
+    }
 
     private void Refresh()
     {
@@ -366,4 +375,10 @@ public sealed class Transform
         float l = q.Length();
         return l < 1e-8f ? Quaternion.Identity : Quaternion.Multiply(q, 1f / l);
     }
+}
+
+/// <summary>Told when a watched transform's local pose changes (the physics polls only what moved).</summary>
+internal interface IPoseWatcher
+{
+    void PoseMoved();
 }

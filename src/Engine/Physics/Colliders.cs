@@ -9,7 +9,7 @@ namespace Engine.Physics;
 /// Base of all colliders. A collider belongs to the nearest <see cref="Rigidbody"/> on its object or
 /// an ancestor; without one it is static. The layer and tag are the object's.
 /// </summary>
-public abstract class Collider : Core.Component
+public abstract class Collider : Core.Component, Core.IPoseWatcher
 {
     private PhysicMaterial? material;
     private bool isTrigger;
@@ -58,6 +58,13 @@ public abstract class Collider : Core.Component
     internal int BuiltChainVersion = -1;
     /// <summary>This collider's transform and its body's, kept at attach time so the per-step poll reads few objects.</summary>
     internal Core.Transform? PoseTransform, PoseBody;
+    /// <summary>The transforms from this collider up to its body, which tell it when they move.</summary>
+    internal Core.Transform[]? WatchedChain;
+    internal PhysicsWorld? PoseWorld;
+    /// <summary>A transform of the chain moved since the last poll.</summary>
+    internal bool PoseMoveNoted;
+
+    void Core.IPoseWatcher.PoseMoved() => PoseWorld?.NotePoseMoved(this);
     internal Vector3 BuiltScale = Vector3.One;
     internal int BuiltMeshVersion;
 

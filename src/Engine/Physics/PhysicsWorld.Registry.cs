@@ -17,6 +17,7 @@ public sealed partial class PhysicsWorld
     private readonly List<Rigidbody> bodies = new();
     private readonly List<BodyLink> staticLinks = new();
     private readonly List<Collider> compoundChildren = new();
+    private readonly List<Collider> movedColliders = new();
     private readonly List<Collider> versioned = new();
     private readonly List<Collider> pendingColliders = new();
     private readonly List<Rigidbody> pendingBodies = new();
@@ -167,7 +168,7 @@ public sealed partial class PhysicsWorld
             ForgetShapes(c);
             c.Link = null;
             c.AttachedRigidbody = null;
-            compoundChildren.Remove(c);
+            ForgetCompoundChild(c);
             QueueCollider(c);
         }
         link.Colliders.Clear();
@@ -187,7 +188,7 @@ public sealed partial class PhysicsWorld
     private void Detach(Collider c)
     {
         // A removed body has already cut its colliders' links; the lists must still let them go.
-        compoundChildren.Remove(c);
+        ForgetCompoundChild(c);
         versioned.Remove(c);
         var link = c.Link;
         if (link is null)
@@ -207,6 +208,54 @@ public sealed partial class PhysicsWorld
         ForgetShapes(c);
         c.Link = null;
         c.AttachedRigidbody = null;
+    }
+
+    /// <summary>A collider on a descendant of its body: told of moves by the transforms between, then polled.</summary>
+    private void AddCompoundChild(Collider c, Rigidbody rb)
+    {
+        c.PoseTransform = c.Transform;
+        c.PoseBody = rb.Transform;
+        compoundChildren.Add(c);
+        int n = 0;
+        for (var x = c.Transform; x is not null && x != rb.Transform; x = x.Parent)
+            n++;
+        var chain = new Transform[n];
+        int i = 0;
+        for (var x = c.Transform; x is not null && x != rb.Transform; x = x.Parent)
+        {
+            chain[i++] = x;
+            (x.PoseWatchers ??= new List<Core.IPoseWatcher>(1)).Add(c);
+        }
+        c.WatchedChain = chain;
+        c.PoseWorld = this;
+    }
+
+    private void ForgetCompoundChild(Collider c)
+    {
+        if (c.WatchedChain is not { } chain)
+            return;
+        compoundChildren.Remove(c);
+        for (int i = 0; i < chain.Length; i++)
+        {
+            var watchers = chain[i].PoseWatchers;
+            if (watchers is null)
+                continue;
+            watchers.Remove(c);
+            if (watchers.Count == 0)
+                chain[i].PoseWatchers = null;
+        }
+        c.WatchedChain = null;
+        c.PoseWorld = null;
+        c.PoseTransform = c.PoseBody = null;
+    }
+
+    /// <summary>A transform between the collider and its body moved: the collider is polled at the next step.</summary>
+    internal void NotePoseMoved(Collider c)
+    {
+        if (c.PoseMoveNoted)
+            return;
+        c.PoseMoveNoted = true;
+        movedColliders.Add(c);
     }
 
     private void ForgetShapes(Collider c)
@@ -236,11 +285,7 @@ public sealed partial class PhysicsWorld
             c.Link = link;
             c.AttachedRigidbody = rb;
             if (c.Transform != rb.Transform)
-            {
-                c.PoseTransform = c.Transform;
-                c.PoseBody = rb.Transform;
-                compoundChildren.Add(c);
-            }
+                AddCompoundChild(c, rb);
             rb.ShapesDirty = true;
             rebuilds.Add(rb);
         }
@@ -469,40 +514,30 @@ public sealed partial class PhysicsWorld
     private static Vector3 Div(Vector3 a, Vector3 b)
         => new(b.X > 1e-12f ? a.X / b.X : a.X, b.Y > 1e-12f ? a.Y / b.Y : a.Y, b.Z > 1e-12f ? a.Z / b.Z : a.Z);
 
-    /// <summary>Per step: colliders whose pose in their body or whose mesh changed are rebuilt.</summary>
+    /// <summary>
+    /// Per step: colliders whose pose in their body or whose mesh changed are rebuilt (or carried along).
+    /// Only the colliders told of a move by a transform between them and their body are looked at, all of
+    /// them after a scale edit somewhere.
+    /// </summary>
     private void PollColliderChanges()
     {
         int scales = Volatile.Read(ref Transform.ScaleChanges);
         bool scalesMayDiffer = scales != polledScaleChanges;
         polledScaleChanges = scales;
-        for (int i = 0; i < compoundChildren.Count; i++)
+        if (scalesMayDiffer)
         {
-            var c = compoundChildren[i];
-            int version = ChainVersion(c.PoseTransform!, c.PoseBody!);
-            if (version == c.BuiltChainVersion && version >= 0 && !scalesMayDiffer)
-                continue;
-            var rb = c.AttachedRigidbody;
-            if (rb is null)
-                continue;
-            if (version == c.BuiltChainVersion && version >= 0)
-            {
-                if (Collider.Abs(c.Transform.LossyScale) != c.BuiltScale)
-                    QueueBody(rb.MarkShapesDirty());
-                continue;
-            }
-            if (!RelativePose(c.Transform, rb.Transform, out var p, out var q))
-            {
-                QueueCollider(c);
-                continue;
-            }
-            if (Collider.Abs(c.Transform.LossyScale) != c.BuiltScale)
-                QueueBody(rb.MarkShapesDirty());
-            else if ((Vector3.DistanceSquared(p, c.BuiltPosition) > 1e-12f || MathF.Abs(Quaternion.Dot(q, c.BuiltRotation)) < 0.9999999f)
-                && !MoveInPlace(c, rb, p, q))
-                QueueBody(rb.MarkShapesDirty());
-            else
-                c.BuiltChainVersion = version;
+            for (int i = 0; i < compoundChildren.Count; i++)
+                PollCompoundChild(compoundChildren[i], checkScale: true);
         }
+        else
+        {
+            for (int i = 0; i < movedColliders.Count; i++)
+                if (movedColliders[i].WatchedChain is not null)
+                    PollCompoundChild(movedColliders[i], checkScale: false);
+        }
+        for (int i = 0; i < movedColliders.Count; i++)
+            movedColliders[i].PoseMoveNoted = false;
+        movedColliders.Clear();
         for (int i = 0; i < versioned.Count; i++)
         {
             var c = versioned[i];
@@ -510,6 +545,32 @@ public sealed partial class PhysicsWorld
                 QueueCollider(c);
         }
         EnsureSynced();
+    }
+
+    private void PollCompoundChild(Collider c, bool checkScale)
+    {
+        var rb = c.AttachedRigidbody;
+        if (rb is null || c.PoseTransform is null || c.PoseBody is null)
+            return;
+        int version = ChainVersion(c.PoseTransform, c.PoseBody);
+        if (version == c.BuiltChainVersion && version >= 0)
+        {
+            if (checkScale && Collider.Abs(c.Transform.LossyScale) != c.BuiltScale)
+                QueueBody(rb.MarkShapesDirty());
+            return;
+        }
+        if (!RelativePose(c.Transform, rb.Transform, out var p, out var q))
+        {
+            QueueCollider(c);
+            return;
+        }
+        if (Collider.Abs(c.Transform.LossyScale) != c.BuiltScale)
+            QueueBody(rb.MarkShapesDirty());
+        else if ((Vector3.DistanceSquared(p, c.BuiltPosition) > 1e-12f || MathF.Abs(Quaternion.Dot(q, c.BuiltRotation)) < 0.9999999f)
+            && !MoveInPlace(c, rb, p, q))
+            QueueBody(rb.MarkShapesDirty());
+        else
+            c.BuiltChainVersion = version;
     }
 
     /// <summary>

@@ -43,6 +43,37 @@ public sealed class ShapeTests
         Assert.Equal(!rotated, rt.Physics.Raycast(new Vector3(0.9f, 5f, 3f), -Vector3.UnitY, out _));
     }
 
+    [Theory]
+    [InlineData("scaled")]
+    [InlineData("reparented")]
+    public void A_collider_below_a_body_follows_a_scale_edit_or_a_new_parent_between(string change)
+    {
+        using var rt = new Runtime();
+        var body = rt.Scene.CreateObject("body");
+        body.AddComponent<BoxCollider>();
+        body.AddComponent<Rigidbody>().IsKinematic = true;
+        var mount = rt.Scene.CreateObject("mount", body.Transform);
+        var other = rt.Scene.CreateObject("other", body.Transform);
+        other.Transform.LocalPosition = new Vector3(0f, 0f, -6f);
+        var arm = rt.Scene.CreateObject("arm", mount.Transform);
+        arm.Transform.LocalPosition = new Vector3(0f, 0f, 3f);
+        arm.AddComponent<BoxCollider>().Size = new Vector3(0.2f, 0.2f, 0.2f);
+        rt.StepPhysics(2);
+
+        if (change == "scaled")
+            mount.Transform.LocalScale = new Vector3(2f, 2f, 2f);
+        else
+            arm.Transform.SetParent(other.Transform, worldPositionStays: false);
+        rt.StepPhysics(2);
+
+        // Scaled: the arm sits at z 6, 0.4 m tall. Re-parented: at z -3, 0.2 m tall.
+        float z = change == "scaled" ? 6f : -3f, top = change == "scaled" ? 0.2f : 0.1f;
+        Assert.True(rt.Physics.Raycast(new Vector3(0f, 5f, z), -Vector3.UnitY, out var hit));
+        Assert.Equal("arm", hit.Collider.Name);
+        Assert.Equal(5f - top, hit.Distance, 3);
+        Assert.False(rt.Physics.Raycast(new Vector3(0f, 5f, 3f), -Vector3.UnitY, out _));
+    }
+
     /// <summary>Adds one kind of collider to a body dropped on the ground; the expected resting height of its origin.</summary>
     [Theory]
     [InlineData("box", 0.25f)]

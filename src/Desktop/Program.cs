@@ -47,6 +47,7 @@ public static class Program
         var prefs = Engine.Prefs.PreferenceStore.OpenDefault(runtime.Log);
         Audio.AudioCapture? capture = null;
         Engine.Prefs.PreferenceStore? bindings = null;
+        using var quitOnSignal = new QuitOnSignal(runtime);
         try
         {
             if (prefs.HeldByAnotherCopy)

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using System.Text;
 using Engine.Prefs;
 
@@ -66,6 +67,34 @@ public sealed class TwoCopiesTests : IDisposable
         process.BeginOutputReadLine();
         return new Copy(process, errors);
     }
+
+    [Theory]
+    [InlineData(PosixSignal.SIGTERM)]
+    [InlineData(PosixSignal.SIGINT)]
+    public void A_kill_or_ctrl_c_in_a_level_pays_the_points_in_and_saves(PosixSignal signal)
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        using var game = Start("--headless", "--scene", "Stunt Park", "--seconds", "100000", "--key", "W@0.2-100000");
+        // The bindings store opens after the signal handlers are in place.
+        string bindingsLock = Path.Combine(dir, "bindings.txt.lock");
+        var waited = Stopwatch.StartNew();
+        while (!File.Exists(bindingsLock) && !game.Process.HasExited && waited.Elapsed < Bound)
+            Thread.Sleep(20);
+        // Long enough for the drive to earn its first points.
+        Thread.Sleep(4000);
+        Assert.False(game.Process.HasExited, "the game stopped by itself: " + game.Errors);
+        Assert.Equal(0, Kill(game.Process.Id, signal == PosixSignal.SIGTERM ? 15 : 2));
+        Assert.True(game.Process.WaitForExit(Bound), "the game did not stop on the signal");
+        game.Process.WaitForExit();
+        Assert.Equal(0, game.Process.ExitCode);
+        Assert.Contains("paid in", game.Errors);
+        using var after = new PreferenceStore(PrefsPath, new Engine.Logging.Log());
+        Assert.True(after.HasKey("GameScore"), "nothing was saved: " + game.Errors);
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int Kill(int pid, int signal);
 
     [Fact]
     public void A_second_copy_is_refused_and_the_first_copys_points_survive()

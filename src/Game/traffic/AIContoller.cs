@@ -64,7 +64,9 @@ public sealed class AIContoller : Component
         {
             fps = frameCount / dt;
             frameCount = 0;
-            dt -= period;
+            // A fresh window each time: carrying the rest over kept one long frame (the scene load)
+            // in the figure for many seconds.
+            dt = 0f;
         }
     }
 

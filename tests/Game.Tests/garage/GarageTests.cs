@@ -247,7 +247,7 @@ public sealed class GarageTests
         Assert.Equal(shown ? 1f : 0f, group.Alpha);
         for (int pick = 0; pick < 3; pick++)
         {
-            m.chooseGameType(1);
+            m.chooseGameType(0);
             f.Run(1.2f);
             Assert.Equal(!shown, m.levels.ActiveSelf);
             shown = !shown;

@@ -5,10 +5,20 @@ public sealed partial class MainMenu
     private int shownScore = int.MinValue;
     private VehicleSetting? shownVehicle;
     private bool shownBought;
+    // The vehicle the player drives: the last owned one shown. Browsing may show one not owned.
+    private int lastOwnedVehicle;
 
     /// <summary>Switches the panel; the settings panel itself is shown by <see cref="SettingActive"/>.</summary>
     public void CurrentPanel(int current)
     {
+        // Leaving the shop on a vehicle not owned goes back to the one the player owns, so no level
+        // or scene started from the menu drives a vehicle that was only looked at.
+        if (current != (int)Panels.SelectVehicle && currentVehicle is { Bought: false } && lastOwnedVehicle < vehicleSetting.Count)
+        {
+            currentVehicleNumber = lastOwnedVehicle;
+            ShowOnly(lastOwnedVehicle);
+            Prefs.SetInt(PrefKeys.CurrentVehicle, lastOwnedVehicle);
+        }
         activePanel = (Panels)current;
         int stored = Prefs.GetInt(PrefKeys.CurrentVehicle, PrefKeys.CurrentVehicleMissing);
         if (currentVehicleNumber != stored && stored >= 0 && stored < vehicleSetting.Count)
@@ -108,7 +118,10 @@ public sealed partial class MainMenu
         SetShown(gui.customizeVehicle, entry.Bought);
         SetShown(gui.buyNewVehicle, !entry.Bought);
         if (entry.Bought)
+        {
             Prefs.SetInt(PrefKeys.CurrentVehicle, currentVehicleNumber);
+            lastOwnedVehicle = currentVehicleNumber;
+        }
 
         if (shownVehicle == entry && shownBought == entry.Bought)
             return;

@@ -92,6 +92,23 @@ public sealed class MainMenuActionsTests
     }
 
     [Fact]
+    public void Leaving_the_shop_on_a_vehicle_not_owned_goes_back_to_the_one_owned()
+    {
+        using var f = InVehiclePanel(p => p.SetInt("BoughtVehicle2", 1));
+        var m = f.Menu;
+        f.Click("Next Vehicle");
+        f.Click("Next Vehicle");
+        Assert.Equal(2, f.Prefs.GetInt("CurrentVehicle"));
+        f.Click("Next Vehicle");
+        Assert.Equal(3, f.Prefs.GetInt("CurrentVehicle"));
+        m.CurrentPanel((int)MainMenu.Panels.MainMenu);
+        Assert.Equal(2, f.Prefs.GetInt("CurrentVehicle"));
+        Assert.Equal(2, m.currentVehicleNumber);
+        Assert.True(m.vehicleSetting[2].vehicle!.ActiveSelf);
+        Assert.False(m.vehicleSetting[3].vehicle!.ActiveSelf);
+    }
+
+    [Fact]
     public void The_paint_shop_paints_the_chosen_part_and_a_restart_shows_the_paint()
     {
         var store = Engine.Prefs.PreferenceStore.InMemory(new Engine.Logging.Log());

@@ -22,7 +22,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Log log;
     private readonly GpuMeshCache meshes;
     private readonly TextureLibrary textures;
-    private readonly LitShader shader;
+    private LitShader shader;
+    private readonly SkyShader sky;
+    private ShadowMap? shadowMap;
+    private ECamera? shadowCamera;
+    private readonly BlobShadows blobs = new();
     private RMaterial material;
     private readonly EMaterial fallbackMaterial = new("default");
     private readonly Dictionary<RenderTarget, RenderTexture2D> targets = new(ReferenceEqualityComparer.Instance);
@@ -66,9 +70,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         this.log = log;
         meshes = new GpuMeshCache(log);
         textures = new TextureLibrary(log);
-        shader = new LitShader();
+        shader = new LitShader(Quality.For(3).ShadowTaps);
         if (!shader.Valid)
             log.Error("The lit shader did not compile; drawing with the default shader (no lighting)");
+        sky = new SkyShader();
         material = Raylib.LoadMaterialDefault();
         Prewarm();
 
@@ -137,6 +142,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var g = runtime.Graphics;
         var quality = Quality.For(g.QualityLevel);
         ParticleEmitter.QualityScale = quality.ParticleScale;
+        MatchQuality(quality);
         PrepareRenderers(runtime);
 
         int camCount = SortCameras(g);
@@ -149,6 +155,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
         reportedNoCamera = false;
+        shadowCamera = MainView(camCount);
+        FindSun(g, out var sunDir, out _);
+        if (shadowCamera is not null && shadowMap is not null)
+            RenderShadows(g, shadowCamera, sunDir, quality);
+        else if (quality.ShadowSize == 0)
+            blobs.Collect(g.Renderers, entryOf, boundsMin, boundsMax, shadowCamera?.Transform.Position ?? Vector3.Zero, shader);
 
         for (int i = 0; i < camCount; i++)
         {
@@ -192,6 +204,99 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         if (frame % 120 == 0)
             meshes.Sweep();
+    }
+
+    /// <summary>Programs and shadow map for the quality level: rebuilt only when the level changes what they need.</summary>
+    private void MatchQuality(Quality quality)
+    {
+        if (shader.ShadowTaps != quality.ShadowTaps)
+        {
+            EndSubmits();
+            shader.Dispose();
+            shader = new LitShader(quality.ShadowTaps);
+            Prewarm();
+        }
+        int size = quality.ShadowSize;
+        if ((shadowMap?.Size ?? 0) == size)
+            return;
+        shadowMap?.Dispose();
+        shadowMap = null;
+        if (size <= 0)
+            return;
+        shadowMap = new ShadowMap(size);
+        if (!shadowMap.Valid)
+        {
+            log.Error($"The {size} px shadow map could not be made; drawing without sun shadows");
+            shadowMap.Dispose();
+            shadowMap = null;
+        }
+    }
+
+    /// <summary>The view that gets the sun's shadows: the last full-screen perspective camera (the player's).</summary>
+    private ECamera? MainView(int camCount)
+    {
+        for (int i = camCount - 1; i >= 0; i--)
+        {
+            var c = cameraOrder[i];
+            if (c.TargetTexture is null && !c.Orthographic && c.Rect.Z * c.Rect.W > 0.25f)
+                return c;
+        }
+        return null;
+    }
+
+    /// <summary>The first enabled directional light, in the drawing frame; a dim default from above without one.</summary>
+    private static bool FindSun(Graphics g, out Vector3 direction, out Vector3 rgb)
+    {
+        var lights = g.Lights;
+        for (int i = 0; i < lights.Count; i++)
+        {
+            var l = lights[i];
+            if (l.Type != LightType.Directional || !l.IsActiveAndEnabled || !(l.Intensity > 0f) || !float.IsFinite(l.Intensity) || !Finite(l.Color))
+                continue;
+            direction = DrawFrame.Direction(l.Transform.Forward);
+            if (!Engine.Mathf.Mathx.IsFinite(direction) || direction.LengthSquared() < 1e-8f)
+                direction = -Vector3.UnitY;
+            direction = Vector3.Normalize(direction);
+            rgb = Rgb(l.Color) * l.Intensity;
+            return true;
+        }
+        direction = Vector3.Normalize(new Vector3(0.3f, -1f, 0.2f));
+        rgb = Vector3.Zero;
+        return false;
+    }
+
+    /// <summary>Draws every opaque shadow caster near the main view into the sun's map.</summary>
+    private void RenderShadows(Graphics g, ECamera cam, Vector3 sunDir, Quality quality)
+    {
+        var map = shadowMap!;
+        var t = cam.Transform;
+        // Centred a little ahead of the eye: what is in front matters more than what is behind.
+        var focus = DrawFrame.Point(t.Position + t.Forward * (quality.ShadowRadius * 0.55f));
+        map.Begin(focus, sunDir, quality.ShadowRadius);
+        var list = g.Renderers;
+        int n = Math.Min(list.Count, entryOf.Length);
+        for (int i = 0; i < n; i++)
+        {
+            var e = entryOf[i];
+            if (e is null)
+                continue;
+            var r = list[i];
+            if (!r.CastShadows || !Layers.InMask(r.GameObject.Layer, cam.CullingMask))
+                continue;
+            var min = boundsMin[i];
+            var max = boundsMax[i];
+            var size = max - min;
+            // Wide flat ground cannot shade anything but itself.
+            if (size.Y < 0.3f && size.X * size.Z > 400f)
+                continue;
+            var mat = r.Material ?? fallbackMaterial;
+            if (mat.Shader is Shaders.Unlit or Shaders.Additive || IsTransparent(mat, e))
+                continue;
+            if (!map.Covers(DrawFrame.Point((min + max) * 0.5f), size.Length() * 0.5f))
+                continue;
+            map.Cast(e, worlds[i]);
+        }
+        map.End();
     }
 
     private void EnsureSceneTarget(int w, int h)
@@ -302,6 +407,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             : Matrix4x4.CreatePerspectiveFieldOfView(fov * Engine.Mathf.Mathx.Deg2Rad, aspect, near, far);
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        if (!debugLines && !cam.Orthographic)
+        {
+            FindSun(g, out var sunDir, out var sunRgb);
+            sky.Draw(eye, MathF.Min(far * 0.5f, near * 200f + 10f), sunDir, sunRgb, SkyOf(g, cam));
+        }
         Rlgl.EnableDepthTest();
 
         if (debugLines)
@@ -315,8 +425,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         else
         {
             SetLights(g, cam, view * proj, eye, quality, far);
+            bool shadowed = SetShadow(cam);
             DrawMeshes(g, cam, far);
             EndSubmits();
+            if (shadowed)
+            {
+                Rlgl.ActiveTextureSlot(1);
+                Rlgl.DisableTexture();
+                Rlgl.ActiveTextureSlot(0);
+            }
             DrawParticles(g, t);
         }
 
@@ -327,11 +444,35 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixModelView(savedModelview);
     }
 
+    /// <summary>Points the lit programs at the sun's map for the main view, or tells them there is none.</summary>
+    private bool SetShadow(ECamera cam)
+    {
+        if (shadowMap is null || cam != shadowCamera)
+        {
+            shader.SetShadow(Matrix4x4.Identity, Vector4.Zero);
+            return false;
+        }
+        float texelWorld = 2f * shadowMap.Radius / shadowMap.Size;
+        // Bias in map depth (the map spans twice the sun distance), about 8 cm.
+        shader.SetShadow(Matrix4x4.Transpose(shadowMap.ViewProj), new Vector4(1f / shadowMap.Size, texelWorld * 1.5f, 0.08f / 500f, 1f));
+        EndSubmits();
+        Rlgl.ActiveTextureSlot(1);
+        Rlgl.EnableTexture(shadowMap.TextureId);
+        Rlgl.ActiveTextureSlot(0);
+        return true;
+    }
+
+    private static SkyColors SkyOf(Graphics g, ECamera cam)
+    {
+        bool fogOn = g.Fog && Finite(g.FogColor);
+        var bg = Finite(cam.BackgroundColor) ? Rgb(cam.BackgroundColor) : new Vector3(0.45f, 0.62f, 0.85f);
+        return SkyShader.For(bg, fogOn ? Rgb(g.FogColor) : null);
+    }
+
     private void SetLights(Graphics g, ECamera cam, Matrix4x4 viewProj, Vector3 eye, Quality quality, float far)
     {
         var lights = g.Lights;
-        Vector3 sunDir = Vector3.Normalize(new Vector3(0.3f, -1f, 0.2f)), sunRgb = Vector3.Zero;
-        bool haveSun = false;
+        FindSun(g, out var sunDir, out var sunRgb);
         int picked = 0;
         var camPos = cam.Transform.Position;
         for (int i = 0; i < lights.Count; i++)
@@ -340,14 +481,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (!l.IsActiveAndEnabled || !(l.Intensity > 0f) || !float.IsFinite(l.Intensity) || !float.IsFinite(l.Range) || !Finite(l.Color))
                 continue;
             if (l.Type == LightType.Directional)
-            {
-                if (haveSun)
-                    continue;
-                haveSun = true;
-                sunDir = DrawFrame.Direction(l.Transform.Forward);
-                sunRgb = Rgb(l.Color) * l.Intensity;
                 continue;
-            }
             float d = Vector3.Distance(l.Transform.Position, camPos) - l.Range;
             if (d > far || quality.MaxLights == 0)
                 continue;
@@ -386,9 +520,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         bool fogOn = g.Fog && !cam.Orthographic && Finite(g.FogColor) && float.IsFinite(g.FogStart) && float.IsFinite(g.FogEnd);
         var fog = fogOn ? new Vector4(Rgb(g.FogColor), 1f) : Vector4.Zero;
         var ambient = Finite(g.AmbientColor) ? Rgb(g.AmbientColor) : new Vector3(0.35f);
-        if (!Engine.Mathf.Mathx.IsFinite(sunDir) || sunDir.LengthSquared() < 1e-8f)
-            sunDir = -Vector3.UnitY;
-        shader.SetFrame(Matrix4x4.Transpose(viewProj), eye, ambient, Vector3.Normalize(sunDir), sunRgb, fog, new Vector2(g.FogStart, g.FogEnd));
+        shader.SetFrame(Matrix4x4.Transpose(viewProj), eye, ambient, sunDir, sunRgb, fog, new Vector2(g.FogStart, g.FogEnd), SkyOf(g, cam));
     }
 
     private void DrawMeshes(Graphics g, ECamera cam, float far)
@@ -495,10 +627,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (!Finite(emission))
             emission = Vector4.Zero;
         bool unlit = mat.Shader is Shaders.Unlit or Shaders.Additive;
-        var variant = shader.Bind(lightMask, uv, DrawFrame.Direction(new Vector3(deform.X, deform.Y, deform.Z)), Rgb(emission), unlit);
+        float gloss = Math.Clamp(Finite(mat.GetFloat(GlossinessProperty), 0f), 0f, 1f);
+        var variant = shader.Bind(lightMask, uv, DrawFrame.Direction(new Vector3(deform.X, deform.Y, deform.Z)), Rgb(emission), unlit, gloss);
         var color = mat.BaseColor;
         Submit(variant, e, world, Finite(color) ? Vector4.Clamp(color, Vector4.Zero, new Vector4(8f)) : Vector4.One, textures.Get(mat.TextureName).Id);
     }
+
+    /// <summary>0 matte .. 1 mirror-like clear coat (vehicle paint).</summary>
+    public const string GlossinessProperty = "_Glossiness";
 
     private uint boundProgram;
     private uint boundTexture;
@@ -639,5 +775,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.UnloadRenderTexture(sceneTarget);
         textures.Dispose();
         shader.Dispose();
+        shadowMap?.Dispose();
     }
 }

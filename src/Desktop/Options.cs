@@ -25,6 +25,8 @@ internal sealed class Options
     public string? Font { get; private set; }
     public int? Quality { get; private set; }
     public string? CheckPng { get; private set; }
+    /// <summary>Judge the PNG as a level's picture (sky over textured ground), not only as a real one.</summary>
+    public bool CheckLevel { get; private set; }
     public int DemoShapes { get; private set; } = Demo.DemoScene.DefaultShapeCount;
     public bool Help { get; private set; }
     public List<ScriptedKey> Keys { get; } = new();
@@ -53,6 +55,8 @@ internal sealed class Options
           --font PATH             TrueType font for interface text
           --demo-shapes N         number of shapes in the demo scene (default 300)
           --check-png PATH        exit 0 if the PNG shows a real picture, 1 if not
+          --check-level-png PATH  the same, and the picture must show a level: a graded sky
+                                  over textured ground
           --key KEY@S[-E]         press KEY at S seconds (held until E when given); repeatable,
                                   e.g. --key M@1 --key W@0.5-3 (scripted shots and checks)
           --ads serve|fail|slow|offline  how the house-ad network behaves (default: serve)
@@ -152,9 +156,11 @@ internal sealed class Options
                         return Fail(out error, "--country needs a country code of up to three letters or digits");
                     break;
                 case "--check-png":
+                case "--check-level-png":
+                    options.CheckLevel = a == "--check-level-png";
                     options.CheckPng = Next();
                     if (string.IsNullOrWhiteSpace(options.CheckPng))
-                        return Fail(out error, "--check-png needs a file path");
+                        return Fail(out error, $"{a} needs a file path");
                     break;
                 default:
                     return Fail(out error, $"unknown option \"{a}\"");

@@ -42,7 +42,8 @@ public static class PlaceholderLevel
 
         int stored = runtime.Prefs.GetInt(PrefKeys.CurrentVehicle, PrefKeys.CurrentVehicleMissing);
         int index = stored >= 0 && stored < VehicleCatalogue.Count ? stored : 0;
-        DisplayModels.Build(scene, VehicleCatalogue.Entries[index], VehiclePaint.Shared[index], ground.Transform);
+        var model = DisplayModels.Build(scene, VehicleCatalogue.Entries[index], VehiclePaint.Shared[index], ground.Transform);
+        Shapes.VehicleShapes.Apply(model.Root, VehicleCatalogue.Entries[index].Id);
 
         var ui = new Ui(scene);
         var canvas = ui.Canvas("Level Canvas", 0).GameObject;

@@ -161,6 +161,16 @@ public static class VehicleAssembler
         DrivingTunings.EquipIfAuthored(root, t);
         TireTraces.Equip(root);
         DamageKit.EquipIfAuthored(root, t, cabinName: t.CabinName);
+        VehicleShapes.Apply(root, CatalogueId(t));
+    }
+
+    /// <summary>The catalogue id whose template this tuning is (its body profile's key), or null for the scenes' own vehicles.</summary>
+    private static string? CatalogueId(VehicleTuning t)
+    {
+        foreach (var (id, tuning) in VehicleCatalog.Tunings)
+            if (ReferenceEquals(tuning, t))
+                return id;
+        return null;
     }
 
     private static void BodyBox(SceneObject root, string vehicle, BodyPart part)

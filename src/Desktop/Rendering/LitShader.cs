@@ -55,6 +55,8 @@ internal sealed class LitShader : IDisposable
         in vec4 fragColor;
         uniform sampler2D texture0;
         uniform sampler2D shadowMap;
+        uniform sampler2D macroMap;
+        uniform float ground;
         uniform vec4 colDiffuse;
         uniform vec3 emission;
         uniform int unlit;
@@ -130,6 +132,13 @@ internal sealed class LitShader : IDisposable
             vec3 rgb = base.rgb;
             vec3 toEye = viewPos - fragPos;
             float eyeDist = length(toEye);
+            if (ground > 0.0)
+            {
+                // World-space mottling (tens of metres) hides the texture's repeat; grain (decimetres) fades in up close.
+                float far = texture(macroMap, fragPos.xz * 0.011).r;
+                float near = texture(macroMap, fragPos.xz * 0.37).r;
+                rgb *= (0.72 + 0.56 * far) * mix(0.86 + 0.28 * near, 1.0, clamp(eyeDist / 30.0, 0.0, 1.0));
+            }
             vec3 v = toEye / max(eyeDist, 0.0001);
             if (unlit == 0)
             {
@@ -181,7 +190,8 @@ internal sealed class LitShader : IDisposable
         public Shader Shader;
         public int MatModel, MatNormal, ColDiffuse;
         public int ViewProj, UvTransform, Deform, Emission, Unlit, Gloss, Ambient, SunDir, SunColor, ViewPos, FogColor, FogRange, LightPos, LightColor, LightDir;
-        public int SkyZenith, SkyHorizon, ShadowMap, ShadowViewProj, ShadowParams, Blobs;
+        public int SkyZenith, SkyHorizon, ShadowMap, ShadowViewProj, ShadowParams, Blobs, MacroMap, Ground;
+        public float LastGround = float.NaN;
         // Last values sent: most objects share them, and every upload costs a program switch.
         public Vector4 LastUv = new(float.NaN);
         public Vector3 LastDeform = new(float.NaN), LastEmission = new(float.NaN);
@@ -238,7 +248,11 @@ internal sealed class LitShader : IDisposable
                 ShadowViewProj = Raylib.GetShaderLocation(sh, "shadowViewProj"),
                 ShadowParams = Raylib.GetShaderLocation(sh, "shadowParams"),
                 Blobs = Raylib.GetShaderLocation(sh, "blobs"),
+                MacroMap = Raylib.GetShaderLocation(sh, "macroMap"),
+                Ground = Raylib.GetShaderLocation(sh, "ground"),
             };
+            // The ground's mottling on unit 2.
+            Raylib.SetShaderValue(sh, variants[b].MacroMap, 2, ShaderUniformDataType.Int);
             // The shadow map always sits on texture unit 1.
             Raylib.SetShaderValue(sh, variants[b].ShadowMap, 1, ShaderUniformDataType.Int);
         }
@@ -294,7 +308,7 @@ internal sealed class LitShader : IDisposable
     public Vector4 LightSphere(int i) => lightPosData[i];
 
     /// <summary>Picks the program for an object lit by the camera lights whose bits are set in <paramref name="mask"/>, and uploads those lights.</summary>
-    public Variant Bind(int mask, Vector4 uvScaleOffset, Vector3 deformWorld, Vector3 emissionRgb, bool isUnlit, float gloss = 0f)
+    public Variant Bind(int mask, Vector4 uvScaleOffset, Vector3 deformWorld, Vector3 emissionRgb, bool isUnlit, float gloss = 0f, bool groundDetail = false)
     {
         int n = 0;
         if (!isUnlit)
@@ -344,6 +358,12 @@ internal sealed class LitShader : IDisposable
         {
             v.LastGloss = gloss;
             Raylib.SetShaderValue(v.Shader, v.Gloss, gloss, ShaderUniformDataType.Float);
+        }
+        float ground = groundDetail ? 1f : 0f;
+        if (v.LastGround != ground)
+        {
+            v.LastGround = ground;
+            Raylib.SetShaderValue(v.Shader, v.Ground, ground, ShaderUniformDataType.Float);
         }
         int unlit = isUnlit ? 1 : 0;
         if (v.LastUnlit != unlit)

@@ -426,14 +426,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             SetLights(g, cam, view * proj, eye, quality, far);
             bool shadowed = SetShadow(cam);
+            EndSubmits();
+            Rlgl.ActiveTextureSlot(2);
+            Rlgl.EnableTexture(textures.Macro.Id);
+            Rlgl.ActiveTextureSlot(0);
             DrawMeshes(g, cam, far);
             EndSubmits();
+            Rlgl.ActiveTextureSlot(2);
+            Rlgl.DisableTexture();
             if (shadowed)
             {
                 Rlgl.ActiveTextureSlot(1);
                 Rlgl.DisableTexture();
-                Rlgl.ActiveTextureSlot(0);
             }
+            Rlgl.ActiveTextureSlot(0);
             DrawParticles(g, t);
         }
 
@@ -628,7 +634,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             emission = Vector4.Zero;
         bool unlit = mat.Shader is Shaders.Unlit or Shaders.Additive;
         float gloss = Math.Clamp(Finite(mat.GetFloat(GlossinessProperty), 0f), 0f, 1f);
-        var variant = shader.Bind(lightMask, uv, DrawFrame.Direction(new Vector3(deform.X, deform.Y, deform.Z)), Rgb(emission), unlit, gloss);
+        var variant = shader.Bind(lightMask, uv, DrawFrame.Direction(new Vector3(deform.X, deform.Y, deform.Z)), Rgb(emission), unlit, gloss, TextureLibrary.IsGround(mat.TextureName));
         var color = mat.BaseColor;
         Submit(variant, e, world, Finite(color) ? Vector4.Clamp(color, Vector4.Zero, new Vector4(8f)) : Vector4.One, textures.Get(mat.TextureName).Id);
     }

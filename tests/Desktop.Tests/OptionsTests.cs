@@ -39,8 +39,9 @@ public sealed class OptionsTests
     [Fact]
     public void A_full_command_line_is_read()
     {
-        var args = "--scene demo --frontend garage --seconds 2.5 --screenshot out/s.png --fps --size 640x480 --max-fps 0 --no-vsync --quality 1 --font f.ttf".Split(' ');
+        var args = "--scene demo --frontend garage --seconds 2.5 --screenshot out/s.png --fps --size 640x480 --max-fps 0 --no-vsync --no-msaa --quality 1 --font f.ttf".Split(' ');
         Assert.True(Options.TryParse(args, out var o, out _));
+        Assert.False(o.Msaa);
         Assert.Equal("demo", o.Scene);
         Assert.Equal("garage", o.FrontEnd);
         Assert.Equal(2.5f, o.Seconds);
@@ -52,6 +53,19 @@ public sealed class OptionsTests
         Assert.Equal(1, o.Quality);
         Assert.Equal("f.ttf", o.Font);
         Assert.False(o.Headless);
+    }
+
+    [Fact]
+    public void Multisampling_is_on_unless_turned_off_and_the_level_check_takes_its_path()
+    {
+        Assert.True(Options.TryParse([], out var plain, out _));
+        Assert.True(plain.Msaa);
+        Assert.True(Options.TryParse(["--check-level-png", "a.png"], out var level, out _));
+        Assert.Equal(("a.png", true), (level.CheckPng, level.CheckLevel));
+        Assert.True(Options.TryParse(["--check-png", "a.png"], out var any, out _));
+        Assert.False(any.CheckLevel);
+        Assert.False(Options.TryParse(["--check-level-png"], out _, out string error));
+        Assert.Contains("--check-level-png needs a file path", error);
     }
 
     [Fact]

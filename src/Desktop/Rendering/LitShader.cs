@@ -134,10 +134,8 @@ internal sealed class LitShader : IDisposable
             float eyeDist = length(toEye);
             if (ground > 0.0)
             {
-                // World-space mottling (tens of metres) hides the texture's repeat; grain (decimetres) fades in up close.
-                float far = texture(macroMap, fragPos.xz * 0.011).r;
-                float near = texture(macroMap, fragPos.xz * 0.37).r;
-                rgb *= (0.72 + 0.56 * far) * mix(0.86 + 0.28 * near, 1.0, clamp(eyeDist / 30.0, 0.0, 1.0));
+                // World-space mottling (tens of metres) hides the texture's repeat at range.
+                rgb *= 0.72 + 0.56 * texture(macroMap, fragPos.xz * 0.011).r;
             }
             vec3 v = toEye / max(eyeDist, 0.0001);
             if (unlit == 0)

@@ -13,7 +13,7 @@ internal readonly record struct Quality(float ResolutionScale, float ParticleSca
     private static readonly Quality[] Levels =
     [
         new(0.75f, 0.5f, 250f, 2, 0, 0, 0f),
-        new(1f, 0.75f, 350f, 2, 2048, 2, 45f),
+        new(1f, 0.75f, 350f, 2, 1024, 2, 40f),
         new(1f, 1f, 500f, 4, 2048, 2, 60f),
         new(1f, 1f, 600f, 8, 2048, 4, 70f),
         new(1f, 1f, 800f, 8, 4096, 4, 90f),

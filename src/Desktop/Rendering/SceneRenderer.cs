@@ -22,7 +22,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Log log;
     private readonly GpuMeshCache meshes;
     private readonly TextureLibrary textures;
-    private LitShader shader;
+    private LitShader shader = null!;
     private readonly SkyShader sky;
     private ShadowMap? shadowMap;
     private ECamera? shadowCamera;
@@ -70,12 +70,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         this.log = log;
         meshes = new GpuMeshCache(log);
         textures = new TextureLibrary(log);
-        shader = new LitShader(Quality.For(3).ShadowTaps);
-        if (!shader.Valid)
-            log.Error("The lit shader did not compile; drawing with the default shader (no lighting)");
         sky = new SkyShader();
         material = Raylib.LoadMaterialDefault();
-        Prewarm();
 
     }
 
@@ -209,11 +205,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Programs and shadow map for the quality level: rebuilt only when the level changes what they need.</summary>
     private void MatchQuality(Quality quality)
     {
-        if (shader.ShadowTaps != quality.ShadowTaps)
+        // Compiled for the level in use only: each program costs the software GL a good part of a second.
+        if (shader is null || shader.ShadowTaps != quality.ShadowTaps)
         {
             EndSubmits();
-            shader.Dispose();
+            bool first = shader is null;
+            shader?.Dispose();
             shader = new LitShader(quality.ShadowTaps);
+            if (first && !shader.Valid)
+                log.Error("The lit shader did not compile; drawing with the default shader (no lighting)");
             Prewarm();
         }
         int size = quality.ShadowSize;
@@ -286,8 +286,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var min = boundsMin[i];
             var max = boundsMax[i];
             var size = max - min;
-            // Wide flat ground cannot shade anything but itself.
-            if (size.Y < 0.3f && size.X * size.Z > 400f)
+            // Slabs and wide ground can only shade themselves, and would fill the whole map.
+            if (size.Y < 0.35f || (size.X * size.Z > 2500f && size.Y < 3f))
                 continue;
             var mat = r.Material ?? fallbackMaterial;
             if (mat.Shader is Shaders.Unlit or Shaders.Additive || IsTransparent(mat, e))
@@ -780,7 +780,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (sceneTarget.Id != 0)
             Raylib.UnloadRenderTexture(sceneTarget);
         textures.Dispose();
-        shader.Dispose();
+        shader?.Dispose();
         shadowMap?.Dispose();
     }
 }

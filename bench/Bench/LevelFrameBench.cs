@@ -9,7 +9,7 @@ namespace Bench;
 
 /// <summary>
 /// Frame time of a driving level (Stunt Park, throttle held) and the city (on foot) in a 1280x720
-/// window with the game's default 4x MSAA, at each quality level: median and p99 frame ms and the
+/// window opened as the game opens it (4x MSAA except on a software GL), at each quality level: median and p99 frame ms and the
 /// drawing's share of the frame. Run it under xvfb-run for the software GL figure, beside demo-frame.
 /// Frames are of a fixed 1/60 s; no frame cap, no vsync, no audio.
 /// </summary>
@@ -30,9 +30,9 @@ public sealed class LevelFrameBench : IBenchmark
         Content.Frontend.MenuSceneList.Register();
         var scenes = SceneCatalog.For(Engine.Scenes.SceneLists.Menu);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(1280, 720, "bench");
-        if (!Raylib.IsWindowReady())
+        // The game's own window: 4x MSAA, dropped on a software GL unless BENCH_MSAA=1 forces it.
+        bool? msaa = Environment.GetEnvironmentVariable("BENCH_MSAA") switch { "1" => true, "0" => false, _ => null };
+        if (!WindowOpener.Open(1280, 720, "bench", msaa, vsync: false, output, out bool multisampled))
         {
             output.WriteLine("skipped: no window");
             return;
@@ -40,7 +40,7 @@ public sealed class LevelFrameBench : IBenchmark
         Raylib.SetTargetFPS(0);
         try
         {
-            output.WriteLine($"window 1280x720, 4x MSAA, frames {MeasuredFrames} after {WarmupFrames} warm-up");
+            output.WriteLine($"window 1280x720, {(multisampled ? "4x MSAA" : "no MSAA")}, GL {GlInfo.Renderer()}, frames {MeasuredFrames} after {WarmupFrames} warm-up");
             output.WriteLine("scene        quality  median ms  p99 ms    fps  drawing");
             foreach (var name in SceneNames)
             {

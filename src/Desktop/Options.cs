@@ -20,8 +20,8 @@ internal sealed class Options
     /// <summary>0 = no cap.</summary>
     public int MaxFps { get; private set; } = DefaultMaxFps;
     public bool VSync { get; private set; } = true;
-    /// <summary>4x multisample anti-aliasing of the window.</summary>
-    public bool Msaa { get; private set; } = true;
+    /// <summary>4x multisample anti-aliasing of the window: forced on or off, or null for on except on a software GL.</summary>
+    public bool? Msaa { get; private set; }
     public string? Font { get; private set; }
     public int? Quality { get; private set; }
     public string? CheckPng { get; private set; }
@@ -50,7 +50,8 @@ internal sealed class Options
           --size WxH              window size in pixels (default 1280x720)
           --max-fps N             frame-rate cap, 0 for none (default 144)
           --no-vsync              do not wait for the display's refresh
-          --no-msaa               no multisample anti-aliasing (on by default)
+          --msaa, --no-msaa       4x multisample anti-aliasing on or off (default: on, except on a
+                                  software GL, where it costs several times the whole picture)
           --quality 0..5          graphics quality level
           --font PATH             TrueType font for interface text
           --demo-shapes N         number of shapes in the demo scene (default 300)
@@ -85,6 +86,7 @@ internal sealed class Options
                 case "--fps": options.Fps = true; break;
                 case "--no-vsync": options.VSync = false; break;
                 case "--no-msaa": options.Msaa = false; break;
+                case "--msaa": options.Msaa = true; break;
                 case "--help" or "-h": options.Help = true; break;
                 case "--scene":
                     options.Scene = Next();

@@ -24,14 +24,7 @@ internal static class WindowHost
             return 3;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow;
-        if (options.VSync)
-            flags |= ConfigFlags.VSyncHint;
-        if (options.Msaa)
-            flags |= ConfigFlags.Msaa4xHint;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.Width, options.Height, Title);
-        if (!Raylib.IsWindowReady())
+        if (!WindowOpener.Open(options.Width, options.Height, Title, options.Msaa, options.VSync, errors, out _))
         {
             errors.WriteLine("error: cannot open a window: the display refused an OpenGL 3.3 window (see the messages above)");
             return 3;

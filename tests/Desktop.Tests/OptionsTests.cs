@@ -56,10 +56,12 @@ public sealed class OptionsTests
     }
 
     [Fact]
-    public void Multisampling_is_on_unless_turned_off_and_the_level_check_takes_its_path()
+    public void Multisampling_is_left_to_the_display_unless_forced_and_the_level_check_takes_its_path()
     {
         Assert.True(Options.TryParse([], out var plain, out _));
-        Assert.True(plain.Msaa);
+        Assert.Null(plain.Msaa);
+        Assert.True(Options.TryParse(["--msaa"], out var on, out _));
+        Assert.True(on.Msaa);
         Assert.True(Options.TryParse(["--check-level-png", "a.png"], out var level, out _));
         Assert.Equal(("a.png", true), (level.CheckPng, level.CheckLevel));
         Assert.True(Options.TryParse(["--check-png", "a.png"], out var any, out _));

@@ -109,6 +109,39 @@ public static class BodySculpt
         return b.Build();
     }
 
+    /// <summary>Windscreen and side windows standing just proud of a raked cab's upper half (box frame, centred on it).</summary>
+    public static Mesh CabWindows(Vector3 size, BodyProfile p)
+    {
+        var b = new ShapeBuilder("cab windows");
+        var h = size * 0.5f;
+        const float proud = 0.012f, frame = 0.1f;
+        // Heights on the cab's face, from the belt line to under the roof; the face leans back by the rake.
+        float lo = h.Y * 0.05f, hi = h.Y * 0.85f;
+        float RakeAt(float y) => (y + h.Y) / size.Y * p.ScreenRake * h.Z;
+        float WidthAt(float y) => h.X * (1f - p.Tumblehome * (y + h.Y) / size.Y);
+        Span<Vector3> c = stackalloc Vector3[8];
+        for (int k = 0; k < 8; k++)
+        {
+            bool x = (k & 1) != 0, y = (k & 2) != 0, z = (k & 4) != 0;
+            float yy = y ? hi : lo;
+            float wx = (WidthAt(yy) - frame) * (x ? 1f : -1f);
+            c[k] = new Vector3(wx, yy, h.Z - RakeAt(yy) + (z ? proud : -proud));
+        }
+        b.Block(c);
+        foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
+        {
+            for (int k = 0; k < 8; k++)
+            {
+                bool x = (k & 1) != 0, y = (k & 2) != 0, z = (k & 4) != 0;
+                float yy = y ? hi : lo;
+                float front = h.Z - RakeAt(yy) - frame, back = front - size.Z * 0.45f;
+                c[k] = new Vector3(side * (WidthAt(yy) + (x ? proud : -proud)), yy, z ? front : back);
+            }
+            b.Block(c);
+        }
+        return b.Build();
+    }
+
     /// <summary>A flat bar of the given width (along z) lying on the glass between two points.</summary>
     private static void Strut(ShapeBuilder b, Vector3 from, Vector3 to, float width, float side)
     {

@@ -49,6 +49,8 @@ public static class VehicleShapes
                 Gloss(r.Material, glass ? GlassGloss : PaintGloss);
                 if (glass)
                     Frame(o, centre, size, profile);
+                else
+                    Glaze(o, centre, size, profile);
             }
             else if (o.Name == "Cargo Box")
             {
@@ -106,6 +108,19 @@ public static class VehicleShapes
         r.Mesh = BodySculpt.RoofAndPillars(size, p);
         r.Material = paint;
         r.CastShadows = true;
+    }
+
+    /// <summary>A painted cab (the truck's) gets a windscreen and side windows of glass.</summary>
+    private static void Glaze(SceneObject cab, Vector3 centre, Vector3 size, BodyProfile p)
+    {
+        var o = cab.Runtime.Scene.CreateObject("Cab Glass", cab.Transform);
+        o.Layer = cab.Layer;
+        o.Transform.LocalPosition = centre;
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = BodySculpt.CabWindows(size, p);
+        var glass = new Material(cab.Name + " glass") { Color = new Vector4(0.1f, 0.13f, 0.17f, 1f) };
+        Gloss(glass, GlassGloss);
+        r.Material = glass;
     }
 
     /// <summary>The material on the lower body: the paint the roof shares.</summary>

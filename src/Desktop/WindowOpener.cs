@@ -3,26 +3,29 @@ using Raylib_cs;
 namespace Desktop;
 
 /// <summary>
-/// Opens the game's window: 4x multisampling unless told otherwise, except that on a software GL,
-/// when nobody asked for it, the window is opened again without it (there each sample is shaded in
-/// full, several times the cost of the whole picture).
+/// Opens the game's window: 4x multisampling unless told otherwise, except on a software GL (there a
+/// multisampled framebuffer costs several times the whole picture). The window opens plain first to
+/// ask the GL what it is, and is opened again multisampled only on a graphics card, so the software
+/// path never reopens.
 /// </summary>
 internal static class WindowOpener
 {
-    /// <summary>Opens the window; true when it is ready. <paramref name="multisampled"/> tells what was kept.</summary>
+    /// <summary>Opens the window; true when it is ready. <paramref name="multisampled"/> tells whether it got MSAA.</summary>
     public static bool Open(int width, int height, string title, bool? msaa, bool vsync, TextWriter log, out bool multisampled)
     {
-        multisampled = msaa ?? true;
+        multisampled = msaa == true;
         Open(width, height, title, multisampled, vsync);
-        if (!Raylib.IsWindowReady())
-            return false;
-        if (msaa is null && multisampled && GlInfo.Renderer() is { } renderer && GlInfo.IsSoftware(renderer))
+        if (!Raylib.IsWindowReady() || msaa is not null)
+            return Raylib.IsWindowReady();
+        string? renderer = GlInfo.Renderer();
+        if (GlInfo.IsSoftware(renderer))
         {
             log.WriteLine($"[Info] Software GL ({renderer}): drawing without multisampling (--msaa turns it on)");
-            Raylib.CloseWindow();
-            multisampled = false;
-            Open(width, height, title, multisampled, vsync);
+            return true;
         }
+        Raylib.CloseWindow();
+        multisampled = true;
+        Open(width, height, title, multisampled, vsync);
         return Raylib.IsWindowReady();
     }
 

@@ -89,6 +89,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = textures.White;
         Raylib.BeginTextureMode(target);
         Rlgl.EnableDepthTest();
+        // The shadow map and the ground mottling on their units, as every frame binds them.
+        BindExtraUnits(shadowMap?.TextureId ?? 0);
         for (int pass = 0; pass < 3; pass++)
         {
             if (pass > 0)
@@ -109,9 +111,31 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
         }
         EndSubmits();
+        UnbindExtraUnits();
         Rlgl.DisableDepthTest();
         Raylib.EndTextureMode();
         Raylib.UnloadRenderTexture(target);
+    }
+
+    private void BindExtraUnits(uint shadowTexture)
+    {
+        if (shadowTexture != 0)
+        {
+            Rlgl.ActiveTextureSlot(1);
+            Rlgl.EnableTexture(shadowTexture);
+        }
+        Rlgl.ActiveTextureSlot(2);
+        Rlgl.EnableTexture(textures.Macro.Id);
+        Rlgl.ActiveTextureSlot(0);
+    }
+
+    private static void UnbindExtraUnits()
+    {
+        Rlgl.ActiveTextureSlot(2);
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(1);
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0);
     }
 
     public TextureLibrary Textures => textures;
@@ -205,6 +229,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Programs and shadow map for the quality level: rebuilt only when the level changes what they need.</summary>
     private void MatchQuality(Quality quality)
     {
+        int size = quality.ShadowSize;
+        bool mapChanged = (shadowMap?.Size ?? 0) != size;
+        if (mapChanged)
+        {
+            shadowMap?.Dispose();
+            shadowMap = null;
+            if (size > 0)
+            {
+                shadowMap = new ShadowMap(size);
+                if (!shadowMap.Valid)
+                {
+                    log.Error($"The {size} px shadow map could not be made; drawing without sun shadows");
+                    shadowMap.Dispose();
+                    shadowMap = null;
+                }
+            }
+        }
         // Compiled for the level in use only: each program costs the software GL a good part of a second.
         if (shader is null || shader.ShadowTaps != quality.ShadowTaps)
         {
@@ -216,19 +257,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 log.Error("The lit shader did not compile; drawing with the default shader (no lighting)");
             Prewarm();
         }
-        int size = quality.ShadowSize;
-        if ((shadowMap?.Size ?? 0) == size)
-            return;
-        shadowMap?.Dispose();
-        shadowMap = null;
-        if (size <= 0)
-            return;
-        shadowMap = new ShadowMap(size);
-        if (!shadowMap.Valid)
+        else if (mapChanged)
         {
-            log.Error($"The {size} px shadow map could not be made; drawing without sun shadows");
-            shadowMap.Dispose();
-            shadowMap = null;
+            Prewarm();
         }
     }
 
@@ -407,11 +438,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             : Matrix4x4.CreatePerspectiveFieldOfView(fov * Engine.Mathf.Mathx.Deg2Rad, aspect, near, far);
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
-        if (!debugLines && !cam.Orthographic)
-        {
-            FindSun(g, out var sunDir, out var sunRgb);
-            sky.Draw(eye, MathF.Min(far * 0.5f, near * 200f + 10f), sunDir, sunRgb, SkyOf(g, cam));
-        }
+        skyPending = !debugLines && !cam.Orthographic;
+        skyEye = eye;
+        skyRadius = far * 0.9f;
         Rlgl.EnableDepthTest();
 
         if (debugLines)
@@ -573,6 +602,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
             ref readonly var item = ref opaque[k];
             DrawOne(entryOf[item.Index]!, list[item.Index].Material ?? fallbackMaterial, worlds[item.Index], item.LightMask);
         }
+        if (skyPending)
+        {
+            // After the opaque pass, depth-tested: only the pixels no geometry covers are shaded twice.
+            EndSubmits();
+            FindSun(g, out var sunDir, out var sunRgb);
+            sky.Draw(skyEye, skyRadius, sunDir, sunRgb, SkyOf(g, cam));
+            skyPending = false;
+        }
         if (transparentCount == 0)
             return;
         transparent.AsSpan(0, transparentCount).Sort(FarFirstOrder);
@@ -641,6 +678,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>0 matte .. 1 mirror-like clear coat (vehicle paint).</summary>
     public const string GlossinessProperty = "_Glossiness";
+
+    private bool skyPending;
+    private Vector3 skyEye;
+    private float skyRadius;
 
     private uint boundProgram;
     private uint boundTexture;

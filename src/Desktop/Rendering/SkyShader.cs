@@ -22,7 +22,8 @@ internal sealed class SkyShader
             float s = max(dot(dir, -sunDir), 0.0);
             vec3 tint = sunColor / max(max(sunColor.r, max(sunColor.g, sunColor.b)), 0.001);
             float strength = clamp(max(sunColor.r, max(sunColor.g, sunColor.b)), 0.0, 1.5);
-            return tint * strength * (pow(s, 6.0) * 0.22);
+            float s3 = s * s * s;
+            return tint * strength * (s3 * s3 * 0.22);
         }
         vec3 hazeColor(vec3 dir, vec3 sunDir, vec3 sunColor)
         {
@@ -60,14 +61,14 @@ internal sealed class SkyShader
     }
 
     /// <summary>
-    /// Draws the dome round the eye, behind everything (depth neither tested nor written), with the
-    /// current view matrices. Colours are per vertex: a full-screen sky program costs the software GL
-    /// more than the whole scene once multisampled.
+    /// Draws the dome round the eye with the current view matrices, after the opaque geometry: depth
+    /// tested (not written), so it fills only what nothing covers. Colours are per vertex: a
+    /// full-screen sky program costs a software GL a good share of the frame.
     /// </summary>
     public void Draw(Vector3 eye, float radius, Vector3 sunDirection, Vector3 sunRgb, in SkyColors sky)
     {
         Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthTest();
+        Rlgl.EnableDepthTest();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Rlgl.Begin(DrawMode.Triangles);
@@ -91,7 +92,6 @@ internal sealed class SkyShader
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
-        Rlgl.EnableDepthTest();
     }
 
     private void Vertex(int i, Vector3 eye, float radius, Vector3 sunDirection, Vector3 sunRgb, in SkyColors sky)

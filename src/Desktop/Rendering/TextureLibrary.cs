@@ -68,7 +68,7 @@ internal sealed unsafe class TextureLibrary : IDisposable
             return frame ? Tint(0.6f + 0.4f * grain, (150, 110, 66), (196, 150, 96)) : Tint(t, (96, 66, 38), (176, 128, 78));
         });
         // Low-frequency mottling sampled in world space under the ground textures: breaks up their repeat at range.
-        Macro = Add("macro", static (x, y, n) => Grey(128 + (n(x, y, 6) - 0.5f) * 150 + (n(x, y, 4) - 0.5f) * 70 + (n(x, y, 2) - 0.5f) * 30));
+        Macro = Add("macro", static (x, y, n) => Grey(128 + (n(x, y, 6) - 0.5f) * 150 + (n(x, y, 4) - 0.5f) * 70 + (n(x, y, 2) - 0.5f) * 30), mipmaps: false);
         Add("stripes", static (x, y, n) => y / 16 % 2 == 0 ? ((byte)230, (byte)230, (byte)230, (byte)255) : ((byte)200, (byte)40, (byte)30, (byte)255));
         Add("water", static (x, y, n) =>
         {
@@ -109,7 +109,7 @@ internal sealed unsafe class TextureLibrary : IDisposable
 
     private delegate (byte R, byte G, byte B, byte A) Pixel(int x, int y, Func<int, int, int, float> noise);
 
-    private Texture2D Add(string name, Pixel pixel, int size = Size)
+    private Texture2D Add(string name, Pixel pixel, int size = Size, bool mipmaps = true)
     {
         var image = Raylib.GenImageColor(size, size, Color.White);
         var px = (Color*)image.Data;
@@ -123,8 +123,15 @@ internal sealed unsafe class TextureLibrary : IDisposable
         }
         var tex = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
-        Raylib.GenTextureMipmaps(ref tex);
-        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        if (mipmaps)
+        {
+            Raylib.GenTextureMipmaps(ref tex);
+            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        }
+        else
+        {
+            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        }
         Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
         textures[name] = tex;
         return tex;

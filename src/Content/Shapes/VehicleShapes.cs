@@ -30,7 +30,7 @@ public static class VehicleShapes
             var o = child.GameObject;
             if (o.GetComponent<MeshRenderer>() is not { Mesh: { } mesh } r)
                 continue;
-            if (Array.IndexOf(LowerBodyNames, o.Name) >= 0)
+            if (Is(LowerBodyNames, o.Name))
             {
                 var grid = Grid(mesh, out var centre, out var size);
                 FollowBody(root, child.LocalPosition + centre, size, profile);
@@ -40,7 +40,7 @@ public static class VehicleShapes
                 r.Mesh = grid;
                 Gloss(r.Material, PaintGloss);
             }
-            else if (Array.IndexOf(CabinNames, o.Name) >= 0)
+            else if (Is(CabinNames, o.Name))
             {
                 var grid = Grid(mesh, out var centre, out var size);
                 BodySculpt.Glasshouse(grid, centre, size, profile);
@@ -60,6 +60,15 @@ public static class VehicleShapes
             }
         }
         Wheels(root);
+    }
+
+    /// <summary>A part name from the list, in any case (the city's own cars name theirs in lower case).</summary>
+    private static bool Is(string[] names, string name)
+    {
+        foreach (var n in names)
+            if (string.Equals(n, name, StringComparison.OrdinalIgnoreCase))
+                return true;
+        return false;
     }
 
     /// <summary>Trim laid along the top of the body (a display model's stripe) follows its slopes.</summary>
@@ -128,8 +137,8 @@ public static class VehicleShapes
     {
         if (root is null)
             return null;
-        foreach (var name in LowerBodyNames)
-            if (root.Find(name)?.GameObject.GetComponent<MeshRenderer>() is { Material: { } m })
+        foreach (var child in root.Children)
+            if (Is(LowerBodyNames, child.Name) && child.GameObject.GetComponent<MeshRenderer>() is { Material: { } m })
                 return m;
         return null;
     }

@@ -168,11 +168,12 @@ internal sealed class LitShader : IDisposable
                     vec3 env = skyColor(reflect(-v, n), sunDir, sunColor) * (0.35 + 0.65 * shade);
                     vec3 h = normalize(v - sunDir);
                     float spec = pow(max(dot(n, h), 0.0), 24.0 + gloss * 200.0) * (2.0 + gloss * 6.0) * sunLit * shade;
-                    rgb = mix(rgb, env, fresnel * gloss) + sunColor * spec * gloss;
+                    // Half strength at most: a full mirror at the edges washes the paint's colour out.
+                    rgb = mix(rgb, env, fresnel * gloss * 0.5) + sunColor * spec * gloss;
                 }
             }
             rgb += emission;
-            if (fogColor.a > 0.5)
+            if (fogColor.a > 0.5 && eyeDist > fogRange.x)
             {
                 float f = clamp((eyeDist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
                 // The fog takes the sky's colour in the same direction, so far hills melt into the haze.

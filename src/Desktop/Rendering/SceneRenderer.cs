@@ -79,8 +79,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// Draws one triangle with every program in the opaque, blended and additive states, off screen:
     /// the software GL compiles each program-and-state pair on first use, a visible hitch mid-game.
     /// </summary>
-    private void Prewarm()
+    private int prewarmedLights;
+
+    private void Prewarm(int maxLights)
     {
+        prewarmedLights = maxLights;
         var tri = new Engine.Rendering.Mesh { Vertices = [Vector3.Zero, Vector3.UnitY, Vector3.UnitX], Triangles = [0, 1, 2] };
         tri.MarkChanged();
         var e = meshes.Get(tri);
@@ -101,6 +104,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             foreach (int n in (ReadOnlySpan<int>)[0, 1, 2, 4, 8])
             {
+                // Only the light counts this level can pick: each program-and-state pair is a compile.
+                if (n > Math.Max(1, maxLights))
+                    break;
                 Submit(shader.Bind((1 << n) - 1, new Vector4(1, 1, 0, 0), Vector3.Zero, Vector3.Zero, false), e, Matrix4x4.Identity, Vector4.One, textures.White.Id);
             }
             if (pass > 0)
@@ -255,11 +261,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             shader = new LitShader(quality.ShadowTaps);
             if (first && !shader.Valid)
                 log.Error("The lit shader did not compile; drawing with the default shader (no lighting)");
-            Prewarm();
+            Prewarm(quality.MaxLights);
         }
-        else if (mapChanged)
+        else if (mapChanged || quality.MaxLights > prewarmedLights)
         {
-            Prewarm();
+            Prewarm(quality.MaxLights);
         }
     }
 

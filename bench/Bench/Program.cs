@@ -10,6 +10,7 @@ public static class Program
     {
         ["physics"] = static () => new PhysicsBench(),
         ["demo-frame"] = static () => new DemoFrameBench(),
+        ["level-frame"] = static () => new LevelFrameBench(),
         ["menu"] = static () => new MenuBench(),
         ["vehicles"] = static () => new VehicleBench(),
         ["vehicles-soak"] = static () => new SoakBench(),

@@ -29,6 +29,10 @@ internal sealed class Options
     public string? Font { get; private set; }
     public int? Quality { get; private set; }
     public string? CheckPng { get; private set; }
+    /// <summary>Judge the PNG as a level's picture (sky over textured ground), not only as a real one.</summary>
+    public bool CheckLevel { get; private set; }
+    /// <summary>4x multisample anti-aliasing of the window: forced on or off, or null for on except on a software GL.</summary>
+    public bool? Msaa { get; private set; }
     /// <summary>WAV file that takes the game's mix instead of the sound card.</summary>
     public string? AudioCapture { get; private set; }
     public int DemoShapes { get; private set; } = Demo.DemoScene.DefaultShapeCount;
@@ -89,6 +93,8 @@ internal sealed class Options
             (string s, out string v) => (v = s).EndsWith(".wav", StringComparison.OrdinalIgnoreCase) ? null : "--audio-capture writes WAV files: the path must end in .wav");
         private readonly Option<bool> fps = Flag("--fps", "print frame-time figures on exit");
         private readonly Option<bool> noVsync = Flag("--no-vsync", "do not wait for the display's refresh");
+        private readonly Option<bool> msaa = Flag("--msaa", "4x multisample anti-aliasing on (the default, except on a software GL, where it costs several times the whole picture)");
+        private readonly Option<bool> noMsaa = Flag("--no-msaa", "4x multisample anti-aliasing off");
         private readonly Option<string> scene = Value<string>("--scene", "NAME|INDEX",
             "start in this scene of the front end's list (default: index 0)",
             "--scene needs a scene name or index", Text);
@@ -116,6 +122,9 @@ internal sealed class Options
             "--demo-shapes needs a whole number 0..100000", (string s, out int v) => TryInt(s, 0, 100000, out v));
         private readonly Option<string> checkPng = Value<string>("--check-png", "PATH", "exit 0 if the PNG shows a real picture, 1 if not",
             "--check-png needs a file path", Text);
+        private readonly Option<string> checkLevelPng = Value<string>("--check-level-png", "PATH",
+            "the same, and the picture must show a level: a graded sky over textured ground",
+            "--check-level-png needs a file path", Text);
         private readonly Option<Engine.Ads.AdNetworkMode> ads = Value("--ads", "serve|fail|slow|offline",
             "how the house-ad network behaves (default: serve)",
             "--ads must be serve, fail, slow or offline", (string s, out Engine.Ads.AdNetworkMode v) => TryName(s, out v));
@@ -149,7 +158,7 @@ internal sealed class Options
 
         public CommandLine()
         {
-            foreach (Option o in new Option[] { scene, frontEnd, headless, frameTimes, audioCapture, seconds, screenshot, fps, size, maxFps, noVsync, quality, font, demoShapes, checkPng, keys, ads, network, country })
+            foreach (Option o in new Option[] { scene, frontEnd, headless, frameTimes, audioCapture, seconds, screenshot, fps, size, maxFps, noVsync, msaa, noMsaa, quality, font, demoShapes, checkPng, checkLevelPng, keys, ads, network, country })
                 Root.Options.Add(o);
         }
 
@@ -171,6 +180,12 @@ internal sealed class Options
             o.Font = r.GetValue(font);
             if (r.GetResult(demoShapes) is not null) o.DemoShapes = r.GetValue(demoShapes);
             o.CheckPng = r.GetValue(checkPng);
+            if (r.GetValue(checkLevelPng) is { } levelPng)
+            {
+                o.CheckPng = levelPng;
+                o.CheckLevel = true;
+            }
+            o.Msaa = r.GetValue(noMsaa) ? false : r.GetValue(msaa) ? true : null;
             if (r.GetResult(frameTimes) is not null) o.FrameTimes = r.GetValue(frameTimes)!;
             o.AudioCapture = r.GetValue(audioCapture);
             o.Keys.AddRange(r.GetValue(keys) ?? []);

@@ -30,7 +30,8 @@ public static class Program
         }
         if (options.CheckPng is not null)
         {
-            bool ok = PngCheck.Check(options.CheckPng, out string report);
+            string report;
+            bool ok = options.CheckLevel ? PngCheck.CheckLevel(options.CheckPng, out report) : PngCheck.Check(options.CheckPng, out report);
             (ok ? output : errors).WriteLine(report);
             return ok ? 0 : 1;
         }

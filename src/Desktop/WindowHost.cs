@@ -25,9 +25,7 @@ internal static class WindowHost
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var (width, height, flags) = DisplayApplier.Initial(runtime.Graphics.Display, options);
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(width, height, Title);
-        if (!Raylib.IsWindowReady())
+        if (!WindowOpener.Open(width, height, Title, options.Msaa, flags.HasFlag(ConfigFlags.VSyncHint), errors, out _))
         {
             errors.WriteLine("error: cannot open a window: the display refused an OpenGL 3.3 window (see the messages above)");
             return 3;

@@ -46,8 +46,9 @@ public sealed class OptionsTests
     [Fact]
     public void A_full_command_line_is_read()
     {
-        var args = "--scene demo --frontend garage --seconds 2.5 --screenshot out/s.png --fps --size 640x480 --max-fps 0 --no-vsync --quality 1 --font f.ttf".Split(' ');
+        var args = "--scene demo --frontend garage --seconds 2.5 --screenshot out/s.png --fps --size 640x480 --max-fps 0 --no-vsync --no-msaa --quality 1 --font f.ttf".Split(' ');
         Assert.True(Options.TryParse(args, out var o, out _));
+        Assert.False(o.Msaa);
         Assert.Equal("demo", o.Scene);
         Assert.Equal("garage", o.FrontEnd);
         Assert.Equal(2.5f, o.Seconds);
@@ -79,6 +80,21 @@ public sealed class OptionsTests
         Assert.Equal([HeadlessHost.FrameSeconds], o.FrameTimes);
         Assert.True(Options.TryParse("--headless --frame-time 0.004,0.03,0.012".Split(' '), out o, out _));
         Assert.Equal([0.004f, 0.03f, 0.012f], o.FrameTimes);
+    }
+
+    [Fact]
+    public void Multisampling_is_left_to_the_display_unless_forced_and_the_level_check_takes_its_path()
+    {
+        Assert.True(Options.TryParse([], out var plain, out _));
+        Assert.Null(plain.Msaa);
+        Assert.True(Options.TryParse(["--msaa"], out var on, out _));
+        Assert.True(on.Msaa);
+        Assert.True(Options.TryParse(["--check-level-png", "a.png"], out var level, out _));
+        Assert.Equal(("a.png", true), (level.CheckPng, level.CheckLevel));
+        Assert.True(Options.TryParse(["--check-png", "a.png"], out var any, out _));
+        Assert.False(any.CheckLevel);
+        Assert.False(Options.TryParse(["--check-level-png"], out _, out string error));
+        Assert.Contains("--check-level-png needs a file path", error);
     }
 
     [Fact]

@@ -208,8 +208,10 @@ public static class CityScene
                         float h = random.Range(8f, 40f);
                         var shade = random.Range(0.45f, 0.85f);
                         var color = new Vector4(shade, shade * random.Range(0.85f, 1f), shade * random.Range(0.8f, 1f), 1f);
-                        LevelKit.Box(rt, "building", new Vector3(x + w * 0.5f, h, z + d * 0.5f), new Vector3(w, h, d), Quaternion.Identity,
-                            LevelKit.Paint("building", color, "concrete"));
+                        // Two window bays of 4 m and two storeys of 3.5 m per repeat of the facade.
+                        var facade = LevelKit.Paint("building", color, "facade");
+                        facade.MainTextureScale = new Vector2(MathF.Max(1f, MathF.Round(MathF.Max(w, d) / 8f)), MathF.Max(1f, MathF.Round(h / 7f)));
+                        LevelKit.Box(rt, "building", new Vector3(x + w * 0.5f, h, z + d * 0.5f), new Vector3(w, h, d), Quaternion.Identity, facade);
                     }
             }
     }

@@ -43,6 +43,13 @@ public static class CityVehicles
 
     private static void Car(SceneObject root, Vector4 paint, VehicleStatus status, bool traffic)
     {
+        Body(root, paint, status, traffic);
+        // The city's cars are hatchbacks.
+        Shapes.VehicleShapes.Apply(root, "hatch");
+    }
+
+    private static void Body(SceneObject root, Vector4 paint, VehicleStatus status, bool traffic)
+    {
         var rt = root.Runtime;
         root.Tag = Tags.Vehicle;
         root.Layer = 10;

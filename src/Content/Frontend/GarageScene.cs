@@ -29,6 +29,7 @@ public static partial class GarageScene
     {
         var scene = runtime.Scene;
         runtime.Graphics.Fog = false;
+        StudioFloor.Backdrop(runtime, new Vector4(0.07f, 0.07f, 0.08f, 1f));
         VehicleSettings.Build(runtime);
 
         var cam = scene.CreateObject("Main Camera");
@@ -57,8 +58,8 @@ public static partial class GarageScene
         light.Color = new Vector4(1f, 0.95f, 0.85f, 1f);
         light.Shadows = true;
 
-        var floor = LevelKit.Box(runtime, "Garage Floor", Vector3.Zero, new Vector3(30f, 1f, 30f), Quaternion.Identity,
-            LevelKit.Paint("garage floor", new Vector4(0.3f, 0.3f, 0.32f, 1f), "checker"));
+        var floor = LevelKit.Box(runtime, "Garage Floor", Vector3.Zero, new Vector3(StudioFloor.Size, 1f, StudioFloor.Size), Quaternion.Identity,
+            StudioFloor.Material(new Vector4(0.42f, 0.42f, 0.44f, 1f)));
         LevelKit.Box(runtime, "Back Wall", new Vector3(0f, 6f, -9f), new Vector3(30f, 6f, 0.4f), Quaternion.Identity,
             LevelKit.Paint("garage wall", new Vector4(0.42f, 0.4f, 0.38f, 1f)));
 

@@ -32,7 +32,7 @@ public static partial class MainMenuScene
     public static MainMenu Build(Runtime runtime, IReadOnlyList<VehiclePaint> paint, IReadOnlyList<LevelEntry>? levels = null)
     {
         var scene = runtime.Scene;
-        runtime.Graphics.Fog = false;
+        StudioFloor.Backdrop(runtime, new Vector4(0.1f, 0.12f, 0.16f, 1f));
         runtime.Graphics.AmbientColor = new Vector4(0.3f, 0.32f, 0.36f, 1f);
 
         var camera = BuildCamera(runtime);
@@ -53,6 +53,7 @@ public static partial class MainMenuScene
             var entry = VehicleCatalogue.Entries[i];
             var p = paint[i];
             var model = DisplayModels.Build(scene, entry, p, root.Transform);
+            Shapes.VehicleShapes.Apply(model.Root, entry.Id);
             model.Root.SetActive(false);
             menu.vehicleSetting.Add(new MainMenu.VehicleSetting
             {
@@ -118,8 +119,8 @@ public static partial class MainMenuScene
     private static SceneObject BuildShowroom(Scene scene)
     {
         var floor = scene.CreateObject("Floor");
-        floor.AddComponent<MeshRenderer>().Mesh = MeshBuilder.Plane(60f, 60f, 1, 1, 12f);
-        floor.GetComponent<MeshRenderer>()!.Material = new Material("showroom floor") { Color = new Vector4(0.16f, 0.17f, 0.2f, 1f), TextureName = "checker" };
+        floor.AddComponent<MeshRenderer>().Mesh = MeshBuilder.Plane(StudioFloor.Size, StudioFloor.Size, 1, 1, StudioFloor.Size / 8f);
+        floor.GetComponent<MeshRenderer>()!.Material = StudioFloor.Material(new Vector4(0.26f, 0.27f, 0.31f, 1f));
 
         var table = scene.CreateObject("Turntable");
         table.Transform.Position = new Vector3(0f, TurntableHeight * 0.5f, 0f);

@@ -43,7 +43,8 @@ public static class PlaceholderLevel
 
         int stored = runtime.Prefs.ReadInt(PrefKeys.CurrentVehicle, PrefKeys.CurrentVehicleMissing, runtime.Log);
         int index = stored >= 0 && stored < VehicleCatalogue.Count ? stored : 0;
-        DisplayModels.Build(scene, VehicleCatalogue.Entries[index], VehiclePaint.Shared[index], ground.Transform);
+        var model = DisplayModels.Build(scene, VehicleCatalogue.Entries[index], VehiclePaint.Shared[index], ground.Transform);
+        Shapes.VehicleShapes.Apply(model.Root, VehicleCatalogue.Entries[index].Id);
 
         var ui = new Ui(scene);
         var canvas = ui.Canvas("Level Canvas", 0).GameObject;

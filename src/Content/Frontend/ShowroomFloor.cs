@@ -31,7 +31,7 @@ internal static class ShowroomFloor
     public static List<SceneObject> Row(Runtime runtime, IReadOnlyList<VehiclePaint> paint)
     {
         var scene = runtime.Scene;
-        runtime.Graphics.Fog = false;
+        StudioFloor.Backdrop(runtime, new Vector4(0.09f, 0.1f, 0.13f, 1f));
         var sun = scene.CreateObject("Key Light");
         sun.Transform.Rotation = Rot.Euler(50f, 35f, 0f);
         var l = sun.AddComponent<Light>();
@@ -42,8 +42,8 @@ internal static class ShowroomFloor
         var floor = scene.CreateObject("Floor");
         floor.Transform.Position = new Vector3(length * 0.5f - RowSpacing, 0f, 0f);
         var fr = floor.AddComponent<MeshRenderer>();
-        fr.Mesh = MeshBuilder.Plane(length, 40f, 1, 1, 10f);
-        fr.Material = new Material("showroom floor") { Color = new Vector4(0.2f, 0.21f, 0.24f, 1f), TextureName = "checker" };
+        fr.Mesh = MeshBuilder.Plane(length + StudioFloor.Size, StudioFloor.Size, 1, 1, StudioFloor.Size / 8f);
+        fr.Material = StudioFloor.Material(new Vector4(0.3f, 0.31f, 0.35f, 1f));
 
         var row = new List<SceneObject>();
         var holder = scene.CreateObject("Row");
@@ -52,6 +52,7 @@ internal static class ShowroomFloor
             var spot = scene.CreateObject("Spot " + i, holder.Transform);
             spot.Transform.Position = new Vector3(i * RowSpacing, 0f, 0f);
             var model = DisplayModels.Build(scene, VehicleCatalogue.Entries[i], paint[i], spot.Transform);
+            Shapes.VehicleShapes.Apply(model.Root, VehicleCatalogue.Entries[i].Id);
             row.Add(model.Root);
         }
         return row;

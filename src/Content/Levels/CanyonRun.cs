@@ -44,7 +44,7 @@ public static class CanyonRun
     {
         LevelKit.Settings(rt, new Vector3(60f, -60f, 0f));
         LevelKit.Ground(rt, 2400f, LevelKit.SandColor, "sand", LevelKit.Sand);
-        var road = LevelKit.Paint("canyon road", LevelKit.AsphaltColor, "asphalt");
+        var road = LevelKit.Paint("canyon road", Vector4.One, "road");
         var rock = LevelKit.Paint("rock", LevelKit.RockColor, "dirt");
         var ramp = LevelKit.Paint("ramp", LevelKit.RampColor, "stripes");
 

@@ -45,7 +45,7 @@ public static class FreeRoam
     {
         LevelKit.Settings(rt, new Vector3(35f, 60f, 0f));
         LevelKit.Ground(rt, 1200f, LevelKit.GrassColor, "grass", LevelKit.Grass);
-        var asphalt = LevelKit.Paint("road", LevelKit.AsphaltColor, "asphalt");
+        var asphalt = LevelKit.Paint("road", Vector4.One, "road");
         var dirt = LevelKit.Paint("dirt", new Vector4(0.75f, 0.6f, 0.45f, 1f), "dirt");
         var ramp = LevelKit.Paint("ramp", LevelKit.RampColor, "stripes");
 

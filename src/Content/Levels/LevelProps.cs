@@ -51,7 +51,7 @@ public static class LevelProps
         var start = Levels.FreeRoam.Start;
         PropKit.Pond(rt, "Pond", new Vector3(40f, 0.04f, -82f), 34f, 16f);
         PropKit.Billboard(rt, "Roadside Board", start + new Vector3(34f, 0f, -16f), new Vector3(6f, 3f, 0.2f), LevelKit.Paint("board", LevelKit.RampColor, "stripes"));
-        PropKit.Billboard(rt, "Field Board", new Vector3(-20f, RoadKit.RoadRaise, -40f), new Vector3(5f, 2.5f, 0.2f), LevelKit.Paint("board", LevelKit.ConcreteColor, "checker"));
+        PropKit.Billboard(rt, "Field Board", new Vector3(-20f, RoadKit.RoadRaise, -40f), new Vector3(5f, 2.5f, 0.2f), LevelKit.Paint("board", LevelKit.ConcreteColor, "stripes"));
         for (int i = 0; i < 3; i++)
             PropKit.Cone(rt, $"Ring Cone {i}", start + new Vector3(24f, RoadKit.RoadRaise, -2f + 2f * i));
         PropKit.Fence(rt, "Field Fence", new Vector3(-30f, RoadKit.RoadRaise, -30f), 0f, 3);

@@ -100,6 +100,8 @@ public static class LevelVehicles
     /// </summary>
     public static void Paint(SceneObject root, VehiclePaint paint)
     {
+        Shapes.VehicleShapes.Gloss(paint.Chassis, Shapes.VehicleShapes.PaintGloss);
+        Shapes.VehicleShapes.Gloss(paint.Rim, Shapes.VehicleShapes.RimGloss);
         foreach (var r in root.GetComponentsInChildren<MeshRenderer>(true))
         {
             string name = r.Material?.Name ?? string.Empty;

@@ -176,7 +176,7 @@ public static class PropKit
     /// <summary>A run of wooden fence panels with a warning sign that is knocked clean away.</summary>
     public static CollisionDestroy Fence(Runtime rt, string name, Vector3 ground, float yawDegrees, int panels)
     {
-        var wood = LevelKit.Paint("fence", new Vector4(0.78f, 0.6f, 0.38f, 1f), "checker");
+        var wood = LevelKit.Paint("fence", new Vector4(1f, 0.92f, 0.85f, 1f), "crate");
         const float panel = 2f;
         var pieces = new (Vector3, Vector3, Material)[panels];
         for (int i = 0; i < panels; i++)

@@ -106,7 +106,7 @@ public static class StuntPark
     public static void Crates(Runtime rt, Vector3 baseCentre, int across, int high)
     {
         const float size = 1.2f;
-        var wood = LevelKit.Paint("crate", new Vector4(0.72f, 0.52f, 0.3f, 1f), "checker");
+        var wood = LevelKit.Paint("crate", Vector4.One, "crate");
         for (int y = 0; y < high; y++)
             for (int x = 0; x < across; x++)
             {

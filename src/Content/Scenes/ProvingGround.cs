@@ -149,6 +149,16 @@ public static class ProvingGround
         var top = SlopeFoot + dir * SlopeLength;
         StaticBox(rt, "Slope Top", top + new Vector3(0f, 0f, 10f), new Vector3(SlopeWidth, 1f, 20f), Quaternion.Identity,
             new Vector4(0.25f, 0.25f, 0.27f, 1f), Surfaces.Asphalt);
+        // An earth bank under the slope and a block under its top, so neither hangs in the air.
+        var earth = new Material("Embankment") { Color = new Vector4(0.5f, 0.42f, 0.32f, 1f), TextureName = "dirt" };
+        float depth = top.Y - SlopeFoot.Y;
+        var bank = rt.Scene.CreateObject("Slope Embankment");
+        bank.Transform.Position = SlopeFoot - new Vector3(0f, 0.9f, 0f);
+        var br = bank.AddComponent<MeshRenderer>();
+        br.Mesh = MeshBuilder.Ramp(SlopeWidth - 0.2f, (top.Z - SlopeFoot.Z) + 0.2f, depth - 0.1f);
+        br.Material = earth;
+        StaticBox(rt, "Slope Top Support", top + new Vector3(0f, -1f, 10f), new Vector3(SlopeWidth - 0.2f, depth - 1f, 19.8f), Quaternion.Identity,
+            new Vector4(0.5f, 0.42f, 0.32f, 1f), Surfaces.Asphalt).GetComponent<MeshRenderer>()!.Material = earth;
     }
 
     private static void BuildPatches(Runtime rt)

@@ -103,9 +103,9 @@ public static class Motorbike
     /// A bike: the body, wheels, drivetrain and damage from the assembler, then balance, steering
     /// and lamps (the steering goes on after the balance).
     /// </summary>
-    public static void Build(SceneObject root, VehicleTuning t, BalanceTuning b, DrivingTuning d, DamageTuning? damage)
+    public static void Build(SceneObject root, VehicleTuning t, BalanceTuning b, DrivingTuning d, DamageTuning? damage, string? shapeId = null)
     {
-        VehicleAssembler.Build(root, t, new VehicleKits(Driving: null, damage));
+        VehicleAssembler.Build(root, t, new VehicleKits(Driving: null, damage, shapeId));
         root.GetComponentInChildren<GasMotor>(true)!.GetComponent<AudioSource>()!.Clip = EngineSound.Value;
 
         var balance = root.AddComponent<VehicleBalance>();

@@ -13,7 +13,7 @@ using Game.Vehicle.Wheels;
 namespace Content.Vehicles;
 
 /// <summary>The driving kit and damage values a template is built with; either may be left out.</summary>
-public readonly record struct VehicleKits(DrivingTuning? Driving, DamageTuning? Damage);
+public readonly record struct VehicleKits(DrivingTuning? Driving, DamageTuning? Damage, string? ShapeId = null);
 
 /// <summary>
 /// Builds a vehicle object tree from its tuning: the root body with the vehicle root, one object per
@@ -64,6 +64,7 @@ public static class VehicleAssembler
         TireTraces.Equip(root);
         if (kits.Damage is { } damage)
             DamageKit.Equip(root, t, damage, cabinName: t.CabinName);
+        VehicleShapes.Apply(root, kits.ShapeId);
     }
 
     /// <summary>The body, cabin and further boxes, and the underside plate.</summary>

@@ -53,9 +53,9 @@ public sealed record VehicleEntry
         if (Hover is { } hover)
             HoverCraft.Build(root, hover, Driving);
         else if (Tuning is { } t && Balance is { } b)
-            Motorbike.Build(root, t, b, Driving, Damage);
+            Motorbike.Build(root, t, b, Driving, Damage, Id);
         else if (Tuning is { } car)
-            VehicleAssembler.Build(root, car, new VehicleKits(Driving, Damage));
+            VehicleAssembler.Build(root, car, new VehicleKits(Driving, Damage, Id));
         else
             throw new InvalidOperationException($"Vehicle '{Id}' has neither wheels nor hover points");
     }

@@ -4,7 +4,9 @@ using Raylib_cs;
 namespace Desktop.Rendering;
 
 /// <summary>
-/// The scene shader: a directional light, ambient, distance fog, and up to <see cref="MaxLights"/>
+/// The scene shader: a directional light with its shadow map (or blob shadows under vehicles and
+/// walkers where there is none), sky-and-ground ambient, distance fog in the sky's colour, a clear-coat
+/// reflection and highlight on glossy materials ("_Glossiness"), and up to <see cref="MaxLights"/>
 /// point and spot lights (smooth cone edge, quadratic range fall-off). Unlit materials skip the
 /// lighting but keep the fog. "_DeformNormal" pushes vertices that face against it along it (tyres
 /// flattening on the ground). All uniforms are in the drawing frame.
@@ -52,30 +54,98 @@ internal sealed class LitShader : IDisposable
         in vec3 fragNormal;
         in vec4 fragColor;
         uniform sampler2D texture0;
+        uniform sampler2D shadowMap;
+        uniform sampler2D macroMap;
+        uniform float ground;
         uniform vec4 colDiffuse;
         uniform vec3 emission;
         uniform int unlit;
+        uniform float gloss;
         uniform vec3 ambient;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
         uniform vec3 viewPos;
         uniform vec4 fogColor;
         uniform vec2 fogRange;
+        uniform mat4 shadowViewProj;
+        uniform vec4 shadowParams;
+        #if BLOBS > 0
+        uniform vec4 blobs[BLOBS];
+        #endif
         #if LIGHTS > 0
         uniform vec4 lightPos[LIGHTS];
         uniform vec4 lightColor[LIGHTS];
         uniform vec4 lightDir[LIGHTS];
         #endif
         out vec4 finalColor;
+        float unpackDepth(vec4 c) { return dot(c, vec4(1.0, 1.0 / 255.0, 1.0 / 65025.0, 1.0 / 16581375.0)); }
+        float sunShadow(vec3 n)
+        {
+        #if SHADOW_TAPS > 0
+            if (shadowParams.w < 0.5)
+                return 1.0;
+            // Pushed along the normal by about a texel: no acne on slopes, no gap under contact.
+            vec4 p = shadowViewProj * vec4(fragPos + n * shadowParams.y, 1.0);
+            vec3 s = p.xyz / p.w * 0.5 + 0.5;
+            if (s.x <= 0.0 || s.x >= 1.0 || s.y <= 0.0 || s.y >= 1.0 || s.z >= 1.0)
+                return 1.0;
+            float texel = shadowParams.x;
+            float z = s.z - shadowParams.z;
+        #if SHADOW_TAPS == 1
+            return step(z, unpackDepth(texture(shadowMap, s.xy)));
+        #else
+            // A 2x2 grid of bilinearly weighted taps per ring: a soft edge from few reads.
+            vec2 f = fract(s.xy / texel - 0.5);
+            vec2 base = (floor(s.xy / texel - 0.5) + 0.5) * texel;
+            float lit = 0.0;
+            const int R = SHADOW_TAPS / 2;
+            float w = 0.0;
+            for (int y = -R + 1; y <= R; y++)
+                for (int x = -R + 1; x <= R; x++)
+                {
+                    vec2 o = vec2(x, y);
+                    float wx = x == -R + 1 ? 1.0 - f.x : (x == R ? f.x : 1.0);
+                    float wy = y == -R + 1 ? 1.0 - f.y : (y == R ? f.y : 1.0);
+                    float k = wx * wy;
+                    lit += k * step(z, unpackDepth(texture(shadowMap, base + o * texel)));
+                    w += k;
+                }
+            return lit / w;
+        #endif
+        #else
+            float lit = 1.0;
+        #if BLOBS > 0
+            // Lowest quality: a soft dark patch under each vehicle and walker.
+            for (int i = 0; i < BLOBS; i++)
+            {
+                vec2 d = (fragPos.xz - blobs[i].xz) / max(blobs[i].w, 0.01);
+                float above = step(fragPos.y, blobs[i].y);
+                lit *= 1.0 - above * 0.6 * (1.0 - smoothstep(0.35, 1.0, dot(d, d)));
+            }
+        #endif
+            return lit;
+        #endif
+        }
         void main()
         {
             vec4 base = texture(texture0, fragUV) * colDiffuse * fragColor;
             vec3 rgb = base.rgb;
+            vec3 toEye = viewPos - fragPos;
+            float eyeDist = length(toEye);
+            if (ground > 0.0)
+            {
+                // World-space mottling (tens of metres) hides the texture's repeat at range.
+                rgb *= 0.72 + 0.56 * texture(macroMap, fragPos.xz * 0.011).r;
+            }
+            vec3 v = toEye / max(eyeDist, 0.0001);
             if (unlit == 0)
             {
                 vec3 n = normalize(fragNormal);
                 if (!gl_FrontFacing) n = -n;
-                vec3 light = ambient + sunColor * max(dot(n, -sunDir), 0.0);
+                float sunLit = max(dot(n, -sunDir), 0.0);
+                float shade = sunLit > 0.0 ? sunShadow(n) : 1.0;
+                // Sky light from above, bounce from below: flat ambient reads as plastic.
+                vec3 light = ambient * (0.75 + 0.25 * n.y) + sunColor * sunLit * shade;
                 #if LIGHTS > 0
                 for (int i = 0; i < LIGHTS; i++)
                 {
@@ -90,12 +160,24 @@ internal sealed class LitShader : IDisposable
                 }
                 #endif
                 rgb *= light;
+                if (gloss > 0.0)
+                {
+                    // Painted metal: a clear-coat reflection of the sky at grazing angles and a tight sun highlight.
+                    float nv = clamp(dot(n, v), 0.0, 1.0);
+                    float fresnel = 0.04 + 0.96 * pow(1.0 - nv, 5.0);
+                    vec3 env = skyColor(reflect(-v, n), sunDir, sunColor) * (0.35 + 0.65 * shade);
+                    vec3 h = normalize(v - sunDir);
+                    float spec = pow(max(dot(n, h), 0.0), 24.0 + gloss * 200.0) * (2.0 + gloss * 6.0) * sunLit * shade;
+                    // Half strength at most: a full mirror at the edges washes the paint's colour out.
+                    rgb = mix(rgb, env, fresnel * gloss * 0.5) + sunColor * spec * gloss;
+                }
             }
             rgb += emission;
-            if (fogColor.a > 0.5)
+            if (fogColor.a > 0.5 && eyeDist > fogRange.x)
             {
-                float f = clamp((length(fragPos - viewPos) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-                rgb = mix(rgb, fogColor.rgb, f);
+                float f = clamp((eyeDist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+                // The fog takes the sky's colour in the same direction, so far hills melt into the haze.
+                rgb = mix(rgb, hazeColor(-v, sunDir, sunColor), f);
             }
             finalColor = vec4(rgb, base.a);
         }
@@ -106,15 +188,19 @@ internal sealed class LitShader : IDisposable
     {
         public Shader Shader;
         public int MatModel, MatNormal, ColDiffuse;
-        public int ViewProj, UvTransform, Deform, Emission, Unlit, Ambient, SunDir, SunColor, ViewPos, FogColor, FogRange, LightPos, LightColor, LightDir;
+        public int ViewProj, UvTransform, Deform, Emission, Unlit, Gloss, Ambient, SunDir, SunColor, ViewPos, FogColor, FogRange, LightPos, LightColor, LightDir;
+        public int SkyZenith, SkyHorizon, ShadowMap, ShadowViewProj, ShadowParams, Blobs, MacroMap, Ground;
+        public float LastGround = float.NaN;
         // Last values sent: most objects share them, and every upload costs a program switch.
         public Vector4 LastUv = new(float.NaN);
         public Vector3 LastDeform = new(float.NaN), LastEmission = new(float.NaN);
         public int LastUnlit = -1;
+        public float LastGloss = float.NaN;
     }
 
     /// <summary>Light counts with a program of their own; an object with 3 lights uses the 4-light one with a dark slot.</summary>
     private static readonly int[] Buckets = [0, 1, 2, 4, 8];
+    public const int MaxBlobs = 6;
     private readonly Variant[] variants = new Variant[Buckets.Length];
     private readonly Vector4[] lightPosData = new Vector4[MaxLights];
     private readonly Vector4[] lightColorData = new Vector4[MaxLights];
@@ -123,12 +209,15 @@ internal sealed class LitShader : IDisposable
     private readonly Vector4[] objColor = new Vector4[MaxLights];
     private readonly Vector4[] objDir = new Vector4[MaxLights];
 
-    public LitShader()
+    /// <param name="shadowTaps">0: no shadow map (blob shadows instead); 1: one hard tap; 2, 4, ...: that many taps a side, bilinearly weighted.</param>
+    public LitShader(int shadowTaps)
     {
+        ShadowTaps = shadowTaps;
         Valid = true;
+        string defines = $"#define SHADOW_TAPS {shadowTaps}\n#define BLOBS {(shadowTaps == 0 ? MaxBlobs : 0)}\n";
         for (int b = 0; b < Buckets.Length; b++)
         {
-            var sh = Raylib.LoadShaderFromMemory(Vertex, $"#version 330\n#define LIGHTS {Buckets[b]}\n" + Fragment);
+            var sh = Raylib.LoadShaderFromMemory(Vertex, $"#version 330\n#define LIGHTS {Buckets[b]}\n" + defines + SkyShader.Functions + Fragment);
             if (sh.Id == 0 || sh.Id == Rlgl.GetShaderIdDefault())
                 Valid = false;
             variants[b] = new Variant
@@ -142,6 +231,7 @@ internal sealed class LitShader : IDisposable
                 Deform = Raylib.GetShaderLocation(sh, "deform"),
                 Emission = Raylib.GetShaderLocation(sh, "emission"),
                 Unlit = Raylib.GetShaderLocation(sh, "unlit"),
+                Gloss = Raylib.GetShaderLocation(sh, "gloss"),
                 Ambient = Raylib.GetShaderLocation(sh, "ambient"),
                 SunDir = Raylib.GetShaderLocation(sh, "sunDir"),
                 SunColor = Raylib.GetShaderLocation(sh, "sunColor"),
@@ -151,15 +241,29 @@ internal sealed class LitShader : IDisposable
                 LightPos = Raylib.GetShaderLocation(sh, "lightPos"),
                 LightColor = Raylib.GetShaderLocation(sh, "lightColor"),
                 LightDir = Raylib.GetShaderLocation(sh, "lightDir"),
+                SkyZenith = Raylib.GetShaderLocation(sh, "skyZenith"),
+                SkyHorizon = Raylib.GetShaderLocation(sh, "skyHorizon"),
+                ShadowMap = Raylib.GetShaderLocation(sh, "shadowMap"),
+                ShadowViewProj = Raylib.GetShaderLocation(sh, "shadowViewProj"),
+                ShadowParams = Raylib.GetShaderLocation(sh, "shadowParams"),
+                Blobs = Raylib.GetShaderLocation(sh, "blobs"),
+                MacroMap = Raylib.GetShaderLocation(sh, "macroMap"),
+                Ground = Raylib.GetShaderLocation(sh, "ground"),
             };
+            // The ground's mottling on unit 2.
+            Raylib.SetShaderValue(sh, variants[b].MacroMap, 2, ShaderUniformDataType.Int);
+            // The shadow map always sits on texture unit 1.
+            Raylib.SetShaderValue(sh, variants[b].ShadowMap, 1, ShaderUniformDataType.Int);
         }
     }
 
     /// <summary>False when the GPU refused a program (raylib then falls back to its default one).</summary>
     public bool Valid { get; }
 
+    public int ShadowTaps { get; }
+
     /// <summary>The per-camera values, set on every program.</summary>
-    public void SetFrame(in Matrix4x4 viewProjection, Vector3 cameraPos, Vector3 ambientRgb, Vector3 sunDirection, Vector3 sunRgb, Vector4 fog, Vector2 fogStartEnd)
+    public void SetFrame(in Matrix4x4 viewProjection, Vector3 cameraPos, Vector3 ambientRgb, Vector3 sunDirection, Vector3 sunRgb, Vector4 fog, Vector2 fogStartEnd, in SkyColors sky)
     {
         foreach (var v in variants)
         {
@@ -170,7 +274,26 @@ internal sealed class LitShader : IDisposable
             Raylib.SetShaderValue(v.Shader, v.SunColor, sunRgb, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(v.Shader, v.FogColor, fog, ShaderUniformDataType.Vec4);
             Raylib.SetShaderValue(v.Shader, v.FogRange, fogStartEnd, ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(v.Shader, v.SkyZenith, sky.Zenith, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(v.Shader, v.SkyHorizon, sky.Horizon, ShaderUniformDataType.Vec3);
         }
+    }
+
+    /// <summary>The sun's shadow map for this camera: its view-projection (column layout), texel size in map units, normal offset in metres and depth bias.</summary>
+    public void SetShadow(in Matrix4x4 shadowViewProjection, Vector4 parameters)
+    {
+        foreach (var v in variants)
+        {
+            Raylib.SetShaderValueMatrix(v.Shader, v.ShadowViewProj, shadowViewProjection);
+            Raylib.SetShaderValue(v.Shader, v.ShadowParams, parameters, ShaderUniformDataType.Vec4);
+        }
+    }
+
+    /// <summary>Blob shadows (x, ground-clearance top y, z, radius) in the drawing frame; unused slots have radius 0.</summary>
+    public void SetBlobs(Vector4[] blobs)
+    {
+        foreach (var v in variants)
+            Raylib.SetShaderValueV(v.Shader, v.Blobs, blobs, ShaderUniformDataType.Vec4, MaxBlobs);
     }
 
     /// <summary>A light of this camera's set, slot i. Point light: cosOuter = -2. Spot: cosines of the outer and inner half-angles.</summary>
@@ -184,7 +307,7 @@ internal sealed class LitShader : IDisposable
     public Vector4 LightSphere(int i) => lightPosData[i];
 
     /// <summary>Picks the program for an object lit by the camera lights whose bits are set in <paramref name="mask"/>, and uploads those lights.</summary>
-    public Variant Bind(int mask, Vector4 uvScaleOffset, Vector3 deformWorld, Vector3 emissionRgb, bool isUnlit)
+    public Variant Bind(int mask, Vector4 uvScaleOffset, Vector3 deformWorld, Vector3 emissionRgb, bool isUnlit, float gloss = 0f, bool groundDetail = false)
     {
         int n = 0;
         if (!isUnlit)
@@ -229,6 +352,17 @@ internal sealed class LitShader : IDisposable
         {
             v.LastEmission = emissionRgb;
             Raylib.SetShaderValue(v.Shader, v.Emission, emissionRgb, ShaderUniformDataType.Vec3);
+        }
+        if (v.LastGloss != gloss)
+        {
+            v.LastGloss = gloss;
+            Raylib.SetShaderValue(v.Shader, v.Gloss, gloss, ShaderUniformDataType.Float);
+        }
+        float ground = groundDetail ? 1f : 0f;
+        if (v.LastGround != ground)
+        {
+            v.LastGround = ground;
+            Raylib.SetShaderValue(v.Shader, v.Ground, ground, ShaderUniformDataType.Float);
         }
         int unlit = isUnlit ? 1 : 0;
         if (v.LastUnlit != unlit)

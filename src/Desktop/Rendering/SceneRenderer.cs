@@ -22,7 +22,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Log log;
     private readonly GpuMeshCache meshes;
     private readonly TextureLibrary textures;
-    private readonly LitShader shader;
+    private LitShader shader = null!;
+    private readonly SkyShader sky;
+    private ShadowMap? shadowMap;
+    private ECamera? shadowCamera;
+    private readonly BlobShadows blobs = new();
     private RMaterial material;
     private readonly EMaterial fallbackMaterial = new("default");
     private readonly Dictionary<RenderTarget, RenderTexture2D> targets = new(ReferenceEqualityComparer.Instance);
@@ -66,11 +70,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         this.log = log;
         meshes = new GpuMeshCache(log);
         textures = new TextureLibrary(log);
-        shader = new LitShader();
-        if (!shader.Valid)
-            log.Error("The lit shader did not compile; drawing with the default shader (no lighting)");
+        sky = new SkyShader();
         material = Raylib.LoadMaterialDefault();
-        Prewarm();
 
     }
 
@@ -78,8 +79,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// Draws one triangle with every program in the opaque, blended and additive states, off screen:
     /// the software GL compiles each program-and-state pair on first use, a visible hitch mid-game.
     /// </summary>
-    private void Prewarm()
+    private int prewarmedLights;
+
+    private void Prewarm(int maxLights)
     {
+        prewarmedLights = maxLights;
         var tri = new Engine.Rendering.Mesh { Vertices = [Vector3.Zero, Vector3.UnitY, Vector3.UnitX], Triangles = [0, 1, 2] };
         tri.MarkChanged();
         var e = meshes.Get(tri);
@@ -88,6 +92,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = textures.White;
         Raylib.BeginTextureMode(target);
         Rlgl.EnableDepthTest();
+        // The shadow map and the ground mottling on their units, as every frame binds them.
+        BindExtraUnits(shadowMap?.TextureId ?? 0);
         for (int pass = 0; pass < 3; pass++)
         {
             if (pass > 0)
@@ -98,6 +104,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             foreach (int n in (ReadOnlySpan<int>)[0, 1, 2, 4, 8])
             {
+                // Only the light counts this level can pick: each program-and-state pair is a compile.
+                if (n > Math.Max(1, maxLights))
+                    break;
                 Submit(shader.Bind((1 << n) - 1, new Vector4(1, 1, 0, 0), Vector3.Zero, Vector3.Zero, false), e, Matrix4x4.Identity, Vector4.One, textures.White.Id);
             }
             if (pass > 0)
@@ -108,9 +117,31 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
         }
         EndSubmits();
+        UnbindExtraUnits();
         Rlgl.DisableDepthTest();
         Raylib.EndTextureMode();
         Raylib.UnloadRenderTexture(target);
+    }
+
+    private void BindExtraUnits(uint shadowTexture)
+    {
+        if (shadowTexture != 0)
+        {
+            Rlgl.ActiveTextureSlot(1);
+            Rlgl.EnableTexture(shadowTexture);
+        }
+        Rlgl.ActiveTextureSlot(2);
+        Rlgl.EnableTexture(textures.Macro.Id);
+        Rlgl.ActiveTextureSlot(0);
+    }
+
+    private static void UnbindExtraUnits()
+    {
+        Rlgl.ActiveTextureSlot(2);
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(1);
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0);
     }
 
     public TextureLibrary Textures => textures;
@@ -140,6 +171,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var g = runtime.Graphics;
         var quality = Quality.For(g.QualityLevel);
         g.ParticleScale = quality.ParticleScale;
+        MatchQuality(quality);
         PrepareRenderers(runtime);
 
         int camCount = SortCameras(g);
@@ -152,6 +184,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
         reportedNoCamera = false;
+        shadowCamera = MainView(camCount);
+        FindSun(g, out var sunDir, out _);
+        if (shadowCamera is not null && shadowMap is not null)
+            RenderShadows(g, shadowCamera, sunDir, quality);
+        else if (quality.ShadowSize == 0)
+            blobs.Collect(g.Renderers, entryOf, boundsMin, boundsMax, shadowCamera?.Transform.Position ?? Vector3.Zero, shader);
 
         for (int i = 0; i < camCount; i++)
         {
@@ -197,6 +235,110 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         if (frame % 120 == 0)
             meshes.Sweep();
+    }
+
+    /// <summary>Programs and shadow map for the quality level: rebuilt only when the level changes what they need.</summary>
+    private void MatchQuality(Quality quality)
+    {
+        int size = quality.ShadowSize;
+        bool mapChanged = (shadowMap?.Size ?? 0) != size;
+        if (mapChanged)
+        {
+            shadowMap?.Dispose();
+            shadowMap = null;
+            if (size > 0)
+            {
+                shadowMap = new ShadowMap(size);
+                if (!shadowMap.Valid)
+                {
+                    log.Error($"The {size} px shadow map could not be made; drawing without sun shadows");
+                    shadowMap.Dispose();
+                    shadowMap = null;
+                }
+            }
+        }
+        // Compiled for the level in use only: each program costs the software GL a good part of a second.
+        if (shader is null || shader.ShadowTaps != quality.ShadowTaps)
+        {
+            EndSubmits();
+            bool first = shader is null;
+            shader?.Dispose();
+            shader = new LitShader(quality.ShadowTaps);
+            if (first && !shader.Valid)
+                log.Error("The lit shader did not compile; drawing with the default shader (no lighting)");
+            Prewarm(quality.MaxLights);
+        }
+        else if (mapChanged || quality.MaxLights > prewarmedLights)
+        {
+            Prewarm(quality.MaxLights);
+        }
+    }
+
+    /// <summary>The view that gets the sun's shadows: the last full-screen perspective camera (the player's).</summary>
+    private ECamera? MainView(int camCount)
+    {
+        for (int i = camCount - 1; i >= 0; i--)
+        {
+            var c = cameraOrder[i];
+            if (c.TargetTexture is null && !c.Orthographic && c.Rect.Z * c.Rect.W > 0.25f)
+                return c;
+        }
+        return null;
+    }
+
+    /// <summary>The first enabled directional light, in the drawing frame; a dim default from above without one.</summary>
+    private static bool FindSun(Graphics g, out Vector3 direction, out Vector3 rgb)
+    {
+        var lights = g.Lights;
+        for (int i = 0; i < lights.Count; i++)
+        {
+            var l = lights[i];
+            if (l.Type != LightType.Directional || !l.IsActiveAndEnabled || !(l.Intensity > 0f) || !float.IsFinite(l.Intensity) || !Finite(l.Color))
+                continue;
+            direction = DrawFrame.Direction(l.Transform.Forward);
+            if (!Engine.Mathf.Mathx.IsFinite(direction) || direction.LengthSquared() < 1e-8f)
+                direction = -Vector3.UnitY;
+            direction = Vector3.Normalize(direction);
+            rgb = Rgb(l.Color) * l.Intensity;
+            return true;
+        }
+        direction = Vector3.Normalize(new Vector3(0.3f, -1f, 0.2f));
+        rgb = Vector3.Zero;
+        return false;
+    }
+
+    /// <summary>Draws every opaque shadow caster near the main view into the sun's map.</summary>
+    private void RenderShadows(Graphics g, ECamera cam, Vector3 sunDir, Quality quality)
+    {
+        var map = shadowMap!;
+        var t = cam.Transform;
+        // Centred a little ahead of the eye: what is in front matters more than what is behind.
+        var focus = DrawFrame.Point(t.Position + t.Forward * (quality.ShadowRadius * 0.55f));
+        map.Begin(focus, sunDir, quality.ShadowRadius);
+        var list = g.Renderers;
+        int n = Math.Min(list.Count, entryOf.Length);
+        for (int i = 0; i < n; i++)
+        {
+            var e = entryOf[i];
+            if (e is null)
+                continue;
+            var r = list[i];
+            if (!r.CastShadows || !Layers.InMask(r.GameObject.Layer, cam.CullingMask))
+                continue;
+            var min = boundsMin[i];
+            var max = boundsMax[i];
+            var size = max - min;
+            // Slabs and wide ground can only shade themselves, and would fill the whole map.
+            if (size.Y < 0.35f || (size.X * size.Z > 2500f && size.Y < 3f))
+                continue;
+            var mat = r.Material ?? fallbackMaterial;
+            if (mat.Shader is Shaders.Unlit or Shaders.Additive || IsTransparent(mat, e))
+                continue;
+            if (!map.Covers(DrawFrame.Point((min + max) * 0.5f), size.Length() * 0.5f))
+                continue;
+            map.Cast(e, worlds[i]);
+        }
+        map.End();
     }
 
     private void EnsureSceneTarget(int w, int h)
@@ -307,6 +449,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             : Matrix4x4.CreatePerspectiveFieldOfView(fov * Engine.Mathf.Mathx.Deg2Rad, aspect, near, far);
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        skyPending = !debugLines && !cam.Orthographic;
+        skyEye = eye;
+        skyRadius = far * 0.9f;
         Rlgl.EnableDepthTest();
 
         if (debugLines)
@@ -320,8 +465,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
         else
         {
             SetLights(g, cam, view * proj, eye, quality, far);
+            bool shadowed = SetShadow(cam);
+            EndSubmits();
+            Rlgl.ActiveTextureSlot(2);
+            Rlgl.EnableTexture(textures.Macro.Id);
+            Rlgl.ActiveTextureSlot(0);
             DrawMeshes(g, cam, far);
             EndSubmits();
+            Rlgl.ActiveTextureSlot(2);
+            Rlgl.DisableTexture();
+            if (shadowed)
+            {
+                Rlgl.ActiveTextureSlot(1);
+                Rlgl.DisableTexture();
+            }
+            Rlgl.ActiveTextureSlot(0);
             DrawParticles(g, t);
         }
 
@@ -332,11 +490,35 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixModelView(savedModelview);
     }
 
+    /// <summary>Points the lit programs at the sun's map for the main view, or tells them there is none.</summary>
+    private bool SetShadow(ECamera cam)
+    {
+        if (shadowMap is null || cam != shadowCamera)
+        {
+            shader.SetShadow(Matrix4x4.Identity, Vector4.Zero);
+            return false;
+        }
+        float texelWorld = 2f * shadowMap.Radius / shadowMap.Size;
+        // Bias in map depth (the map spans twice the sun distance), about 8 cm.
+        shader.SetShadow(Matrix4x4.Transpose(shadowMap.ViewProj), new Vector4(1f / shadowMap.Size, texelWorld * 1.5f, 0.08f / 500f, 1f));
+        EndSubmits();
+        Rlgl.ActiveTextureSlot(1);
+        Rlgl.EnableTexture(shadowMap.TextureId);
+        Rlgl.ActiveTextureSlot(0);
+        return true;
+    }
+
+    private static SkyColors SkyOf(Graphics g, ECamera cam)
+    {
+        bool fogOn = g.Fog && Finite(g.FogColor);
+        var bg = Finite(cam.BackgroundColor) ? Rgb(cam.BackgroundColor) : new Vector3(0.45f, 0.62f, 0.85f);
+        return SkyShader.For(bg, fogOn ? Rgb(g.FogColor) : null);
+    }
+
     private void SetLights(Graphics g, ECamera cam, Matrix4x4 viewProj, Vector3 eye, Quality quality, float far)
     {
         var lights = g.Lights;
-        Vector3 sunDir = Vector3.Normalize(new Vector3(0.3f, -1f, 0.2f)), sunRgb = Vector3.Zero;
-        bool haveSun = false;
+        FindSun(g, out var sunDir, out var sunRgb);
         int picked = 0;
         var camPos = cam.Transform.Position;
         for (int i = 0; i < lights.Count; i++)
@@ -345,14 +527,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (!l.IsActiveAndEnabled || !(l.Intensity > 0f) || !float.IsFinite(l.Intensity) || !float.IsFinite(l.Range) || !Finite(l.Color))
                 continue;
             if (l.Type == LightType.Directional)
-            {
-                if (haveSun)
-                    continue;
-                haveSun = true;
-                sunDir = DrawFrame.Direction(l.Transform.Forward);
-                sunRgb = Rgb(l.Color) * l.Intensity;
                 continue;
-            }
             float d = Vector3.Distance(l.Transform.Position, camPos) - l.Range;
             if (d > far || quality.MaxLights == 0)
                 continue;
@@ -391,9 +566,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         bool fogOn = g.Fog && !cam.Orthographic && Finite(g.FogColor) && float.IsFinite(g.FogStart) && float.IsFinite(g.FogEnd);
         var fog = fogOn ? new Vector4(Rgb(g.FogColor), 1f) : Vector4.Zero;
         var ambient = Finite(g.AmbientColor) ? Rgb(g.AmbientColor) : new Vector3(0.35f);
-        if (!Engine.Mathf.Mathx.IsFinite(sunDir) || sunDir.LengthSquared() < 1e-8f)
-            sunDir = -Vector3.UnitY;
-        shader.SetFrame(Matrix4x4.Transpose(viewProj), eye, ambient, Vector3.Normalize(sunDir), sunRgb, fog, new Vector2(g.FogStart, g.FogEnd));
+        shader.SetFrame(Matrix4x4.Transpose(viewProj), eye, ambient, sunDir, sunRgb, fog, new Vector2(g.FogStart, g.FogEnd), SkyOf(g, cam));
     }
 
     private void DrawMeshes(Graphics g, ECamera cam, float far)
@@ -439,6 +612,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             ref readonly var item = ref opaque[k];
             DrawOne(entryOf[item.Index]!, list[item.Index].Material ?? fallbackMaterial, worlds[item.Index], item.LightMask);
+        }
+        if (skyPending)
+        {
+            // After the opaque pass, depth-tested: only the pixels no geometry covers are shaded twice.
+            EndSubmits();
+            FindSun(g, out var sunDir, out var sunRgb);
+            sky.Draw(skyEye, skyRadius, sunDir, sunRgb, SkyOf(g, cam));
+            skyPending = false;
         }
         if (transparentCount == 0)
             return;
@@ -500,10 +681,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (!Finite(emission))
             emission = Vector4.Zero;
         bool unlit = mat.Shader is Shaders.Unlit or Shaders.Additive;
-        var variant = shader.Bind(lightMask, uv, DrawFrame.Direction(new Vector3(deform.X, deform.Y, deform.Z)), Rgb(emission), unlit);
+        float gloss = Math.Clamp(Finite(mat.GetFloat(GlossinessProperty), 0f), 0f, 1f);
+        var variant = shader.Bind(lightMask, uv, DrawFrame.Direction(new Vector3(deform.X, deform.Y, deform.Z)), Rgb(emission), unlit, gloss, TextureLibrary.IsGround(mat.TextureName));
         var color = mat.BaseColor;
         Submit(variant, e, world, Finite(color) ? Vector4.Clamp(color, Vector4.Zero, new Vector4(8f)) : Vector4.One, textures.Get(mat.TextureName).Id);
     }
+
+    /// <summary>0 matte .. 1 mirror-like clear coat (vehicle paint).</summary>
+    public const string GlossinessProperty = "_Glossiness";
+
+    private bool skyPending;
+    private Vector3 skyEye;
+    private float skyRadius;
 
     private uint boundProgram;
     private uint boundTexture;
@@ -643,6 +832,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (sceneTarget.Id != 0)
             Raylib.UnloadRenderTexture(sceneTarget);
         textures.Dispose();
-        shader.Dispose();
+        shader?.Dispose();
+        shadowMap?.Dispose();
     }
 }

@@ -24,6 +24,51 @@ internal sealed unsafe class TextureLibrary : IDisposable
         Add("grass", static (x, y, n) => Tint(n(x, y, 4) * 0.6f + n(x, y, 1) * 0.4f, (60, 118, 40), (98, 160, 62)));
         Add("dirt", static (x, y, n) => Tint(n(x, y, 3) * 0.7f + n(x, y, 1) * 0.3f, (104, 80, 52), (150, 118, 80)));
         Add("sand", static (x, y, n) => Tint(n(x, y, 2) * 0.5f + n(x, y, 1) * 0.5f, (196, 176, 128), (226, 208, 160)));
+        // Polished studio concrete: soft mottling and faint saw-cut joints, nothing a camera reads as a pattern.
+        Add("studio", static (x, y, n) =>
+        {
+            float joint = x % 64 == 0 || y % 64 == 0 ? 0.9f : 1f;
+            return Grey((150 + n(x, y, 5) * 40 + n(x, y, 3) * 14 + n(x, y, 1) * 5) * joint);
+        });
+        // A road slab's top, u across the road: red and white kerbs, white edge lines, a dashed centre line.
+        Add("road", static (x, y, n) =>
+        {
+            float asphalt = 58 + n(x, y, 3) * 26 + n(x, y, 1) * 16;
+            if (x < 7 || x > Size - 8)
+                return (y / 16) % 2 == 0 ? ((byte)210, (byte)40, (byte)32, (byte)255) : ((byte)228, (byte)228, (byte)222, (byte)255);
+            if (x is >= 10 and < 13 || x is >= Size - 13 and < Size - 10 || (x is >= 62 and < 66 && y % 64 < 36))
+                return Grey(200 + n(x, y, 1) * 30);
+            return Grey(asphalt);
+        });
+        // Building facade: two bays by two storeys of windows in a rendered wall, a sill under each.
+        Add("facade", static (x, y, n) =>
+        {
+            int bx = x % 64, fy = y % 64;
+            bool window = bx is >= 12 and < 52 && fy is >= 14 and < 50;
+            bool mullion = window && (bx is >= 31 and < 33 || fy is >= 30 and < 32);
+            bool sill = bx is >= 10 and < 54 && fy is >= 50 and < 53;
+            if (window && !mullion)
+            {
+                // Glass: dark, a little sky in the upper panes, and here and there a lit room.
+                bool lit = ((x / 64) * 7 + (y / 64) * 3) % 5 == 0;
+                float sky = fy < 30 ? 18f : 0f;
+                return lit ? ((byte)150, (byte)132, (byte)92, (byte)255) : ((byte)(46 + sky), (byte)(58 + sky), (byte)(72 + sky * 1.4f), (byte)255);
+            }
+            if (mullion || sill)
+                return Grey(120);
+            return Grey(205 + n(x, y, 3) * 30 + n(x, y, 1) * 10);
+        });
+        // Crate planks: grain along x, a dark seam every 32 px, a lighter frame round the edge.
+        Add("crate", static (x, y, n) =>
+        {
+            bool frame = x < 10 || x >= Size - 10 || y < 10 || y >= Size - 10;
+            float grain = 0.5f + 0.3f * MathF.Sin(y * 0.9f + n(x, y, 4) * 6f) + 0.2f * n(x, y, 1);
+            float seam = !frame && y % 32 < 2 ? 0.45f : 1f;
+            float t = Math.Clamp(grain, 0f, 1f) * seam;
+            return frame ? Tint(0.6f + 0.4f * grain, (150, 110, 66), (196, 150, 96)) : Tint(t, (96, 66, 38), (176, 128, 78));
+        });
+        // Low-frequency mottling sampled in world space under the ground textures: breaks up their repeat at range.
+        Macro = Add("macro", static (x, y, n) => Grey(128 + (n(x, y, 6) - 0.5f) * 150 + (n(x, y, 4) - 0.5f) * 70 + (n(x, y, 2) - 0.5f) * 30), mipmaps: false);
         Add("stripes", static (x, y, n) => y / 16 % 2 == 0 ? ((byte)230, (byte)230, (byte)230, (byte)255) : ((byte)200, (byte)40, (byte)30, (byte)255));
         Add("water", static (x, y, n) =>
         {
@@ -40,6 +85,14 @@ internal sealed unsafe class TextureLibrary : IDisposable
     }
 
     public Texture2D White { get; }
+    /// <summary>Mottling for the ground's far-range variation and near-range grain.</summary>
+    public Texture2D Macro { get; }
+
+    /// <summary>Ground textures: they get the world-space variation and grain under them.</summary>
+    public static bool IsGround(string? name) => name is not null && (name.Equals("grass", StringComparison.OrdinalIgnoreCase)
+        || name.Equals("dirt", StringComparison.OrdinalIgnoreCase) || name.Equals("sand", StringComparison.OrdinalIgnoreCase)
+        || name.Equals("asphalt", StringComparison.OrdinalIgnoreCase) || name.Equals("concrete", StringComparison.OrdinalIgnoreCase)
+        || name.Equals("road", StringComparison.OrdinalIgnoreCase) || name.Equals("studio", StringComparison.OrdinalIgnoreCase));
     /// <summary>A soft round spot for smoke and sparks.</summary>
     public Texture2D Particle { get; }
 
@@ -56,7 +109,7 @@ internal sealed unsafe class TextureLibrary : IDisposable
 
     private delegate (byte R, byte G, byte B, byte A) Pixel(int x, int y, Func<int, int, int, float> noise);
 
-    private Texture2D Add(string name, Pixel pixel, int size = Size)
+    private Texture2D Add(string name, Pixel pixel, int size = Size, bool mipmaps = true)
     {
         var image = Raylib.GenImageColor(size, size, Color.White);
         var px = (Color*)image.Data;
@@ -70,14 +123,21 @@ internal sealed unsafe class TextureLibrary : IDisposable
         }
         var tex = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
-        Raylib.GenTextureMipmaps(ref tex);
-        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        if (mipmaps)
+        {
+            Raylib.GenTextureMipmaps(ref tex);
+            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        }
+        else
+        {
+            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        }
         Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
         textures[name] = tex;
         return tex;
     }
 
-    /// <summary>Tileable value noise in 0..1 with cells of 2^octave pixels.</summary>
+    /// <summary>Tileable value noise in 0..1 with cells of 2^octave pixels (at most the tile).</summary>
     private static float ValueNoise(int x, int y, int octave)
     {
         int cell = 1 << octave;

@@ -27,8 +27,7 @@ public sealed class LevelFrameBench : IBenchmark
             output.WriteLine($"skipped: {why}");
             return;
         }
-        Content.Frontend.MenuSceneList.Register();
-        var scenes = SceneCatalog.For(Engine.Scenes.SceneLists.Menu);
+        var scenes = SceneCatalog.For(Content.Frontend.FrontEnds.Lists()[Content.Frontend.FrontEnds.Menu]);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // The game's own window: 4x MSAA, dropped on a software GL unless BENCH_MSAA=1 forces it.
         bool? msaa = Environment.GetEnvironmentVariable("BENCH_MSAA") switch { "1" => true, "0" => false, _ => null };

@@ -28,8 +28,8 @@ public sealed class BodyShapeTests
     public void A_car_body_is_a_fine_mesh_with_a_sloped_nose_and_wheel_arches_inside_its_box(string id)
     {
         using var rt = TestScene.Create();
-        var root = rt.Scene.Instantiate(VehicleCatalog.Templates[id], Vector3.Zero, Quaternion.Identity);
-        var t = VehicleCatalog.Tunings[id];
+        var root = rt.Scene.Instantiate(VehicleCatalogue.Find(id)!.ToTemplate(), Vector3.Zero, Quaternion.Identity);
+        var t = VehicleCatalogue.Find(id)!.Tuning!;
         var mesh = Part(root, "Body").Mesh!;
         // Fine enough for dents to show (a box has 24 corners).
         Assert.True(mesh.VertexCount > 500, $"{id}: {mesh.VertexCount} vertices");
@@ -58,7 +58,7 @@ public sealed class BodyShapeTests
     public void Paint_reaches_the_shaped_body_roof_and_rims_and_gives_them_a_clear_coat()
     {
         using var rt = TestScene.Create();
-        var root = rt.Scene.Instantiate(VehicleCatalog.Templates["sports"], Vector3.Zero, Quaternion.Identity);
+        var root = rt.Scene.Instantiate(VehicleCatalogue.Find("sports")!.ToTemplate(), Vector3.Zero, Quaternion.Identity);
         var paint = VehiclePaint.CreateSets()[0];
         LevelVehicles.Paint(root, paint);
         Assert.Same(paint.Chassis, Part(root, "Body").Material);

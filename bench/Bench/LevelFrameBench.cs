@@ -9,16 +9,44 @@ namespace Bench;
 
 /// <summary>
 /// Frame time of a driving level (Stunt Park, throttle held) and the city (on foot) in a 1280x720
-/// window opened as the game opens it (4x MSAA except on a software GL), at each quality level: median and p99 frame ms and the
-/// drawing's share of the frame. Run it under xvfb-run for the software GL figure, beside demo-frame.
+/// window opened as the game opens it (4x MSAA except on a software GL), at each quality level:
+/// median and p99 frame ms and the drawing's share of the frame. All six levels of a scene run side by
+/// side and are measured in short turns, round after round, so a change in the machine's load falls
+/// on all of them alike. Run it under xvfb-run for the software GL figure, beside demo-frame.
 /// Frames are of a fixed 1/60 s; no frame cap, no vsync, no audio.
 /// </summary>
 public sealed class LevelFrameBench : IBenchmark
 {
     private const int WarmupFrames = 30;
-    private const int MeasuredFrames = 100;
+    private const int Rounds = 6;
+    private const int FramesPerTurn = 20;
     private const float FrameSeconds = 1f / 60f;
+    private const int Levels = 6;
     private static readonly string[] SceneNames = ["Stunt Park", "City"];
+
+    private sealed class Case(Runtime runtime, GameWindow window, KeyScript script) : IDisposable
+    {
+        public readonly List<double> Frames = new();
+        public double DrawMs, AllMs;
+
+        public void Frame(bool record)
+        {
+            script.Advance(FrameSeconds);
+            long t0 = Stopwatch.GetTimestamp();
+            var t = window.Frame(FrameSeconds);
+            if (!record)
+                return;
+            Frames.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            DrawMs += t.DrawMs;
+            AllMs += t.SimMs + t.DrawMs;
+        }
+
+        public void Dispose()
+        {
+            window.Dispose();
+            runtime.Dispose();
+        }
+    }
 
     public void Run(TextWriter output)
     {
@@ -39,7 +67,7 @@ public sealed class LevelFrameBench : IBenchmark
         Raylib.SetTargetFPS(0);
         try
         {
-            output.WriteLine($"window 1280x720, {(multisampled ? "4x MSAA" : "no MSAA")}, GL {GlInfo.Renderer()}, frames {MeasuredFrames} after {WarmupFrames} warm-up");
+            output.WriteLine($"window 1280x720, {(multisampled ? "4x MSAA" : "no MSAA")}, GL {GlInfo.Renderer()}, {Rounds} rounds of {FramesPerTurn} frames per level after {WarmupFrames} warm-up");
             output.WriteLine("scene        quality  median ms  p99 ms    fps  drawing");
             foreach (var name in SceneNames)
             {
@@ -48,10 +76,27 @@ public sealed class LevelFrameBench : IBenchmark
                     output.WriteLine($"{name}: {error}");
                     continue;
                 }
-                for (int q = 0; q <= 5; q++)
+                var cases = new Case[Levels];
+                try
                 {
-                    var (median, p99, draw) = Measure(scenes, index, q);
-                    output.WriteLine($"{name,-12} {q,7}  {median,9:0.00}  {p99,6:0.00}  {1000 / median,5:0.0}  {draw,7:P0}");
+                    for (int q = 0; q < Levels; q++)
+                        cases[q] = Start(scenes, index, q);
+                    for (int round = 0; round < Rounds; round++)
+                        foreach (var c in cases)
+                            for (int i = 0; i < FramesPerTurn; i++)
+                                c.Frame(record: true);
+                    for (int q = 0; q < Levels; q++)
+                    {
+                        var f = cases[q].Frames;
+                        f.Sort();
+                        double median = f[f.Count / 2], p99 = f[(int)Math.Round(0.99 * (f.Count - 1))];
+                        output.WriteLine($"{name,-12} {q,7}  {median,9:0.00}  {p99,6:0.00}  {1000 / median,5:0.0}  {cases[q].DrawMs / Math.Max(cases[q].AllMs, 1e-9),7:P0}");
+                    }
+                }
+                finally
+                {
+                    foreach (var c in cases)
+                        c?.Dispose();
                 }
             }
         }
@@ -61,34 +106,20 @@ public sealed class LevelFrameBench : IBenchmark
         }
     }
 
-    private static (double Median, double P99, double DrawShare) Measure(List<Engine.Scenes.SceneDefinition> scenes, int index, int quality)
+    private static Case Start(List<Engine.Scenes.SceneDefinition> scenes, int index, int quality)
     {
-        using var runtime = new Runtime();
+        var runtime = new Runtime();
         runtime.Prefs = PreferenceStore.InMemory(runtime.Log);
         runtime.Scenes.SetList(scenes);
         runtime.Scenes.LoadNow(index);
         runtime.Graphics.QualityLevel = quality;
-        using var window = new GameWindow(runtime, null, audio: false);
+        var window = new GameWindow(runtime, null, audio: false);
         // Throttle held from the start: the level is drawn at speed.
         var script = new KeyScript(runtime.Input.Backend, [new ScriptedKey(Key.W, 0f, 1000f)]);
         runtime.Input.Backend = script;
+        var c = new Case(runtime, window, script);
         for (int i = 0; i < WarmupFrames; i++)
-        {
-            script.Advance(FrameSeconds);
-            window.Frame(FrameSeconds);
-        }
-        var total = new double[MeasuredFrames];
-        double drawSum = 0, allSum = 0;
-        for (int i = 0; i < MeasuredFrames; i++)
-        {
-            script.Advance(FrameSeconds);
-            long t0 = Stopwatch.GetTimestamp();
-            var t = window.Frame(FrameSeconds);
-            total[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            drawSum += t.DrawMs;
-            allSum += t.SimMs + t.DrawMs;
-        }
-        Array.Sort(total);
-        return (total[MeasuredFrames / 2], total[(int)Math.Round(0.99 * (MeasuredFrames - 1))], drawSum / Math.Max(allSum, 1e-9));
+            c.Frame(record: false);
+        return c;
     }
 }

@@ -6,13 +6,13 @@ using Engine.Prefs;
 namespace Bench;
 
 /// <summary>
-/// Live managed heap of each level after one restart and after twenty (R tapped, three seconds of
+/// Live managed heap of each level after one restart and after twenty (R tapped, five seconds of
 /// driving between restarts), headless at 1/60 s frames. The two should match (up to the tyre-mark
 /// pool filling to the most strips a level needs at once): a restart
 /// that keeps the old vehicle alive shows here as growth. Also the median managed bytes per frame
-/// while driving (a second of throttle, then a second of handbrake turns that lay tyre marks, before
-/// each restart) and the gen-0 collections over the driving seconds once the tyre-mark pool is warm
-/// (from the third restart on). In Pursuit the first chaser arrives 3 s in, inside the marking second.
+/// while driving (after three seconds of throttle, a second more of it, then a second of handbrake
+/// turns that lay tyre marks, before each restart) and the gen-0 collections over the driving seconds once the tyre-mark pool is warm
+/// (from the third restart on).
 /// </summary>
 public sealed class RestartBench : IBenchmark
 {
@@ -37,7 +37,8 @@ public sealed class RestartBench : IBenchmark
             for (int r = 1; r <= Restarts; r++)
             {
                 device.Press(Key.W);
-                rt.RunSeconds(1f, Frame);
+                // Past Pursuit's first chaser, sent 3 s in: a spawn is not steady driving.
+                rt.RunSeconds(3f, Frame);
                 int collections = GC.CollectionCount(0);
                 perFrame.Add(BytesPerFrame(rt, 1f));
                 // Handbrake turns, left then right: strips start and end all through the second.

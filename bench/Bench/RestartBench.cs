@@ -6,10 +6,13 @@ using Engine.Prefs;
 namespace Bench;
 
 /// <summary>
-/// Live managed heap of each level after one restart and after twenty (R tapped, two seconds of
-/// full throttle between restarts), headless at 1/60 s frames. The two should match: a restart
+/// Live managed heap of each level after one restart and after twenty (R tapped, five seconds of
+/// driving between restarts), headless at 1/60 s frames. The two should match (up to the tyre-mark
+/// pool filling to the most strips a level needs at once): a restart
 /// that keeps the old vehicle alive shows here as growth. Also the median managed bytes per frame
-/// while driving (the last second before each restart).
+/// while driving (after three seconds of throttle, a second more of it, then a second of handbrake
+/// turns that lay tyre marks, before each restart) and the gen-0 collections over the driving seconds once the tyre-mark pool is warm
+/// (from the third restart on).
 /// </summary>
 public sealed class RestartBench : IBenchmark
 {
@@ -18,7 +21,7 @@ public sealed class RestartBench : IBenchmark
 
     public void Run(TextWriter output)
     {
-        output.WriteLine("level         heap after 1 restart  after 20    growth     B/frame driving (median of restarts)");
+        output.WriteLine("level         heap after 1 restart  after 20    growth     B/frame driving  B/frame marking  gen-0 steady (median of restarts)");
         foreach (var level in DrivingLevels.All)
         {
             using var rt = new Runtime();
@@ -29,13 +32,26 @@ public sealed class RestartBench : IBenchmark
             rt.Scenes.LoadNow(0);
             long afterOne = 0;
             var perFrame = new List<double>();
+            var marking = new List<double>();
+            int gen0 = 0;
             for (int r = 1; r <= Restarts; r++)
             {
                 device.Press(Key.W);
-                rt.RunSeconds(1f, Frame);
-                long before = GC.GetAllocatedBytesForCurrentThread();
-                rt.RunSeconds(1f, Frame);
-                perFrame.Add((GC.GetAllocatedBytesForCurrentThread() - before) / 60.0);
+                // Past Pursuit's first chaser, sent 3 s in: a spawn is not steady driving.
+                rt.RunSeconds(3f, Frame);
+                int collections = GC.CollectionCount(0);
+                perFrame.Add(BytesPerFrame(rt, 1f));
+                // Handbrake turns, left then right: strips start and end all through the second.
+                device.Press(Key.Space);
+                device.Press(Key.A);
+                double left = BytesPerFrame(rt, 0.5f);
+                device.Release(Key.A);
+                device.Press(Key.D);
+                marking.Add((left + BytesPerFrame(rt, 0.5f)) / 2.0);
+                device.Release(Key.D);
+                device.Release(Key.Space);
+                if (r >= 3)
+                    gen0 += GC.CollectionCount(0) - collections;
                 device.Release(Key.W);
                 device.Tap(Key.R);
                 rt.RunSeconds(0.5f, Frame);
@@ -43,8 +59,15 @@ public sealed class RestartBench : IBenchmark
                     afterOne = Heap();
             }
             long afterAll = Heap();
-            output.WriteLine($"{level.Name,-12}  {afterOne / 1048576.0,17:F2} MiB  {afterAll / 1048576.0,6:F2} MiB  {(afterAll - afterOne) / 1048576.0,+6:F2} MiB  {BenchStats.Median(perFrame),10:F0}");
+            output.WriteLine($"{level.Name,-12}  {afterOne / 1048576.0,17:F2} MiB  {afterAll / 1048576.0,6:F2} MiB  {(afterAll - afterOne) / 1048576.0,+6:F2} MiB  {BenchStats.Median(perFrame),15:F0}  {BenchStats.Median(marking),15:F0}  {gen0,12}");
         }
+    }
+
+    private static double BytesPerFrame(Runtime rt, float seconds)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        rt.RunSeconds(seconds, Frame);
+        return (GC.GetAllocatedBytesForCurrentThread() - before) / (seconds * 60.0);
     }
 
     private static long Heap()

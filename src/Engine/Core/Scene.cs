@@ -124,8 +124,10 @@ public sealed class Scene
         {
             if (!o.ActiveInHierarchy)
                 continue;
-            foreach (var c in o.Components)
-                if (c is T t && !c.Destroyed)
+            // Indexed: a foreach over the read-only list would box an enumerator per object.
+            var comps = o.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is T t && !comps[i].Destroyed)
                     results.Add(t);
         }
     }

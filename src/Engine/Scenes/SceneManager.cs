@@ -41,6 +41,8 @@ public sealed class SceneManager
 
     /// <summary>Raised after a scene has been built, with its index.</summary>
     public event Action<int>? SceneLoaded;
+    /// <summary>Raised just before the loaded scene's objects are destroyed, while they are still intact.</summary>
+    public event Action? SceneUnloading;
 
     public void SetList(IEnumerable<SceneDefinition> list)
     {
@@ -125,6 +127,7 @@ public sealed class SceneManager
 
     private void Switch(int index)
     {
+        SceneUnloading?.Invoke();
         runtime.Scene.UnloadAll();
         runtime.Nav.ClearAreas();
         CurrentIndex = index;

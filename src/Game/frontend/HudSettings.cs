@@ -108,5 +108,14 @@ public static class Units
     public static int WholeSpeed(float metresPerSecond, UnitSystem units) => (int)MathF.Round(Speed(metresPerSecond, units));
 
     public static string SpeedText(float metresPerSecond, UnitSystem units)
-        => WholeSpeed(metresPerSecond, units).ToString(CultureInfo.InvariantCulture) + " " + SpeedLabel(units);
+    {
+        int whole = WholeSpeed(metresPerSecond, units);
+        var cache = units == UnitSystem.Imperial ? MphTexts : KmhTexts;
+        if ((uint)whole >= (uint)cache.Length)
+            return whole.ToString(CultureInfo.InvariantCulture) + " " + SpeedLabel(units);
+        // Built once per figure: the HUD's speed changes nearly every frame.
+        return cache[whole] ??= whole.ToString(CultureInfo.InvariantCulture) + " " + SpeedLabel(units);
+    }
+
+    private static readonly string?[] MphTexts = new string?[1000], KmhTexts = new string?[1000];
 }

@@ -122,3 +122,21 @@ public sealed class LevelGoalTests
         Assert.Equal("BEST 00:20.00", result.recordText!.Value);
     }
 }
+
+[Collection(VehicleStatics.Name)]
+public sealed class EscapeMeterSteadyTests
+{
+    [Fact]
+    public void A_standing_car_in_pursuit_is_checked_for_chasers_on_its_tail_every_frame_without_allocating()
+    {
+        using var f = new LevelFixture(Pursuit.Definition);
+        // Standing still, under the pinned speed: the meter looks for chasers each frame (the first is sent 3 s in).
+        Assert.True(f.Player.velMag < f.Scene.FindObjectOfType<EscapeMeter>()!.pinnedSpeed);
+        long bytes = TestSupport.Allocation.LeastAllocated(() =>
+        {
+            for (int i = 0; i < 10; i++)
+                f.Runtime.Frame(LevelFixture.Frame);
+        });
+        Assert.Equal(0, bytes);
+    }
+}

@@ -4,7 +4,7 @@ using Engine.Rendering;
 
 namespace Game.Vehicle.Marks;
 
-/// <summary>A finished tyre-mark strip: waits its fade delay, fades out over about a second, then destroys itself.</summary>
+/// <summary>A finished tyre-mark strip: waits its fade delay, fades out over about a second, then goes back to its pool (or, without one, destroys itself).</summary>
 public sealed class TireMark : Component
 {
     /// <summary>Seconds before fading; negative while the strip is still being built (or to keep it).</summary>
@@ -14,9 +14,14 @@ public sealed class TireMark : Component
     public Mesh? mesh;
     public Vector4[]? colors;
 
-    /// <summary>The buffers to hand back when the strip is gone, and where to.</summary>
+    /// <summary>The strip's own buffers (drawn by its renderer) and the pool it returns to.</summary>
     internal TireMarkStrip? strip;
-    internal Stack<TireMarkStrip>? pool;
+    internal TireMarkPool? pool;
+    /// <summary>Put away: out of view, waiting to be taken for a new strip.</summary>
+    internal bool pooled;
+    internal int poolIndex = -1;
+
+    public bool Pooled => pooled;
 
     protected override void Tick()
     {
@@ -32,7 +37,10 @@ public sealed class TireMark : Component
             return;
         if (alpha <= 0f)
         {
-            Runtime.Scene.Destroy(GameObject);
+            if (pool is { GameObject.IsDestroying: false })
+                pool.PutAway(this);
+            else
+                Runtime.Scene.Destroy(GameObject);
             return;
         }
         alpha -= dt;
@@ -43,11 +51,22 @@ public sealed class TireMark : Component
         mesh?.MarkChanged();
     }
 
+    /// <summary>A fresh strip: clear buffers, still being built.</summary>
+    internal void Reset()
+    {
+        fadeTime = -1f;
+        fading = false;
+        alpha = 1f;
+        mesh = null;
+        colors = null;
+        strip?.Clear();
+        strip?.Mesh.MarkChanged();
+    }
+
     protected override void OnDestroyed()
     {
-        if (strip is not null)
-            pool?.Push(strip);
-        strip = null;
+        if (!pooled)
+            pool?.Lost(this);
         pool = null;
     }
 }

@@ -23,9 +23,8 @@ public sealed partial class TireMarkCreate
 
     /// <summary>L of the strip being built (the setting may change between strips).</summary>
     private int stripLength = int.MaxValue;
-    private TireMarkStrip? strip;
     private TireMark? curMarkComponent;
-    private readonly Stack<TireMarkStrip> spareStrips = new(4);
+    private TireMarkPool? pool;
     private bool warnedMaterials;
     private bool warnedOddLength;
 
@@ -46,25 +45,22 @@ public sealed partial class TireMarkCreate
     {
         creatingMark = true;
         var col = w!.contactPoint.col;
-        curMark = Runtime.Scene.CreateObject("Tire Mark");
-        curMarkTr = curMark.Transform;
+        pool ??= TireMarkPool.For(Runtime);
         // Not under an object already gone: the strip would never be seen.
-        if (col is not null && !col.GameObject.IsDestroyed)
-            curMarkTr.SetParent(col.Transform, true);
-        curMarkComponent = curMark.AddComponent<TireMark>();
-        var renderer = curMark.AddComponent<MeshRenderer>();
+        var ground = col is not null && !col.GameObject.IsDestroyed ? col.Transform : null;
+        curMarkComponent = pool.Take(ground, SettingLength());
+        curMark = curMarkComponent.GameObject;
+        curMarkTr = curMark.Transform;
+        var renderer = curMark.GetComponent<MeshRenderer>()!;
         renderer.Material = PickMaterial(w.popped ? rimMarkMaterials : tireMarkMaterials, w.contactPoint.surfaceType);
-        renderer.CastShadows = false;
 
-        strip = TakeStrip(SettingLength());
+        var strip = curMarkComponent.strip!;
         stripLength = strip.Length;
-        renderer.Mesh = mesh = strip.Mesh;
+        mesh = strip.Mesh;
         verts = strip.Verts;
         tris = strip.Tris;
         uvs = strip.Uvs;
         colors = strip.Colors;
-        curMarkComponent.strip = strip;
-        curMarkComponent.pool = spareStrips;
 
         if (continueMark)
         {
@@ -75,21 +71,6 @@ public sealed partial class TireMarkCreate
         }
         curEdge = 2;
         gapDelay = GlobalControl.tireMarkGapStatic;
-    }
-
-    private TireMarkStrip TakeStrip(int length)
-    {
-        while (spareStrips.TryPop(out var spare))
-        {
-            if (spare.Length == length)
-            {
-                spare.Clear();
-                return spare;
-            }
-        }
-        var fresh = new TireMarkStrip(length);
-        fresh.Clear();
-        return fresh;
     }
 
     /// <summary>The material of a surface, the index clamped into the list; none when the list is empty.</summary>
@@ -186,7 +167,6 @@ public sealed partial class TireMarkCreate
         curMarkTr = null;
         curMarkComponent = null;
         mesh = null;
-        strip = null;
         stripLength = int.MaxValue;
     }
 }

@@ -54,7 +54,8 @@ public sealed partial class TireMarkCreate : Component
     {
         if (w is null)
             return;
-        if (creatingMark && (curMark is null || curMark.IsDestroyed))
+        // Gone with its ground, or put away with the scene it lay in.
+        if (creatingMark && (curMark is null || curMark.IsDestroyed || curMarkComponent is null || curMarkComponent.Pooled))
             DropLostMark();
 
         alwaysScrape = ScrapeFloor(w, slipThreshold);
@@ -92,7 +93,7 @@ public sealed partial class TireMarkCreate : Component
 
     protected override void OnDestroyed()
     {
-        if (creatingMark && curMark is { IsDestroyed: false })
+        if (creatingMark && curMark is { IsDestroyed: false } && curMarkComponent is { Pooled: false })
             EndMark();
     }
 

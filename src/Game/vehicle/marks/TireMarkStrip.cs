@@ -4,8 +4,8 @@ using Engine.Rendering;
 namespace Game.Vehicle.Marks;
 
 /// <summary>
-/// The mesh and lists of one tyre-mark strip, sized once from the strip length. A wheel keeps the
-/// buffers of its faded strips and reuses them, so a long drive does not allocate a fresh set per strip.
+/// The mesh and lists of one tyre-mark strip, sized once from the strip length. The pool keeps the
+/// buffers with their strip objects and reuses them, so a long drive does not allocate a fresh set per strip.
 /// </summary>
 public sealed class TireMarkStrip
 {

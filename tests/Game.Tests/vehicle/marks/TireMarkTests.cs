@@ -106,7 +106,7 @@ public sealed class TireMarkTests
     }
 
     [Fact]
-    public void A_released_strip_waits_its_fade_time_fades_for_a_second_and_is_destroyed_and_its_buffers_serve_the_next()
+    public void A_released_strip_waits_its_fade_time_fades_for_a_second_and_goes_out_of_view_back_to_the_pool_to_serve_the_next()
     {
         using var rig = new MarkRig(fadeTime: 0.5f);
         rig.Slide(0.7f);
@@ -125,14 +125,21 @@ public sealed class TireMarkTests
         Assert.True(strip.fading);
         Assert.InRange(strip.alpha, 0.8f, 0.95f);
         Assert.True(strip.colors!.Max(c => c.W) < before - 0.05f);
-        Assert.False(strip.GameObject.IsDestroyed);
+        Assert.False(strip.Pooled);
         rig.Run(50);
-        Assert.True(strip.GameObject.IsDestroyed);
+        Assert.True(strip.Pooled);
+        Assert.False(strip.GameObject.ActiveInHierarchy);
+        Assert.False(strip.GameObject.IsDestroyed);
         Assert.Empty(rig.Strips());
 
         rig.Slide(0.7f);
         rig.Run(1);
-        Assert.Same(mesh, rig.Strips()[0].GetComponent<MeshRenderer>()!.Mesh);
+        Assert.Same(strip, rig.Strips()[0]);
+        Assert.False(strip.Pooled);
+        Assert.Same(rig.Ground.Transform, strip.Transform.Parent);
+        Assert.Same(mesh, strip.GetComponent<MeshRenderer>()!.Mesh);
+        Assert.Equal(-1f, strip.fadeTime);
+        Assert.Equal(1f, strip.alpha);
         Assert.All(mesh.Colors, c => Assert.Equal(0f, c.W));
     }
 
@@ -150,7 +157,8 @@ public sealed class TireMarkTests
         rig.Run(1);
         Assert.Equal(fades, strip.fading);
         rig.Run(250);
-        Assert.Equal(fades, strip.GameObject.IsDestroyed);
+        Assert.Equal(fades, strip.Pooled);
+        Assert.Equal(!fades, strip.GameObject.ActiveInHierarchy);
     }
 
     [Theory]
@@ -227,6 +235,6 @@ public sealed class TireMarkTests
         rig.Run(1);
         Assert.True(fresh.fadeTime >= 0f);
         rig.Run(120);
-        Assert.True(fresh.GameObject.IsDestroyed);
+        Assert.True(fresh.Pooled);
     }
 }

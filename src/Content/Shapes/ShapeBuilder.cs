@@ -3,40 +3,13 @@ using Engine.Rendering;
 
 namespace Content.Shapes;
 
-/// <summary>Vertices and triangles of a procedural part; each triangle wound to face a given outward direction (the engine's own builder is private to it).</summary>
-internal sealed class ShapeBuilder(string name)
+/// <summary>The engine's mesh parts plus the solids the vehicle shapes are made of: blocks and turned profiles.</summary>
+internal sealed class ShapeBuilder(string name) : MeshParts(name)
 {
-    private readonly List<Vector3> vertices = new();
-    private readonly List<Vector3> normals = new();
-    private readonly List<Vector2> uv = new();
-    private readonly List<int> triangles = new();
-
-    public int Count => vertices.Count;
-
-    public Vector3 this[int i] => vertices[i];
-
-    public int Vertex(Vector3 p, Vector3 n, Vector2 t = default)
+    private void Quad(int a, int b, int c, int d, Vector3 outward)
     {
-        vertices.Add(p);
-        normals.Add(n);
-        uv.Add(t);
-        return vertices.Count - 1;
-    }
-
-    /// <summary>Winds (a, b, c) so its front faces <paramref name="outward"/>, as the engine's meshes are.</summary>
-    public void Triangle(int a, int b, int c, Vector3 outward)
-    {
-        var face = Vector3.Cross(vertices[b] - vertices[a], vertices[c] - vertices[a]);
-        if (Vector3.Dot(face, outward) >= 0f)
-            triangles.AddRange([a, b, c]);
-        else
-            triangles.AddRange([a, c, b]);
-    }
-
-    public void Quad(int a, int b, int c, int d, Vector3 outward)
-    {
-        Triangle(a, b, c, outward);
-        Triangle(a, c, d, outward);
+        TriangleFacing(a, b, c, outward);
+        TriangleFacing(a, c, d, outward);
     }
 
     /// <summary>A box with flat faces between eight corners (any hexahedron: pillars, spokes), corners in the order of <see cref="Corners"/>.</summary>
@@ -86,23 +59,9 @@ internal sealed class ShapeBuilder(string name)
             for (int s = 0; s < segments; s++)
             {
                 int i0 = first + s * 2;
-                var n = normals[i0] + normals[i0 + 2];
+                var n = Normal(i0) + Normal(i0 + 2);
                 Quad(i0, i0 + 1, i0 + 3, i0 + 2, n);
             }
         }
-    }
-
-    public Mesh Build()
-    {
-        var m = new Mesh
-        {
-            Name = name,
-            Vertices = vertices.ToArray(),
-            Normals = normals.ToArray(),
-            UV = uv.ToArray(),
-            Triangles = triangles.ToArray(),
-        };
-        m.MarkChanged();
-        return m;
     }
 }

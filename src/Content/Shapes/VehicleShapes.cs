@@ -186,15 +186,5 @@ public static class VehicleShapes
 
     /// <summary>Turns a wheel mesh built along z (outer face +z) to lie along x, its outer face towards <paramref name="outward"/>.</summary>
     private static Mesh AlongX(Mesh mesh, float outward)
-    {
-        var q = Quaternion.CreateFromAxisAngle(Vector3.UnitY, outward * MathF.PI * 0.5f);
-        var v = mesh.Vertices;
-        var n = mesh.Normals;
-        for (int i = 0; i < v.Length; i++)
-            v[i] = Vector3.Transform(v[i], q);
-        for (int i = 0; i < n.Length; i++)
-            n[i] = Vector3.Transform(n[i], q);
-        mesh.MarkChanged();
-        return mesh;
-    }
+        => WheelMeshes.Turn(mesh, Quaternion.CreateFromAxisAngle(Vector3.UnitY, outward * MathF.PI * 0.5f));
 }

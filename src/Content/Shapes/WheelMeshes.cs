@@ -64,7 +64,14 @@ public static class WheelMeshes
     /// <summary>Turns a cylinder built along x a quarter turn about y, so its axis runs along z.</summary>
     private static Mesh AlongZ(Mesh mesh, string name)
     {
-        var q = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI * 0.5f);
+        Turn(mesh, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI * 0.5f));
+        mesh.Name = name;
+        return mesh;
+    }
+
+    /// <summary>Turns a mesh's vertices and normals in place.</summary>
+    public static Mesh Turn(Mesh mesh, Quaternion q)
+    {
         var v = mesh.Vertices;
         var n = mesh.Normals;
         for (int i = 0; i < v.Length; i++)
@@ -73,7 +80,6 @@ public static class WheelMeshes
             n[i] = Vector3.Transform(n[i], q);
         mesh.Vertices = v;
         mesh.Normals = n;
-        mesh.Name = name;
         mesh.MarkChanged();
         return mesh;
     }

@@ -40,21 +40,6 @@ public static class MuscleCar
         MaxPitch = 1.3f,
     };
 
-    /// <summary>Quick steering and a little drift help; front drive pulls it straight on its own.</summary>
-    public static readonly DrivingTuning Hatch = new()
-    {
-        SteerRate = 0.14f,
-        SteerCurve = AnimationCurve.Linear(0f, 1f, 32f, 0.22f),
-        DriftSpinAssist = 0.4f,
-        DriftSpinSpeed = 1.6f,
-        DriftPush = 0.1f,
-        StraightenAssist = true,
-        Downforce = 1.2f,
-        FlipPower = new Vector3(3f, 2f, 3f),
-        RotationCorrection = new Vector3(1.5f, 0.5f, 1.5f),
-        DiveFactor = 0.5f,
-    };
-
     /// <summary>Strong drift help so a power slide can be held; slower steering for the long nose.</summary>
     public static readonly DrivingTuning Driving = new()
     {

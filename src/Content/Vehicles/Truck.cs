@@ -50,36 +50,6 @@ public static class Truck
         MaxPitch = 1f,
     };
 
-    /// <summary>Quick steering and a little drift help; front drive pulls it straight on its own.</summary>
-    public static readonly DrivingTuning Hatch = new()
-    {
-        SteerRate = 0.14f,
-        SteerCurve = AnimationCurve.Linear(0f, 1f, 32f, 0.22f),
-        DriftSpinAssist = 0.4f,
-        DriftSpinSpeed = 1.6f,
-        DriftPush = 0.1f,
-        StraightenAssist = true,
-        Downforce = 1.2f,
-        FlipPower = new Vector3(3f, 2f, 3f),
-        RotationCorrection = new Vector3(1.5f, 0.5f, 1.5f),
-        DiveFactor = 0.5f,
-    };
-
-    /// <summary>Strong drift help so a power slide can be held; slower steering for the long nose.</summary>
-    public static readonly DrivingTuning Muscle = new()
-    {
-        SteerRate = 0.1f,
-        SteerCurve = AnimationCurve.Linear(0f, 1f, 35f, 0.2f),
-        DriftSpinAssist = 0.7f,
-        DriftSpinSpeed = 1.8f,
-        DriftPush = 0.3f,
-        StraightenAssist = true,
-        Downforce = 1.2f,
-        FlipPower = new Vector3(2.5f, 1.5f, 2.5f),
-        RotationCorrection = new Vector3(1.2f, 0.4f, 1.2f),
-        DiveFactor = 0.4f,
-    };
-
     public static readonly DrivingTuning Driving = new()
     {
         SteerRate = 0.06f,

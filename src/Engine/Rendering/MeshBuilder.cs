@@ -11,7 +11,7 @@ public static class MeshBuilder
     /// <summary>An axis-aligned box centred on <paramref name="center"/>, flat normals, one UV square per face.</summary>
     public static Mesh Box(Vector3 size, Vector3 center = default)
     {
-        var b = new Builder("box");
+        var b = new MeshParts("box");
         var h = size * 0.5f;
         AddBoxFace(b, center, h, Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY);
         AddBoxFace(b, center, h, -Vector3.UnitX, -Vector3.UnitZ, Vector3.UnitY);
@@ -31,7 +31,7 @@ public static class MeshBuilder
     /// </summary>
     public static Mesh SubdividedBox(Vector3 size, float cellSize, Vector3 center = default)
     {
-        var b = new Builder("subdivided box");
+        var b = new MeshParts("subdivided box");
         var h = size * 0.5f;
         float cell = float.IsFinite(cellSize) && cellSize > 0f ? cellSize : float.PositiveInfinity;
         AddGridFace(b, center, h, Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY, size.Z, size.Y, cell);
@@ -55,7 +55,7 @@ public static class MeshBuilder
     {
         segments = Math.Max(3, segments);
         rings = Math.Max(2, rings);
-        var b = new Builder("sphere");
+        var b = new MeshParts("sphere");
         for (int r = 0; r <= rings; r++)
         {
             float v = r / (float)rings;
@@ -87,7 +87,7 @@ public static class MeshBuilder
     public static Mesh Cylinder(float radius = 0.5f, float width = 0.3f, int segments = 24)
     {
         segments = Math.Max(3, segments);
-        var b = new Builder("cylinder");
+        var b = new MeshParts("cylinder");
         float hw = width * 0.5f;
         int sideStart = b.Count;
         for (int s = 0; s <= segments; s++)
@@ -130,7 +130,7 @@ public static class MeshBuilder
     {
         cellsX = Math.Max(1, cellsX);
         cellsZ = Math.Max(1, cellsZ);
-        var b = new Builder("plane");
+        var b = new MeshParts("plane");
         for (int z = 0; z <= cellsZ; z++)
         {
             for (int x = 0; x <= cellsX; x++)
@@ -155,7 +155,7 @@ public static class MeshBuilder
     /// <summary>A wedge: flat base at y = 0 from z = 0 to <paramref name="length"/>, rising to <paramref name="height"/> at the far end.</summary>
     public static Mesh Ramp(float width = 4f, float length = 6f, float height = 1.5f)
     {
-        var b = new Builder("ramp");
+        var b = new MeshParts("ramp");
         float hw = width * 0.5f;
         var p0 = new Vector3(-hw, 0f, 0f);
         var p1 = new Vector3(hw, 0f, 0f);
@@ -172,7 +172,7 @@ public static class MeshBuilder
         return b.Build();
     }
 
-    private static void AddBoxFace(Builder b, Vector3 c, Vector3 h, Vector3 n, Vector3 u, Vector3 v)
+    private static void AddBoxFace(MeshParts b, Vector3 c, Vector3 h, Vector3 n, Vector3 u, Vector3 v)
     {
         var centre = c + n * h;
         var du = u * h;
@@ -180,7 +180,7 @@ public static class MeshBuilder
         b.Quad(centre - du - dv, centre + du - dv, centre + du + dv, centre - du + dv, n);
     }
 
-    private static void AddGridFace(Builder b, Vector3 c, Vector3 h, Vector3 n, Vector3 u, Vector3 v, float uExtent, float vExtent, float cell)
+    private static void AddGridFace(MeshParts b, Vector3 c, Vector3 h, Vector3 n, Vector3 u, Vector3 v, float uExtent, float vExtent, float cell)
     {
         int nu = Cells(uExtent, cell), nv = Cells(vExtent, cell);
         var centre = c + n * h;
@@ -205,69 +205,6 @@ public static class MeshBuilder
                 b.TriangleFacing(i0, i1, i3, n);
                 b.TriangleFacing(i0, i3, i2, n);
             }
-        }
-    }
-
-    /// <summary>Collects vertices and triangles; fixes each triangle's winding against a wanted outward direction.</summary>
-    private sealed class Builder(string name)
-    {
-        private readonly List<Vector3> vertices = new();
-        private readonly List<Vector3> normals = new();
-        private readonly List<Vector2> uv = new();
-        private readonly List<int> triangles = new();
-
-        public int Count => vertices.Count;
-
-        public Vector3 Normal(int i) => normals[i];
-
-        public int Vertex(Vector3 p, Vector3 n, Vector2 t)
-        {
-            vertices.Add(p);
-            normals.Add(n);
-            uv.Add(t);
-            return vertices.Count - 1;
-        }
-
-        public void TriangleFacing(int a, int b, int c, Vector3 outward)
-        {
-            var face = Vector3.Cross(vertices[b] - vertices[a], vertices[c] - vertices[a]);
-            if (Vector3.Dot(face, outward) >= 0f)
-                triangles.AddRange(stackalloc[] { a, b, c });
-            else
-                triangles.AddRange(stackalloc[] { a, c, b });
-        }
-
-        /// <summary>A flat quad from four corners in cyclic order.</summary>
-        public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 n)
-        {
-            int i0 = Vertex(a, n, new Vector2(0, 0));
-            int i1 = Vertex(b, n, new Vector2(1, 0));
-            int i2 = Vertex(c, n, new Vector2(1, 1));
-            int i3 = Vertex(d, n, new Vector2(0, 1));
-            TriangleFacing(i0, i1, i2, n);
-            TriangleFacing(i0, i2, i3, n);
-        }
-
-        public void Tri(Vector3 a, Vector3 b, Vector3 c, Vector3 n)
-        {
-            int i0 = Vertex(a, n, new Vector2(0, 0));
-            int i1 = Vertex(b, n, new Vector2(1, 0));
-            int i2 = Vertex(c, n, new Vector2(1, 1));
-            TriangleFacing(i0, i1, i2, n);
-        }
-
-        public Mesh Build()
-        {
-            var m = new Mesh
-            {
-                Name = name,
-                Vertices = vertices.ToArray(),
-                Normals = normals.ToArray(),
-                UV = uv.ToArray(),
-                Triangles = triangles.ToArray(),
-            };
-            m.MarkChanged();
-            return m;
         }
     }
 }

@@ -89,6 +89,14 @@ public sealed partial class PhysicsWorld
         {
             var c = pendingColliders[i];
             c.Queued = false;
+            bool edited = c.ShapeEdited;
+            c.ShapeEdited = false;
+            if (!edited && c.IsLive && c.Link is { IsStatic: false } && c.TryRefit())
+            {
+                c.BuiltMeshVersion = c.SourceVersion;
+                c.Link.Body.SetActivationState(true);
+                continue;
+            }
             Detach(c);
             if (c.IsLive)
                 Attach(c);

@@ -79,16 +79,36 @@ public abstract class Collider : Core.Component, Core.IPoseWatcher
     /// <summary>Builds the Jitter shapes of this collider, placed by <paramref name="pose"/> in the body's frame.</summary>
     internal abstract void BuildShapes(in ShapePose pose, List<RigidBodyShape> output);
 
+    /// <summary>Since the last flush something besides the source data changed (size, material, enabled): the shapes are rebuilt.</summary>
+    internal bool ShapeEdited = true;
+
     /// <summary>Shape parameters changed: rebuild at the next flush.</summary>
     protected void MarkShapeChanged()
+    {
+        ShapeEdited = true;
+        if (GameObject is not null)
+            Runtime.Physics.QueueCollider(this);
+    }
+
+    /// <summary>Only the source data changed (a dent): the next flush may move the shapes' points in place.</summary>
+    protected void MarkSourceChanged()
     {
         if (GameObject is not null)
             Runtime.Physics.QueueCollider(this);
     }
 
-    protected override void OnEnabled() => Runtime.Physics.QueueCollider(this);
-    protected override void OnDisabled() => Runtime.Physics.QueueCollider(this);
-    protected override void OnDestroyed() => Runtime.Physics.QueueCollider(this);
+    /// <summary>Follows a change of the source data in the built shapes without rebuilding them; false when it cannot.</summary>
+    internal virtual bool TryRefit() => false;
+
+    protected override void OnEnabled() => Edited();
+    protected override void OnDisabled() => Edited();
+    protected override void OnDestroyed() => Edited();
+
+    private void Edited()
+    {
+        ShapeEdited = true;
+        Runtime.Physics.QueueCollider(this);
+    }
 
     /// <summary>Wraps a centred shape at an offset and rotation in the body frame, or returns it as is.</summary>
     internal RigidBodyShape Place(RigidBodyShape shape, Vector3 offset, Quaternion rotation)
@@ -284,7 +304,7 @@ public sealed class MeshCollider : Collider
         set
         {
             sharedMesh = value;
-            MarkShapeChanged();
+            MarkSourceChanged();
         }
     }
 
@@ -300,6 +320,11 @@ public sealed class MeshCollider : Collider
 
     internal override int SourceVersion => sharedMesh?.Version ?? 0;
 
+    /// <summary>A hull built from the mesh it still has follows its vertices (a dent) in place.</summary>
+    internal override bool TryRefit()
+        => sharedMesh is { } mesh && Shapes.Count == 1 && Shapes[0] is OwnedHull hull && ReferenceEquals(hull.Mesh, mesh)
+            && hull.TryRefit(mesh.Vertices);
+
     internal override void BuildShapes(in ShapePose pose, List<RigidBodyShape> output)
     {
         var mesh = sharedMesh;
@@ -314,7 +339,7 @@ public sealed class MeshCollider : Collider
         {
             if (!convex)
                 Log.Warning($"MeshCollider on \"{Name}\" is not convex but moves with a body; using its convex hull");
-            MeshShapes.BuildHull(this, mesh.Vertices, pose, output);
+            MeshShapes.BuildHull(this, mesh, pose, output);
         }
     }
 }

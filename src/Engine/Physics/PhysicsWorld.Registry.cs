@@ -89,6 +89,14 @@ public sealed partial class PhysicsWorld
         {
             var c = pendingColliders[i];
             c.Queued = false;
+            bool edited = c.ShapeEdited;
+            c.ShapeEdited = false;
+            if (!edited && c.IsLive && c.Link is { IsStatic: false } && c.TryRefit())
+            {
+                c.BuiltMeshVersion = c.SourceVersion;
+                c.Link.Body.SetActivationState(true);
+                continue;
+            }
             Detach(c);
             if (c.IsLive)
                 Attach(c);
@@ -202,8 +210,11 @@ public sealed partial class PhysicsWorld
         {
             link.Colliders.Remove(c);
             var owner = link.Owner!;
-            owner.ShapesDirty = true;
-            rebuilds.Add(owner);
+            if (!RemoveInPlace(link, c))
+            {
+                owner.ShapesDirty = true;
+                rebuilds.Add(owner);
+            }
         }
         ForgetShapes(c);
         c.Link = null;
@@ -256,6 +267,21 @@ public sealed partial class PhysicsWorld
             return;
         c.PoseMoveNoted = true;
         movedColliders.Add(c);
+    }
+
+    /// <summary>
+    /// A collider leaving a body that keeps others (a part knocked off) takes its shapes with it and
+    /// the rest stay as built, mass and inertia included; a body already due a rebuild is rebuilt.
+    /// </summary>
+    private static bool RemoveInPlace(BodyLink link, Collider c)
+    {
+        if (link.Owner!.ShapesDirty || link.Colliders.Count == 0 || c.Shapes.Count == 0)
+            return false;
+        var jb = link.Body;
+        for (int i = 0; i < c.Shapes.Count; i++)
+            if (c.Shapes[i].RigidBody == jb)
+                jb.RemoveShape(c.Shapes[i], MassInertiaUpdateMode.Preserve);
+        return true;
     }
 
     private void ForgetShapes(Collider c)

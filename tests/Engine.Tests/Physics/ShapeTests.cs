@@ -43,6 +43,61 @@ public sealed class ShapeTests
         Assert.Equal(!rotated, rt.Physics.Raycast(new Vector3(0.9f, 5f, 3f), -Vector3.UnitY, out _));
     }
 
+    /// <summary>
+    /// A dent (the mesh's vertices moved and the mesh handed back) moves the hull's points in place
+    /// without allocating, and a collider knocked off takes only its shapes: the body keeps the rest.
+    /// </summary>
+    [Fact]
+    public void A_dent_or_a_part_knocked_off_changes_the_body_in_place()
+    {
+        using var rt = new Runtime();
+        var body = rt.Scene.CreateObject("body");
+        var rb = body.AddComponent<Rigidbody>();
+        rb.IsKinematic = true;
+        var shell = rt.Scene.CreateObject("shell", body.Transform);
+        var mesh = Engine.Rendering.MeshBuilder.Box(new Vector3(2f, 1f, 4f));
+        var hull = shell.AddComponent<MeshCollider>();
+        hull.Convex = true;
+        hull.SharedMesh = mesh;
+        var part = rt.Scene.CreateObject("bumper", body.Transform);
+        part.Transform.LocalPosition = new Vector3(0f, 0f, 2.5f);
+        part.AddComponent<BoxCollider>().Size = new Vector3(2f, 0.4f, 0.4f);
+        rt.StepPhysics(2);
+        var shape = hull.Shapes[0];
+        Assert.True(rt.Physics.Raycast(new Vector3(0f, 5f, 1.9f), -Vector3.UnitY, out var before));
+        Assert.Equal(4.5f, before.Distance, 3);
+
+        // The top pushed down twice by 0.15 m, as the damage does: vertices edited, the mesh handed
+        // back. The first dent warms the path up; the second is measured.
+        long allocated = 0;
+        for (int dent = 0; dent < 2; dent++)
+        {
+            var v = mesh.Vertices;
+            for (int i = 0; i < v.Length; i++)
+                if (v[i].Y > 0f)
+                    v[i].Y -= 0.15f;
+            mesh.MarkChanged();
+            allocated = GC.GetAllocatedBytesForCurrentThread();
+            hull.SharedMesh = null;
+            hull.SharedMesh = mesh;
+            rt.StepPhysics(1);
+        }
+        long dented = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        allocated = GC.GetAllocatedBytesForCurrentThread();
+        part.GetComponent<BoxCollider>()!.Enabled = false;
+        rt.StepPhysics(1);
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        Assert.Equal(0, dented);
+
+        Assert.Same(shape, hull.Shapes[0]);
+        Assert.True(rt.Physics.Raycast(new Vector3(0f, 5f, 1.9f), -Vector3.UnitY, out var after));
+        Assert.Equal(4.8f, after.Distance, 3);
+        Assert.False(rt.Physics.Raycast(new Vector3(0f, 5f, 2.5f), -Vector3.UnitY, out _));
+        Assert.Same(shape, hull.Shapes[0]);
+        // The solver's own shape removal takes a few hundred bytes; a rebuilt body made a new hull of several KB.
+        Assert.InRange(allocated, 0, 1024);
+    }
+
     [Theory]
     [InlineData("scaled")]
     [InlineData("reparented")]

@@ -58,17 +58,21 @@ internal static class MeshShapes
     }
 
     /// <summary>A convex hull of the vertices in the body frame; falls back to a small box when they span no volume.</summary>
-    public static void BuildHull(Collider owner, Vector3[] vertices, in ShapePose pose, List<RigidBodyShape> output)
+    public static void BuildHull(Collider owner, Rendering.Mesh mesh, in ShapePose pose, List<RigidBodyShape> output)
     {
+        var vertices = mesh.Vertices;
         var points = new List<JVector>(vertices.Length);
+        var from = new List<int>(vertices.Length);
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
-        foreach (var v in vertices)
+        for (int i = 0; i < vertices.Length; i++)
         {
+            var v = vertices[i];
             if (!Mathf.Mathx.IsFinite(v))
                 continue;
             var p = pose.ToBody(v);
             points.Add(p.J());
+            from.Add(i);
             min = Vector3.Min(min, p);
             max = Vector3.Max(max, p);
         }
@@ -80,15 +84,40 @@ internal static class MeshShapes
         }
         try
         {
-            ReadOnlySpan<JVector> cloud = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(points);
             if (points.Count > ShapeLimits.MaximumHullPoints)
-                cloud = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(ShapeHelper.SampleHull(cloud, 3));
-            output.Add(new OwnedPointCloud(owner, cloud));
+                KeepSampled(points, from);
+            var hull = new OwnedHull(owner, mesh, vertices, pose, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(points),
+                System.Runtime.InteropServices.CollectionsMarshal.AsSpan(from));
+            output.Add(hull);
         }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException)
         {
             Fallback(owner, (min + max) * 0.5f, span, output);
         }
+    }
+
+    /// <summary>Narrows the points to a sample on their hull, keeping which vertex each came from.</summary>
+    private static void KeepSampled(List<JVector> points, List<int> from)
+    {
+        var sampled = ShapeHelper.SampleHull(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(points), 3);
+        var index = new Dictionary<JVector, int>(points.Count);
+        for (int i = 0; i < points.Count; i++)
+            index.TryAdd(points[i], from[i]);
+        var keptPoints = new List<JVector>(sampled.Count);
+        var keptFrom = new List<int>(sampled.Count);
+        foreach (var p in sampled)
+            if (index.TryGetValue(p, out int source))
+            {
+                keptPoints.Add(p);
+                keptFrom.Add(source);
+            }
+        // The sample is of the points themselves; should it ever not be, the full cloud stays.
+        if (keptPoints.Count < 4)
+            return;
+        points.Clear();
+        points.AddRange(keptPoints);
+        from.Clear();
+        from.AddRange(keptFrom);
     }
 
     private static void Fallback(Collider owner, Vector3 center, Vector3 span, List<RigidBodyShape> output)

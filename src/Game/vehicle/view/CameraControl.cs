@@ -273,7 +273,8 @@ public sealed class CameraControl : Component
         if (reach < full - 1f && Inside(local, min - near, max + near) && local.Y < max.Y + overRoofHeight)
         {
             local.Y = max.Y + overRoofHeight;
-            at = pos + Vector3.Transform(local, bodyRotation);
+            // The vehicle's up may lean into the wall it is against: the lift stops short of what it meets.
+            at = Swept(at, pos + Vector3.Transform(local, bodyRotation));
             overRoof = true;
         }
         at = AboveGround(at, pivot);
@@ -281,11 +282,29 @@ public sealed class CameraControl : Component
         if (Inside(local, min, max))
         {
             var worldUp = DrivingMath.WorldUp;
-            at += worldUp * (ExitDistance(local, Vector3.Transform(worldUp, inverse), min, max) + overRoofHeight);
+            at = Swept(at, at + worldUp * (ExitDistance(local, Vector3.Transform(worldUp, inverse), min, max) + overRoofHeight));
             overRoof = true;
         }
         return at;
     }
+
+    /// <summary>
+    /// As far from <paramref name="from"/> toward <paramref name="to"/> as the camera goes without
+    /// entering level geometry: a thin sphere, as the camera may already stand against a wall.
+    /// </summary>
+    private Vector3 Swept(Vector3 from, Vector3 to)
+    {
+        var move = to - from;
+        float length = move.Length();
+        if (!(length > 1e-4f))
+            return to;
+        var dir = move / length;
+        if (Runtime.Physics.SphereCast(from, LiftRadius, dir, out var hit, length, castMask, targetBody))
+            return from + dir * MathF.Max(0f, hit.Distance - LiftRadius);
+        return to;
+    }
+
+    private const float LiftRadius = 0.06f;
 
     private static bool Inside(Vector3 p, Vector3 min, Vector3 max)
         => p.X > min.X && p.X < max.X && p.Y > min.Y && p.Y < max.Y && p.Z > min.Z && p.Z < max.Z;

@@ -28,7 +28,7 @@ internal sealed class InterfaceDrawer(FontSet fonts, SceneRenderer scene)
             {
                 case Text t:
                     DrawOutline(t, scale);
-                    DrawText(t.Value, t.Layout.ScreenRect, t.FontSize * scale, t.Alignment, WithAlpha(t.Color, w.EffectiveAlpha), wrap: true);
+                    DrawText(t, t.Layout.ScreenRect, t.FontSize * scale, WithAlpha(t.Color, w.EffectiveAlpha));
                     break;
                 case RImage img:
                     DrawImage(img);
@@ -71,10 +71,10 @@ internal sealed class InterfaceDrawer(FontSet fonts, SceneRenderer scene)
         var color = WithAlpha(outline.EffectColor, outline.EffectColor.W * groups);
         var r = t.Layout.ScreenRect;
         float size = t.FontSize * scale;
-        DrawText(t.Value, r with { X = r.X + d.X, Y = r.Y + d.Y }, size, t.Alignment, color, wrap: true);
-        DrawText(t.Value, r with { X = r.X - d.X, Y = r.Y + d.Y }, size, t.Alignment, color, wrap: true);
-        DrawText(t.Value, r with { X = r.X + d.X, Y = r.Y - d.Y }, size, t.Alignment, color, wrap: true);
-        DrawText(t.Value, r with { X = r.X - d.X, Y = r.Y - d.Y }, size, t.Alignment, color, wrap: true);
+        DrawText(t, r with { X = r.X + d.X, Y = r.Y + d.Y }, size, color);
+        DrawText(t, r with { X = r.X - d.X, Y = r.Y + d.Y }, size, color);
+        DrawText(t, r with { X = r.X + d.X, Y = r.Y - d.Y }, size, color);
+        DrawText(t, r with { X = r.X - d.X, Y = r.Y - d.Y }, size, color);
     }
 
     private void DrawImage(RImage img)
@@ -206,6 +206,27 @@ internal sealed class InterfaceDrawer(FontSet fonts, SceneRenderer scene)
     }
 
     /// <summary>Text aligned in a rectangle; lines split at '\n', and wrapped at spaces when asked.</summary>
+    /// <summary>A text widget: one line straight from its characters (no string made per change), else the wrapped string path.</summary>
+    private void DrawText(Text t, ERect r, float size, Vector4 color)
+    {
+        var text = t.Chars;
+        if (text.IsEmpty || color.W <= 0f || size < 1f)
+            return;
+        var font = fonts.For(size);
+        float spacing = fonts.Spacing(size);
+        if (text.IndexOf('\n') < 0)
+        {
+            var m = Measure(font, text, size, spacing);
+            if (m.X <= r.Width)
+            {
+                var pos = new Vector2(r.X + (r.Width - m.X) * t.Alignment.Horizontal(), r.Y + (r.Height - m.Y) * t.Alignment.Vertical());
+                Draw(font, text, pos, size, spacing, SceneRenderer.ToColor(color));
+                return;
+            }
+        }
+        DrawText(t.Value, r, size, t.Alignment, color, wrap: true);
+    }
+
     private void DrawText(string? text, ERect r, float size, TextAlignment align, Vector4 color, bool wrap)
     {
         if (string.IsNullOrEmpty(text) || color.W <= 0f || size < 1f)
@@ -222,14 +243,63 @@ internal sealed class InterfaceDrawer(FontSet fonts, SceneRenderer scene)
         DrawLines(text, r, size, align, font, spacing, c, wrap);
     }
 
+    private byte[] utf8 = new byte[256];
+
+    /// <summary>The characters as a NUL-terminated UTF-8 string in a buffer kept between calls.</summary>
+    private byte[] Utf8(ReadOnlySpan<char> text)
+    {
+        int most = System.Text.Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
+        if (utf8.Length < most)
+            utf8 = new byte[Math.Max(most, 2 * utf8.Length)];
+        int n = System.Text.Encoding.UTF8.GetBytes(text, utf8);
+        utf8[n] = 0;
+        return utf8;
+    }
+
+    private unsafe Vector2 Measure(Font font, ReadOnlySpan<char> text, float size, float spacing)
+    {
+        fixed (byte* p = Utf8(text))
+            return Raylib.MeasureTextEx(font, (sbyte*)p, size, spacing);
+    }
+
+    private unsafe void Draw(Font font, ReadOnlySpan<char> text, Vector2 pos, float size, float spacing, Color c)
+    {
+        fixed (byte* p = Utf8(text))
+            Raylib.DrawTextEx(font, (sbyte*)p, pos, size, spacing, c);
+    }
+
+    /// <summary>Line breaks of wrapped texts, kept while the text, width and size stay: wrapping makes strings.</summary>
+    private readonly Dictionary<(string Text, float Width, float Size, bool Wrap), string[]> wrapped = new();
+    private const int MostWrapped = 256;
     private readonly List<string> lines = new();
 
     private void DrawLines(string text, ERect r, float size, TextAlignment align, Font font, float spacing, Color c, bool wrap)
     {
+        var key = (text, r.Width, size, wrap);
+        if (!wrapped.TryGetValue(key, out var broken))
+        {
+            if (wrapped.Count >= MostWrapped)
+                wrapped.Clear();
+            broken = Wrap(text, r.Width, size, font, spacing, wrap);
+            wrapped[key] = broken;
+        }
+        float lineHeight = size * 1.15f;
+        float total = lineHeight * broken.Length;
+        float y = r.Y + (r.Height - total) * align.Vertical();
+        foreach (var line in broken)
+        {
+            float w = Raylib.MeasureTextEx(font, line, size, spacing).X;
+            Raylib.DrawTextEx(font, line, new Vector2(r.X + (r.Width - w) * align.Horizontal(), y), size, spacing, c);
+            y += lineHeight;
+        }
+    }
+
+    private string[] Wrap(string text, float width, float size, Font font, float spacing, bool wrap)
+    {
         lines.Clear();
         foreach (var raw in text.Split('\n'))
         {
-            if (!wrap || Raylib.MeasureTextEx(font, raw, size, spacing).X <= r.Width)
+            if (!wrap || Raylib.MeasureTextEx(font, raw, size, spacing).X <= width)
             {
                 lines.Add(raw);
                 continue;
@@ -238,7 +308,7 @@ internal sealed class InterfaceDrawer(FontSet fonts, SceneRenderer scene)
             foreach (var word in raw.Split(' '))
             {
                 var candidate = line.Length == 0 ? word : line + " " + word;
-                if (line.Length > 0 && Raylib.MeasureTextEx(font, candidate, size, spacing).X > r.Width)
+                if (line.Length > 0 && Raylib.MeasureTextEx(font, candidate, size, spacing).X > width)
                 {
                     lines.Add(line);
                     line = word;
@@ -250,14 +320,6 @@ internal sealed class InterfaceDrawer(FontSet fonts, SceneRenderer scene)
             }
             lines.Add(line);
         }
-        float lineHeight = size * 1.15f;
-        float total = lineHeight * lines.Count;
-        float y = r.Y + (r.Height - total) * align.Vertical();
-        foreach (var line in lines)
-        {
-            float w = Raylib.MeasureTextEx(font, line, size, spacing).X;
-            Raylib.DrawTextEx(font, line, new Vector2(r.X + (r.Width - w) * align.Horizontal(), y), size, spacing, c);
-            y += lineHeight;
-        }
+        return [.. lines];
     }
 }

@@ -6,7 +6,38 @@ namespace Engine.UI;
 /// <summary>A line or block of text.</summary>
 public sealed class Text : Widget
 {
-    public string Value { get; set; } = string.Empty;
+    private string? value = string.Empty;
+    private char[] chars = [];
+    private int length;
+
+    /// <summary>The text as a string; after <see cref="SetChars"/> it is made on first read.</summary>
+    public string Value
+    {
+        get => value ??= new string(chars, 0, length);
+        set
+        {
+            this.value = value ?? string.Empty;
+            length = 0;
+        }
+    }
+
+    /// <summary>What to draw, without making a string of a buffer set through <see cref="SetChars"/>.</summary>
+    public ReadOnlySpan<char> Chars => value is not null ? value.AsSpan() : chars.AsSpan(0, length);
+
+    /// <summary>
+    /// Sets the text from characters formatted in place (a figure that changes every second): the
+    /// buffer grows to the longest text it held and nothing is allocated after that.
+    /// </summary>
+    public void SetChars(ReadOnlySpan<char> text)
+    {
+        if (text.SequenceEqual(Chars))
+            return;
+        if (chars.Length < text.Length)
+            chars = new char[Math.Max(text.Length, 2 * chars.Length)];
+        text.CopyTo(chars);
+        length = text.Length;
+        value = null;
+    }
     /// <summary>Height of a line in canvas pixels.</summary>
     public float FontSize { get; set; } = 24f;
     public TextAlignment Alignment { get; set; } = TextAlignment.UpperLeft;

@@ -1,16 +1,15 @@
 using System.Globalization;
-using System.Text;
 using Engine.UI;
 
 namespace Game.Control;
 
 /// <summary>
 /// The one line of goal progress on the HUD ("CHECKPOINT 2 / 6  00:41"), rebuilt only when a shown
-/// figure changes: the clock shows whole seconds.
+/// figure changes (the clock shows whole seconds) and formatted in place: no string per change.
 /// </summary>
 public sealed class GoalText
 {
-    private readonly StringBuilder text = new(48);
+    private readonly char[] text = new char[96];
     private string label = string.Empty;
     private int shownA = int.MinValue, shownB = int.MinValue, shownSeconds = int.MinValue;
 
@@ -26,15 +25,23 @@ public sealed class GoalText
         shownA = a;
         shownB = b;
         shownSeconds = whole;
-        text.Clear().Append(label);
+        var line = new TextLine(text);
+        line.Append(label);
         if (a != int.MinValue)
         {
-            text.Append(' ').Append(a.ToString("n0", CultureInfo.CurrentCulture));
+            line.Append(" ");
+            line.Figure(a, "n0", CultureInfo.CurrentCulture);
             if (b >= 0)
-                text.Append(" / ").Append(b.ToString("n0", CultureInfo.CurrentCulture));
-            text.Append(suffix);
+            {
+                line.Append(" / ");
+                line.Figure(b, "n0", CultureInfo.CurrentCulture);
+            }
+            line.Append(suffix);
         }
-        text.Append("   ").Append((whole / 60).ToString("00", CultureInfo.InvariantCulture)).Append(':').Append((whole % 60).ToString("00", CultureInfo.InvariantCulture));
-        target.Value = text.ToString();
+        line.Append("   ");
+        line.Figure(whole / 60, "00", CultureInfo.InvariantCulture);
+        line.Append(":");
+        line.Figure(whole % 60, "00", CultureInfo.InvariantCulture);
+        target.SetChars(line.Written);
     }
 }

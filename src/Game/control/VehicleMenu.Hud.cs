@@ -76,7 +76,10 @@ public sealed partial class VehicleMenu
                 if (ratio != shownRatio)
                 {
                     shownRatio = ratio;
-                    gearText.Value = RatioText(varTrans.currentRatio);
+                    var line = new TextLine(figureLine);
+                    line.Append(RatioLabel);
+                    line.Figure(varTrans.currentRatio, "0.00", CultureInfo.CurrentCulture);
+                    gearText.SetChars(line.Written);
                 }
             }
         }
@@ -119,24 +122,37 @@ public sealed partial class VehicleMenu
         if (scoreText is not null && points != shownScore)
         {
             shownScore = points;
-            scoreText.Value = ScoreText(score);
+            var line = new TextLine(figureLine);
+            line.Append(ScoreLabel);
+            line.Figure(points, "n0", CultureInfo.CurrentCulture);
+            scoreText.SetChars(line.Written);
         }
     }
 
     public static string SpeedText(float velMag, UnitSystem units = UnitSystem.Imperial) => Frontend.Units.SpeedText(velMag, units);
 
     /// <summary>Gear 0 is reverse, 1 neutral, 2 the first forward gear.</summary>
-    public static string GearText(int currentGear) => "Gear: " + currentGear switch
+    public static string GearText(int currentGear)
+        => (uint)currentGear < (uint)GearTexts.Length ? GearTexts[currentGear] : MakeGearText(currentGear);
+
+    /// <summary>Made once: a shift shows one of these.</summary>
+    private static readonly string[] GearTexts = [.. Enumerable.Range(0, 16).Select(MakeGearText)];
+
+    private static string MakeGearText(int currentGear) => "Gear: " + currentGear switch
     {
         0 => "R",
         1 => "N",
         _ => (currentGear - 1).ToString(CultureInfo.InvariantCulture),
     };
 
-    public static string RatioText(float currentRatio) => "Ratio: " + currentRatio.ToString("0.00", CultureInfo.CurrentCulture);
+    private const string RatioLabel = "Ratio: ", ScoreLabel = "Score: ";
+    /// <summary>The ratio and score lines are formatted here in place: they change many times a second.</summary>
+    private readonly char[] figureLine = new char[48];
+
+    public static string RatioText(float currentRatio) => RatioLabel + currentRatio.ToString("0.00", CultureInfo.CurrentCulture);
 
     /// <summary>The score in whole points as the bank pays them (rounded down), with thousands separators.</summary>
-    public static string ScoreText(float score) => "Score: " + ScoreBank.Points(score).ToString("n0", CultureInfo.CurrentCulture);
+    public static string ScoreText(float score) => ScoreLabel + ScoreBank.Points(score).ToString("n0", CultureInfo.CurrentCulture);
 
     public static string PresetText(int currentPreset) => currentPreset switch
     {

@@ -22,6 +22,25 @@ public sealed class WidgetTests
         return w;
     }
 
+    [Fact]
+    public void Text_set_from_characters_reads_back_and_gives_way_to_a_string()
+    {
+        var (rt, canvas) = Setup();
+        using var _ = rt;
+        var t = rt.Scene.CreateObject("t", canvas.Transform).AddComponent<Text>();
+        t.Value = "Score: 9";
+        t.SetChars("Score: 10");
+        Assert.Equal("Score: 10", t.Chars.ToString());
+        Assert.Equal("Score: 10", t.Value);
+        Assert.Same(t.Value, t.Value);
+        t.SetChars("Go");
+        Assert.Equal("Go", t.Value);
+        t.Value = "Gear: 3";
+        Assert.Equal("Gear: 3", t.Chars.ToString());
+        t.Value = null!;
+        Assert.Equal(string.Empty, t.Value);
+    }
+
     private static void Click(Runtime rt, Vector2 down, Vector2 up)
     {
         rt.UI.SetPointer(down, true);

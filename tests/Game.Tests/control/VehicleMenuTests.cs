@@ -210,6 +210,33 @@ public sealed class VehicleMenuTests
         Assert.Equal(0.5f, m.boostMeter.Value, 1e-6f);
     }
 
+    /// <summary>The score climbing every frame and a goal clock running for minutes make no strings.</summary>
+    [Fact]
+    public void A_climbing_score_and_a_running_goal_clock_allocate_nothing()
+    {
+        using var level = new SpawnerLevel(0);
+        var m = level.Menu;
+        var goalText = m.scoreText!.GameObject.AddComponent<Engine.UI.Text>();
+        var goal = new Game.Control.GoalText();
+        // Settled on its wheels first, and both lines shown once at their widest: the buffers grow to that.
+        m.stunter!.score = 9999f;
+        for (int i = 0; i < 200; i++)
+            level.Frame();
+        goal.Show(goalText, Game.Control.ScoreTarget.Label, 999, 1500, 599f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 2; i < 400; i++)
+        {
+            m.stunter.score = i * 7f;
+            m.stunter.stuntString = string.Empty;
+            level.Frame();
+            goal.Show(goalText, Game.Control.ScoreTarget.Label, i, 1500, i * 0.5f);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal("Score: 2,793", m.scoreText.Value);
+        Assert.Equal("STUNT POINTS 399 / 1,500   03:19", goalText.Value);
+        Assert.Equal(0, allocated);
+    }
+
     [Fact]
     public void A_continuous_transmission_shows_its_ratio_with_two_decimals()
     {

@@ -1,5 +1,6 @@
 using System.CommandLine;
 using Content.Catalogue;
+using Content.City;
 
 namespace ProvingGround;
 
@@ -69,16 +70,24 @@ public static class Program
     {
         var seconds = new Option<float>("--seconds") { Description = "game seconds to run", HelpName = "S", DefaultValueFactory = _ => 60f };
         seconds.Validators.Add(r => { if (r.GetValueOrDefault<float>() is not (> 0f and < float.PositiveInfinity)) r.AddError("--seconds needs a positive number of seconds"); });
-        var cars = new Option<int>("--cars") { Description = "traffic cars", HelpName = "N", DefaultValueFactory = _ => Content.City.CityScene.MaxVehicles };
+        var cars = new Option<int>("--cars") { Description = "traffic cars", HelpName = "N", DefaultValueFactory = _ => CityScene.MaxVehicles };
         cars.Validators.Add(r => { if (r.GetValueOrDefault<int>() < 0) r.AddError("--cars needs a whole number, 0 or more"); });
         var seed = new Option<int>("--seed") { Description = "the traffic's random sequence", HelpName = "K", DefaultValueFactory = _ => 1 };
         var player = new Option<string>("--player") { Description = "the player on foot at the start, or driving a loop round the central block", DefaultValueFactory = _ => "foot" };
         player.AcceptOnlyFromAmong("foot", "drive");
+        var blocks = new Option<int>("--blocks")
+        {
+            Description = $"the city's size: N by N blocks, {CityLayout.MinBlocks}..{CityLayout.MaxBlocks}",
+            HelpName = "N",
+            DefaultValueFactory = _ => CityLayout.DefaultBlocks,
+        };
+        blocks.Validators.Add(r => { if (CityLayout.Check(r.GetValueOrDefault<int>()) is { } error) r.AddError(error); });
         var outDir = new Option<string?>("--out") { Description = "folder for the plot of live, moving and wedged cars", HelpName = "DIR" };
-        var command = new Command("city", "the city stepped headless at the fixed step, with its traffic figures") { seconds, cars, seed, player, outDir };
+        var command = new Command("city", "the city stepped headless at the fixed step, with its traffic figures") { seconds, cars, seed, player, blocks, outDir };
         command.SetAction(r =>
         {
-            var options = new CityRun.Options(r.GetValue(seconds), r.GetValue(cars), r.GetValue(seed), r.GetValue(player) == "drive", r.GetValue(outDir));
+            var options = new CityRun.Options(r.GetValue(seconds), r.GetValue(cars), r.GetValue(seed), r.GetValue(player) == "drive", r.GetValue(outDir),
+                r.GetValue(blocks));
             var result = CityRun.Run(options);
             CityRun.Print(result, Console.Out);
             if (options.OutDir is { } dir)

@@ -58,8 +58,11 @@ public sealed class CityLayout
     /// <summary>Side of the map plan's ground, in city metres.</summary>
     public float MapGroundSize => GroundSize + 2f * MapGroundMargin;
 
-    /// <summary>Plan metres per city metre: the whole city, wall to wall, fits the big map's opening size.</summary>
-    public float PlanScale => MathF.Min(MaxPlanScale, OpeningMapHalf / BoundaryHalf);
+    /// <summary>
+    /// Plan metres per city metre: the whole city, wall to wall, fits the big map's opening size,
+    /// which is centred on the player (from the start street, off the centre along z in an even-sized city).
+    /// </summary>
+    public float PlanScale => MathF.Min(MaxPlanScale, OpeningMapHalf / (BoundaryHalf + MathF.Abs(StartStreet.Z)));
 
     /// <summary>How far (m) the big map can be dragged from where it opened, in plan metres.</summary>
     public float MapDragLimit => (BoundaryHalf + MapDragPastWall) * PlanScale;

@@ -30,9 +30,14 @@ public class CityLayoutTests
         var buildings = Named(rt, "building");
         Assert.Equal(12 * 12 * 9, buildings.Count);
         Assert.All(buildings, b => Assert.True(census.pastKerb!(b.Transform.Position) > CityPavements.Width, $"building at {b.Transform.Position}"));
-        // The wall stands past the outer streets, and the big map opens on all of it.
+        // The wall stands past the outer streets, and the big map opens on all of it round the player.
         Assert.Equal(760f, city.Layout.BoundaryHalf);
-        Assert.True(MathF.Abs(city.Hud.mapUI.bigMapView!.OrthographicSize) >= city.Layout.BoundaryHalf * city.Hud.mapScale);
+        var big = city.Hud.mapUI.bigMapView!;
+        city.Hud.ShowBigMap(true);
+        rt.RunSeconds(0.1f);
+        float k = city.Hud.mapScale, half = MathF.Abs(big.OrthographicSize) / k, wide = half * big.TargetTexture!.Width / big.TargetTexture.Height;
+        var seen = big.Transform.Position / k;
+        Assert.InRange(city.Layout.BoundaryHalf, 0f, MathF.Min(half - MathF.Abs(seen.Z), wide - MathF.Abs(seen.X)));
 
         // A city of another size in a second runtime alongside has its own extents.
         using var other = new Runtime();

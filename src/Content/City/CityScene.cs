@@ -10,9 +10,10 @@ using Game.Traffic;
 namespace Content.City;
 
 /// <summary>
-/// The city: a square grid of signalled junctions (four by four unless the layout says otherwise), blocks of buildings, cars parked at the
-/// kerb, traffic cars and motorbikes on the road graph, and the player on foot beside a parked car
-/// and motorbike that any vehicle with an entry handle can be taken from (R restarts).
+/// The city: a square grid of signalled junctions (four by four by default, see <see cref="CityLayout"/>),
+/// blocks of buildings, cars parked at the kerb, traffic cars and motorbikes on the road graph, and the
+/// player on foot beside a parked car and motorbike that any vehicle with an entry handle can be taken
+/// from (R restarts).
 /// </summary>
 public static class CityScene
 {
@@ -96,7 +97,7 @@ public static class CityScene
 
         Parked(rt, layout, random);
         int fleet = Math.Max(0, cars);
-        StartTraffic(spawner, graph, random, layout == CityLayout.Default ? fleet * StartingTraffic / MaxVehicles : fleet);
+        StartTraffic(spawner, graph, random, layout.Blocks == CityLayout.DefaultBlocks ? fleet * StartingTraffic / MaxVehicles : fleet);
         StartPedestrians(spawner, manager, layout);
         return new Built(manager, graph, player, spawner, marks, onFoot, hud);
     }

@@ -64,7 +64,7 @@ public static class CityScene
     /// </summary>
     public static Built Build(Runtime rt, int seed = 7, int cars = MaxVehicles, int blocks = CityLayout.DefaultBlocks)
     {
-        var layout = blocks == CityLayout.DefaultBlocks ? CityLayout.Default : new CityLayout(blocks);
+        var layout = Layout(rt, blocks);
         var random = new GameRandom(seed);
         LevelKit.Settings(rt, SunEuler);
         LevelKit.Ground(rt, layout.GroundSize, PavementColor, "concrete", LevelKit.Asphalt).Tag = Engine.Core.Tags.Street;
@@ -100,6 +100,15 @@ public static class CityScene
         StartTraffic(spawner, graph, random, layout.Blocks == CityLayout.DefaultBlocks ? fleet * StartingTraffic / MaxVehicles : fleet);
         StartPedestrians(spawner, manager, layout);
         return new Built(manager, graph, player, spawner, marks, onFoot, hud);
+    }
+
+    /// <summary>The layout for the block count; one the city cannot be built with is logged and the default city built instead.</summary>
+    private static CityLayout Layout(Runtime rt, int blocks)
+    {
+        if (CityLayout.Check(blocks) is null)
+            return blocks == CityLayout.DefaultBlocks ? CityLayout.Default : new CityLayout(blocks);
+        rt.Log.Warning($"A city of {blocks} x {blocks} blocks cannot be built ({CityLayout.MinBlocks}..{CityLayout.MaxBlocks}); building the {CityLayout.DefaultBlocks} x {CityLayout.DefaultBlocks} city");
+        return CityLayout.Default;
     }
 
     /// <summary>A census of the traffic for headless runs: off-road against the city's tarmac, gridlock in its crossings.</summary>

@@ -47,6 +47,18 @@ public class CityLayoutTests
         Assert.Equal(CityLayout.MaxPlanScale, small.Hud.mapScale);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-4)]
+    [InlineData(17)]
+    public void A_block_count_out_of_range_is_logged_and_the_default_city_built(int blocks)
+    {
+        using var rt = new Runtime();
+        var city = CityScene.Build(rt, cars: 0, blocks: blocks);
+        Assert.Same(CityLayout.Default, city.Layout);
+        Assert.Contains(RoadGraphTests.Messages(rt), m => m.StartsWith($"A city of {blocks} x {blocks} blocks cannot be built", StringComparison.Ordinal));
+    }
+
     /// <summary>More starting cars than the ring round the player holds: the rest spread over the city, a car a node, none near the player.</summary>
     [Fact]
     public void A_big_fleet_starts_spread_over_the_whole_city_one_car_a_node()

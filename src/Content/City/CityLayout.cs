@@ -64,6 +64,13 @@ public sealed class CityLayout
     /// </summary>
     public float PlanScale => MathF.Min(MaxPlanScale, OpeningMapHalf / (BoundaryHalf + MathF.Abs(StartStreet.Z)));
 
+    /// <summary>
+    /// How much larger (in city metres) the map's marks are drawn, and how much farther the mini-map
+    /// reaches, than in a city at the full plan scale: a plan drawn smaller would shrink the player's
+    /// arrow to a few pixels on the big map, so marks and mini-map meet it halfway. 1 for the default city.
+    /// </summary>
+    public float MapMarkScale => MathF.Sqrt(MaxPlanScale / PlanScale);
+
     /// <summary>How far (m) the big map can be dragged from where it opened, in plan metres.</summary>
     public float MapDragLimit => (BoundaryHalf + MapDragPastWall) * PlanScale;
 

@@ -20,7 +20,8 @@ public static class CityMap
     /// <summary>
     /// The plan is drawn at the layout's plan metres per city metre, so the big map's size range
     /// (-1200 to -200) runs from the whole city with room round it to a few blocks. It opens showing
-    /// the whole city, with zoom left both ways; the mini-map shows this many city metres round the player.
+    /// the whole city, with zoom left both ways; the mini-map shows this many city metres round the player
+    /// (more in a city drawn smaller, see <see cref="CityLayout.MapMarkScale"/>).
     /// </summary>
     public const float MiniMapReach = 70f, BigMapSize = -CityLayout.OpeningMapHalf;
     public static readonly Vector4 Ground = new(0.16f, 0.2f, 0.18f, 1f), Road = new(0.78f, 0.78f, 0.74f, 1f), Block = new(0.34f, 0.36f, 0.4f, 1f);
@@ -31,7 +32,7 @@ public static class CityMap
 
     public static Built Build(Runtime rt, CityLayout layout, params Transform[] marked)
     {
-        float k = layout.PlanScale;
+        float k = layout.PlanScale, mark = k * layout.MapMarkScale;
         var plane = rt.Scene.CreateObject("Map Plane", active: false);
         plane.Transform.Position = new Vector3(0f, PlaneHeight, 0f);
         Flat(plane, "map ground", Vector3.Zero, new Vector2(layout.MapGroundSize, layout.MapGroundSize) * k, Ground, 0f);
@@ -52,7 +53,7 @@ public static class CityMap
         {
             var m = rt.Scene.CreateObject("map marker " + t.Name);
             m.Layer = Layer;
-            Shape(m, new Vector3(7f, 0.5f, 7f) * k, Vector3.Zero, Marker);
+            Shape(m, new Vector3(7f, 0.5f, 7f) * mark, Vector3.Zero, Marker);
             var track = plane.AddComponent<MiniMap>();
             track.mapScale = k;
             track.mapPlane = plane.Transform;
@@ -60,7 +61,7 @@ public static class CityMap
             track.Opponent = t;
         }
 
-        var mini = MapCamera(rt, "Mini Map Camera", -MiniMapReach * k, 256, 256);
+        var mini = MapCamera(rt, "Mini Map Camera", -MiniMapReach * mark, 256, 256);
         mini.Transform.Position = new Vector3(0f, PlaneHeight + GameUI.MiniMapHeight, 0f);
         var big = MapCamera(rt, "Big Map Camera", BigMapSize, 1024, 576);
         big.Transform.SetPositionAndRotation(new Vector3(0f, PlaneHeight + BigMapHeight, 0f), Rot.Euler(90f, 180f, 0f));
@@ -70,15 +71,18 @@ public static class CityMap
         move.dragLimit = new Vector2(layout.MapDragLimit, layout.MapDragLimit);
         move.Enabled = false;
         plane.SetActive(true);
-        return new Built(plane, mini, big, Icon(k), move, k);
+        return new Built(plane, mini, big, Icon(mark), move, k);
     }
 
-    /// <summary>The player's arrow, drawn in its own x-y plane: laid flat by the HUD's half-turned pitch, it points along the player's heading.</summary>
-    public static Template Icon(float planScale) => new("Player Map Icon", root =>
+    /// <summary>
+    /// The player's arrow, drawn in its own x-y plane: laid flat by the HUD's half-turned pitch, it points
+    /// along the player's heading. <paramref name="size"/>: plan metres per metre of the arrow.
+    /// </summary>
+    public static Template Icon(float size) => new("Player Map Icon", root =>
     {
         root.Layer = Layer;
-        Shape(root, new Vector3(6f, 9f, 0.5f) * planScale, new Vector3(0f, -1f, 0f) * planScale, Arrow);
-        Shape(root, new Vector3(3f, 4f, 0.5f) * planScale, new Vector3(0f, 5f, 0f) * planScale, Arrow);
+        Shape(root, new Vector3(6f, 9f, 0.5f) * size, new Vector3(0f, -1f, 0f) * size, Arrow);
+        Shape(root, new Vector3(3f, 4f, 0.5f) * size, new Vector3(0f, 5f, 0f) * size, Arrow);
     });
 
     private static Camera MapCamera(Runtime rt, string name, float size, int width, int height)

@@ -67,13 +67,13 @@ public static class CityScene
         var layout = Layout(rt, blocks);
         var random = new GameRandom(seed);
         LevelKit.Settings(rt, SunEuler);
+        // First in the scene: every wheel of every car looks for it by scanning the scene's objects in order.
+        var marks = Marks(rt);
         LevelKit.Ground(rt, layout.GroundSize, PavementColor, "concrete", LevelKit.Asphalt).Tag = Engine.Core.Tags.Street;
         var graph = CityRoads.Build(rt, layout);
         CityPavements.Register(rt.Nav, layout);
         Blocks(rt, layout, random);
         Boundary(rt, layout);
-
-        var marks = Marks(rt);
 
         var managerObject = rt.Scene.CreateObject("Traffic Manager", active: false);
         var manager = managerObject.AddComponent<AIContoller>();

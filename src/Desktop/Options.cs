@@ -36,6 +36,8 @@ internal sealed class Options
     /// <summary>WAV file that takes the game's mix instead of the sound card.</summary>
     public string? AudioCapture { get; private set; }
     public int DemoShapes { get; private set; } = Demo.DemoScene.DefaultShapeCount;
+    /// <summary>Blocks along each side of the city, whenever the city scene is loaded.</summary>
+    public int CityBlocks { get; private set; } = Content.City.CityLayout.DefaultBlocks;
     public bool Help { get; private set; }
     public List<ScriptedKey> Keys { get; } = new();
     /// <summary>Headless frame lengths in seconds, used in turn (default one of 1/60 s).</summary>
@@ -120,6 +122,10 @@ internal sealed class Options
             "--font needs a file path", Text);
         private readonly Option<int> demoShapes = Value("--demo-shapes", "N", "number of shapes in the demo scene (default 300)",
             "--demo-shapes needs a whole number 0..100000", (string s, out int v) => TryInt(s, 0, 100000, out v));
+        private readonly Option<int> cityBlocks = Value("--blocks", "N",
+            $"the city's size: N by N blocks (default {Content.City.CityLayout.DefaultBlocks}), whether it is loaded by --scene City or from the menu",
+            $"--blocks needs a whole number of blocks {Content.City.CityLayout.MinBlocks}..{Content.City.CityLayout.MaxBlocks}",
+            (string s, out int v) => TryInt(s, Content.City.CityLayout.MinBlocks, Content.City.CityLayout.MaxBlocks, out v));
         private readonly Option<string> checkPng = Value<string>("--check-png", "PATH", "exit 0 if the PNG shows a real picture, 1 if not",
             "--check-png needs a file path", Text);
         private readonly Option<string> checkLevelPng = Value<string>("--check-level-png", "PATH",
@@ -158,7 +164,7 @@ internal sealed class Options
 
         public CommandLine()
         {
-            foreach (Option o in new Option[] { scene, frontEnd, headless, frameTimes, audioCapture, seconds, screenshot, fps, size, maxFps, noVsync, msaa, noMsaa, quality, font, demoShapes, checkPng, checkLevelPng, keys, ads, network, country })
+            foreach (Option o in new Option[] { scene, frontEnd, headless, frameTimes, audioCapture, seconds, screenshot, fps, size, maxFps, noVsync, msaa, noMsaa, quality, font, demoShapes, cityBlocks, checkPng, checkLevelPng, keys, ads, network, country })
                 Root.Options.Add(o);
         }
 
@@ -179,6 +185,7 @@ internal sealed class Options
             if (r.GetResult(quality) is not null) o.Quality = r.GetValue(quality);
             o.Font = r.GetValue(font);
             if (r.GetResult(demoShapes) is not null) o.DemoShapes = r.GetValue(demoShapes);
+            if (r.GetResult(cityBlocks) is not null) o.CityBlocks = r.GetValue(cityBlocks);
             o.CheckPng = r.GetValue(checkPng);
             if (r.GetValue(checkLevelPng) is { } levelPng)
             {

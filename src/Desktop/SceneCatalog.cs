@@ -5,19 +5,28 @@ namespace Desktop;
 
 /// <summary>
 /// The scene list a run uses: the chosen front end's list, then the demo scene,
-/// the free-drive scene and the city (after the levels, so level i stays scene i + 1).
+/// the free-drive scene and the city (after the levels, so level i stays scene i + 1). The city,
+/// wherever it stands in the list, is built at the size the options give.
 /// </summary>
 internal static class SceneCatalog
 {
-    public static List<SceneDefinition> For(IReadOnlyList<SceneDefinition> frontEnd, int demoShapes = Demo.DemoScene.DefaultShapeCount)
+    public static List<SceneDefinition> For(IReadOnlyList<SceneDefinition> frontEnd, int demoShapes = Demo.DemoScene.DefaultShapeCount,
+        int cityBlocks = Content.City.CityLayout.DefaultBlocks)
     {
         var list = new List<SceneDefinition>(frontEnd);
+        if (cityBlocks != Content.City.CityLayout.DefaultBlocks)
+        {
+            var city = Content.City.CityScene.Sized(cityBlocks);
+            for (int i = 0; i < list.Count; i++)
+                if (list[i].Name == city.Name)
+                    list[i] = city;
+        }
         if (!list.Exists(static s => s.Name == Demo.DemoScene.Name))
             list.Add(Demo.DemoScene.Definition(demoShapes));
         if (!list.Exists(static s => s.Name == Content.Scenes.FreeDrive.Name))
             list.Add(Content.Scenes.FreeDrive.Definition);
         if (!list.Exists(static s => s.Name == Content.City.CityScene.Name))
-            list.Add(Content.City.CityScene.Definition);
+            list.Add(Content.City.CityScene.Sized(cityBlocks));
         return list;
     }
 

@@ -13,16 +13,20 @@ namespace ProvingGround;
 /// </summary>
 public static class CityRun
 {
-    public sealed record Options(float Seconds, int Cars, int Seed, bool Drive, string? OutDir);
+    public sealed record Options(float Seconds, int Cars, int Seed, bool Drive, string? OutDir, int Blocks = CityLayout.DefaultBlocks);
 
-    public sealed record Result(TrafficCensus Census, double MsPerStep);
+    /// <summary><paramref name="BuildMs"/>: building the scene; <paramref name="StartingCars"/>: traffic on the streets before the first step.</summary>
+    public sealed record Result(TrafficCensus Census, double MsPerStep, double BuildMs, int StartingCars);
 
     public static Result Run(Options o)
     {
         using var rt = new Runtime();
         var keys = new ScriptedInputBackend();
         rt.Input.Backend = keys;
-        var city = CityScene.Build(rt, o.Seed, o.Cars);
+        var build = Stopwatch.StartNew();
+        var city = CityScene.Build(rt, o.Seed, o.Cars, o.Blocks);
+        build.Stop();
+        int starting = city.Manager.currentVehicles;
         city.Manager.showStatus = false;
         var census = CityScene.AddCensus(rt, city);
         var loop = o.Drive ? new LoopDriver(city, keys) : null;
@@ -35,13 +39,15 @@ public static class CityRun
             rt.Frame(step);
         }
         clock.Stop();
-        return new Result(census, clock.Elapsed.TotalMilliseconds / Math.Max(1, steps));
+        return new Result(census, clock.Elapsed.TotalMilliseconds / Math.Max(1, steps), build.Elapsed.TotalMilliseconds, starting);
     }
 
     public static void Print(Result r, TextWriter w)
     {
         var c = r.Census;
         var inv = CultureInfo.InvariantCulture;
+        w.WriteLine(string.Create(inv, $"build ms: {r.BuildMs:0}"));
+        w.WriteLine(string.Create(inv, $"starting cars: {r.StartingCars}"));
         w.WriteLine(string.Create(inv, $"live cars: {c.LiveCars}"));
         w.WriteLine(string.Create(inv, $"moving share: {c.MovingShare:0.000}"));
         w.WriteLine(string.Create(inv, $"held at signals: {c.HeldAtSignals}"));
@@ -70,14 +76,14 @@ public static class CityRun
             (t[i], live[i], moving[i], wedged[i]) = (c.samples[i].Time, c.samples[i].Live, c.samples[i].Moving, c.samples[i].Wedged);
         }
         var plot = new ScottPlot.Plot();
-        plot.Title(string.Create(CultureInfo.InvariantCulture, $"city: {o.Cars} cars, seed {o.Seed}, player {(o.Drive ? "driving" : "on foot")}"));
+        plot.Title(string.Create(CultureInfo.InvariantCulture, $"city: {o.Blocks}x{o.Blocks} blocks, {o.Cars} cars, seed {o.Seed}, player {(o.Drive ? "driving" : "on foot")}"));
         plot.XLabel("time (s)");
         plot.YLabel("cars");
         Line(plot, t, live, "live");
         Line(plot, t, moving, "moving");
         Line(plot, t, wedged, "wedged (still > 30 s, not held)");
         plot.ShowLegend(ScottPlot.Alignment.UpperLeft);
-        var path = Path.Combine(dir, string.Create(CultureInfo.InvariantCulture, $"city-{o.Cars}-cars-seed-{o.Seed}{(o.Drive ? "-drive" : "")}.png"));
+        var path = Path.Combine(dir, string.Create(CultureInfo.InvariantCulture, $"city-{(o.Blocks == CityLayout.DefaultBlocks ? "" : $"{o.Blocks}-blocks-")}{o.Cars}-cars-seed-{o.Seed}{(o.Drive ? "-drive" : "")}.png"));
         plot.SavePng(path, 1100, 550);
         return path;
     }

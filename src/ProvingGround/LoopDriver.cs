@@ -13,16 +13,17 @@ namespace ProvingGround;
 /// </summary>
 internal sealed class LoopDriver(CityScene.Built city, ScriptedInputBackend keys)
 {
-    /// <summary>Corners of the loop (x, z): the lane 3 m inside the central block's streets.</summary>
-    private static readonly Vector2[] Corners = Loop();
     public const float CornerReach = 13f, Cruise = 11f, TurnSpeed = 4.5f;
 
+    /// <summary>Corners of the loop (x, z): the lane 3 m inside the central block's streets.</summary>
+    private readonly Vector2[] corners = Loop(city.Layout);
     private int next = 1;
     private int frames;
 
-    private static Vector2[] Loop()
+    private static Vector2[] Loop(CityLayout layout)
     {
-        float a = CityRoads.Lines[1] + 3f, b = CityRoads.Lines[2] - 3f;
+        int c = layout.CentreLine;
+        float a = layout.Lines[c] + 3f, b = layout.Lines[c + 1] - 3f;
         return [new(a, a), new(a, b), new(b, b), new(b, a)];
     }
 
@@ -41,9 +42,9 @@ internal sealed class LoopDriver(CityScene.Built city, ScriptedInputBackend keys
         }
         var car = city.OnFoot.Car.Transform;
         var at = new Vector2(car.Position.X, car.Position.Z);
-        if (Vector2.Distance(at, Corners[next]) < CornerReach)
-            next = (next + 1) % Corners.Length;
-        var to = Corners[next] - at;
+        if (Vector2.Distance(at, corners[next]) < CornerReach)
+            next = (next + 1) % corners.Length;
+        var to = corners[next] - at;
         var local = car.ToLocalDirection(new Vector3(to.X, 0f, to.Y));
         float bearing = MathF.Atan2(local.X, local.Z) * Mathx.Rad2Deg;
         float speed = city.OnFoot.Car.GetComponent<VehicleControl>()!.speed / CityVehicleControl.SpeedUnit;

@@ -1,5 +1,7 @@
 using System.CommandLine;
+using System.Globalization;
 using Content.Catalogue;
+using Content.City;
 
 namespace ProvingGround;
 
@@ -11,7 +13,7 @@ public static class Program
 {
     public static int Main(string[] args) => Commands().Parse(args).Invoke();
 
-    private static RootCommand Commands()
+    internal static RootCommand Commands()
     {
         var root = new RootCommand("Headless manoeuvres on the vehicle templates: one line per figure, a CSV and a PNG plot per run.");
         foreach (var name in Manoeuvres.Names.Append("all"))
@@ -67,24 +69,62 @@ public static class Program
     /// <summary>The traffic census of a headless city run.</summary>
     private static Command City()
     {
-        var seconds = new Option<float>("--seconds") { Description = "game seconds to run", HelpName = "S", DefaultValueFactory = _ => 60f };
-        seconds.Validators.Add(r => { if (r.GetValueOrDefault<float>() is not (> 0f and < float.PositiveInfinity)) r.AddError("--seconds needs a positive number of seconds"); });
-        var cars = new Option<int>("--cars") { Description = "traffic cars", HelpName = "N", DefaultValueFactory = _ => Content.City.CityScene.MaxVehicles };
-        cars.Validators.Add(r => { if (r.GetValueOrDefault<int>() < 0) r.AddError("--cars needs a whole number, 0 or more"); });
-        var seed = new Option<int>("--seed") { Description = "the traffic's random sequence", HelpName = "K", DefaultValueFactory = _ => 1 };
+        var seconds = Value("--seconds", "S", "game seconds to run", 60f,
+            (string s, out float v) => float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v) && v > 0f && float.IsFinite(v),
+            "--seconds needs a positive number of seconds");
+        var cars = Value("--cars", "N", "traffic cars", CityScene.MaxVehicles,
+            (string s, out int v) => int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out v) && v >= 0,
+            "--cars needs a whole number, 0 or more");
+        var seed = Value("--seed", "K", "the traffic's random sequence", 1,
+            (string s, out int v) => int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out v), "--seed needs a whole number");
         var player = new Option<string>("--player") { Description = "the player on foot at the start, or driving a loop round the central block", DefaultValueFactory = _ => "foot" };
         player.AcceptOnlyFromAmong("foot", "drive");
+        var blocks = Value("--blocks", "N", $"the city's size: N by N blocks, {CityLayout.MinBlocks}..{CityLayout.MaxBlocks}", CityLayout.DefaultBlocks,
+            (string s, out int v) => int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out v) && CityLayout.Check(v) is null,
+            $"--blocks needs a whole number of blocks {CityLayout.MinBlocks}..{CityLayout.MaxBlocks}");
         var outDir = new Option<string?>("--out") { Description = "folder for the plot of live, moving and wedged cars", HelpName = "DIR" };
-        var command = new Command("city", "the city stepped headless at the fixed step, with its traffic figures") { seconds, cars, seed, player, outDir };
+        var command = new Command("city", "the city stepped headless at the fixed step, with its traffic figures") { seconds, cars, seed, player, blocks, outDir };
         command.SetAction(r =>
         {
-            var options = new CityRun.Options(r.GetValue(seconds), r.GetValue(cars), r.GetValue(seed), r.GetValue(player) == "drive", r.GetValue(outDir));
+            var options = new CityRun.Options(r.GetValue(seconds), r.GetValue(cars), r.GetValue(seed), r.GetValue(player) == "drive", r.GetValue(outDir),
+                r.GetValue(blocks));
             var result = CityRun.Run(options);
             CityRun.Print(result, Console.Out);
             if (options.OutDir is { } dir)
                 Console.WriteLine("plot: " + CityRun.Plot(result.Census, options, dir));
         });
         return command;
+    }
+
+    private delegate bool TryRead<T>(string text, out T value);
+
+    /// <summary>
+    /// An option with one value, read by <paramref name="read"/>: a value it refuses (or none) is the
+    /// command line's error with <paramref name="message"/>, never an exception out of the parser.
+    /// </summary>
+    private static Option<T> Value<T>(string name, string valueName, string description, T fallback, TryRead<T> read, string message)
+    {
+        var option = new Option<T>(name)
+        {
+            Description = description,
+            HelpName = valueName,
+            Arity = ArgumentArity.ZeroOrOne,
+            DefaultValueFactory = _ => fallback,
+            CustomParser = r =>
+            {
+                if (r.Tokens.Count == 1 && read(r.Tokens[0].Value, out var value))
+                    return value;
+                r.AddError(message);
+                return fallback;
+            },
+        };
+        // A bare option (no value) takes the default without asking the parser: it is an error all the same.
+        option.Validators.Add(r =>
+        {
+            if (!r.Implicit && r.Tokens.Count == 0)
+                r.AddError(message);
+        });
+        return option;
     }
 
     private static Command Trace(string name, bool reverse)

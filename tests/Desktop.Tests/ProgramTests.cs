@@ -149,6 +149,23 @@ public sealed class ProgramTests
         Assert.Contains("0..4", error);
         Assert.Equal(["demo", "freedrive", "City"], SceneCatalog.For([], 10).Select(s => s.Name));
     }
+
+    /// <summary>Both front ends reach the city by name (the garage's list holds it twice): each entry builds the size asked for.</summary>
+    [Theory]
+    [InlineData(FrontEnds.Menu)]
+    [InlineData(FrontEnds.Garage)]
+    public void The_city_is_built_at_the_block_count_given_wherever_the_list_holds_it(string frontEnd)
+    {
+        var cities = SceneCatalog.For(FrontEnds.Lists()[frontEnd], cityBlocks: 2).Where(s => s.Name == Content.City.CityScene.Name).ToList();
+        Assert.NotEmpty(cities);
+        foreach (var city in cities)
+        {
+            using var rt = new Engine.Runtime();
+            city.Build(rt);
+            Assert.Equal(3 * 3, rt.Scene.Find("Ways")!.Transform.ChildCount);
+        }
+        Assert.Equal(Content.City.CityScene.Definition, SceneCatalog.For(FrontEnds.Lists()[frontEnd]).Find(s => s.Name == Content.City.CityScene.Name));
+    }
 }
 
 [CollectionDefinition(nameof(SceneListsCollection), DisableParallelization = true)]

@@ -31,7 +31,7 @@ public static class CityHud
         hud.mapUI.miniMapView = map.Mini;
         hud.mapUI.bigMapView = map.Big;
         hud.mapUI.mapPlane = map.Plane;
-        hud.mapScale = CityMap.PlanScale;
+        hud.mapScale = map.PlanScale;
 
         var mini = ui.Group("Mini Map", root, Ui.TopRight, new Vector2(250f, 250f), new Vector2(-20f, 20f));
         ui.Image("Mini Map Frame", mini, Ui.Center, new Vector2(250f, 250f), Vector2.Zero, Ui.PanelColor);

@@ -16,10 +16,12 @@ namespace Content.City;
 /// </summary>
 public static class CityOnFoot
 {
-    /// <summary>The start: on the east pavement of the second north-south street, at the parked car's door.</summary>
-    public static readonly Vector3 CarPark = new(CityRoads.Lines[1] + 8.2f, 0.75f, 2f);
-    public static readonly Vector3 BikePark = new(CityRoads.Lines[1] + 8.2f, 0.65f, -6f);
-    public static readonly Vector3 Start = CarPark + CityEntry.CarHandle + new Vector3(0.1f, CityFigure.HipHeight - CityEntry.CarHandle.Y - CarPark.Y + 0.05f, -0.6f);
+    /// <summary>Where the parked car and bike stand from the layout's start street: on its east pavement.</summary>
+    public static readonly Vector3 CarPark = new(8.2f, 0.75f, 2f), BikePark = new(8.2f, 0.65f, -6f);
+
+    /// <summary>The character's start at the door of the car parked at <paramref name="carPark"/>.</summary>
+    public static Vector3 Start(Vector3 carPark)
+        => carPark + CityEntry.CarHandle + new Vector3(0.1f, CityFigure.HipHeight - CityEntry.CarHandle.Y - carPark.Y + 0.05f, -0.6f);
     public const float CharacterMass = 75f, CapsuleRadius = 0.3f, CapsuleHeight = 1.8f;
     public const float StartPitch = 12f;
     /// <summary>Round footprints of the parked car and bike for the walkers (m): half their length.</summary>
@@ -43,23 +45,25 @@ public static class CityOnFoot
         SceneObject Car, SceneObject Bike);
 
     /// <summary>The character, the parked car and bike, and the city camera; call before the traffic manager is activated.</summary>
-    public static Built Build(Runtime rt, AIContoller manager)
+    public static Built Build(Runtime rt, AIContoller manager, CityLayout layout)
     {
-        var car = rt.Scene.Instantiate(CityVehicles.ParkedCar(0), CarPark, Quaternion.Identity);
+        var street = layout.StartStreet;
+        var start = Start(street + CarPark);
+        var car = rt.Scene.Instantiate(CityVehicles.ParkedCar(0), street + CarPark, Quaternion.Identity);
         car.Name = "Player's Parked Car";
         foreach (var r in car.GetComponentsInChildren<MeshRenderer>())
             if (r.GameObject.Name is "body" or "door panel")
                 r.Material = LevelKit.Paint(r.GameObject.Name, ParkedCarPaint);
-        var bike = rt.Scene.Instantiate(CityVehicles.ParkedBike(2), BikePark, Quaternion.Identity);
+        var bike = rt.Scene.Instantiate(CityVehicles.ParkedBike(2), street + BikePark, Quaternion.Identity);
         bike.Name = "Player's Parked Bike";
         // Both stand on the pavement, where walkers keep clear of them.
         car.AddComponent<NavObstacle>().radius = ParkedCarClearance;
         bike.AddComponent<NavObstacle>().radius = ParkedBikeClearance;
 
-        var character = Character(rt, Start, Quaternion.Identity);
+        var character = Character(rt, start, Quaternion.Identity);
         var camObj = rt.Scene.CreateObject("Main Camera", active: false);
         camObj.Tag = Tags.MainCamera;
-        camObj.Transform.SetPositionAndRotation(Start + new Vector3(0f, 1.5f, -CameraDistance), Rot.Euler(StartPitch, 0f, 0f));
+        camObj.Transform.SetPositionAndRotation(start + new Vector3(0f, 1.5f, -CameraDistance), Rot.Euler(StartPitch, 0f, 0f));
         var cam = camObj.AddComponent<Camera>();
         cam.FieldOfView = FieldOfView;
         cam.FarClip = FarClip;

@@ -14,13 +14,13 @@ public static class CityPavements
     public const float Kerb = CityRoads.RoadHalfWidth, BuildingLine = Kerb + Width;
     public const float Height = 0f;
 
-    public static void Register(NavSurface nav)
+    public static void Register(NavSurface nav, CityLayout layout)
     {
-        float[] lines = CityRoads.Lines;
-        for (int i = 0; i < lines.Length - 1; i++)
-            for (int j = 0; j < lines.Length - 1; j++)
+        var lines = layout.Lines;
+        for (int i = 0; i < lines.Count - 1; i++)
+            for (int j = 0; j < lines.Count - 1; j++)
                 Ring(nav, lines[i] + Kerb, lines[j] + Kerb, lines[i + 1] - Kerb, lines[j + 1] - Kerb);
-        float low = lines[0] - Kerb - Width, high = lines[^1] + Kerb + Width;
+        float low = lines[0] - Kerb - Width, high = layout.OuterLine + Kerb + Width;
         Ring(nav, low, low, high, high);
     }
 

@@ -15,8 +15,6 @@ namespace Content.City;
 /// </summary>
 public static class CityRoads
 {
-    /// <summary>Junction lines along both axes (m).</summary>
-    public static readonly float[] Lines = [-180f, -60f, 60f, 180f];
     public const float RoadHalfWidth = 6.5f;
     /// <summary>
     /// Half-width the drivers keep their lane offset within: 3 m to this right of the centre. At 3 m
@@ -38,20 +36,28 @@ public static class CityRoads
 
     public sealed class Graph
     {
-        public readonly WaysControl[,] Junctions = new WaysControl[Lines.Length, Lines.Length];
+        public readonly CityLayout Layout;
+        public readonly WaysControl[,] Junctions;
         public readonly List<VehiclePath> Paths = new();
         public readonly List<TrafficLight> Heads = new();
+
+        public Graph(CityLayout layout)
+        {
+            Layout = layout;
+            Junctions = new WaysControl[layout.Lines.Count, layout.Lines.Count];
+        }
     }
 
-    public static Graph Build(Runtime rt)
+    public static Graph Build(Runtime rt, CityLayout layout)
     {
-        var g = new Graph();
+        var g = new Graph(layout);
+        var lines = layout.Lines;
         var scene = rt.Scene;
         var ways = scene.CreateObject("Ways");
         var sortWays = ways.AddComponent<SortWays>();
         var paths = scene.CreateObject("Paths");
         var sortPaths = paths.AddComponent<SortPaths>();
-        int n = Lines.Length;
+        int n = lines.Count;
         // Objects are built inactive so every link is set before any node's creation step reads it.
         ways.SetActive(false);
         paths.SetActive(false);
@@ -59,7 +65,7 @@ public static class CityRoads
             for (int j = 0; j < n; j++)
             {
                 var o = scene.CreateObject("junction", ways.Transform);
-                o.Transform.Position = new Vector3(Lines[i], 0f, Lines[j]);
+                o.Transform.Position = new Vector3(lines[i], 0f, lines[j]);
                 var w = o.AddComponent<WaysControl>();
                 w.TCActive = true;
                 w.TrafficTime = GreenSeconds;
@@ -124,25 +130,6 @@ public static class CityRoads
         Strip(rt, "centre line", mid, new Vector3(0.25f, 0.02f, length), yaw, line, 0.02f);
         g.Heads.Add(SignalHead(rt, first, along, a.Transform.Position));
         g.Heads.Add(SignalHead(rt, last, -along, b.Transform.Position));
-    }
-
-    /// <summary>How far (m) a point lies outside the tarmac of every street and crossing; 0 on the road.</summary>
-    public static float PastKerb(Vector3 p)
-    {
-        float low = Lines[0] - RoadHalfWidth, high = Lines[^1] + RoadHalfWidth;
-        float best = float.PositiveInfinity;
-        for (int i = 0; i < Lines.Length; i++)
-        {
-            best = MathF.Min(best, Outside(p.X, Lines[i] - RoadHalfWidth, Lines[i] + RoadHalfWidth, p.Z, low, high));
-            best = MathF.Min(best, Outside(p.Z, Lines[i] - RoadHalfWidth, Lines[i] + RoadHalfWidth, p.X, low, high));
-        }
-        return best;
-    }
-
-    private static float Outside(float a, float a0, float a1, float b, float b0, float b1)
-    {
-        float da = MathF.Max(0f, MathF.Max(a0 - a, a - a1)), db = MathF.Max(0f, MathF.Max(b0 - b, b - b1));
-        return MathF.Sqrt(da * da + db * db);
     }
 
     /// <summary>0 for a street along x, 1 along z: phase 1 gives x green, phase 2 z.</summary>

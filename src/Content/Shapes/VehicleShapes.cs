@@ -32,19 +32,17 @@ public static class VehicleShapes
                 continue;
             if (Is(LowerBodyNames, o.Name))
             {
-                var grid = Grid(mesh, out var centre, out var size);
+                Bounds(mesh, out var centre, out var size);
                 FollowBody(root, child.LocalPosition + centre, size, profile);
                 for (int i = 0; i < arches.Count; i++)
                     local[i] = arches[i] with { Z = arches[i].Z - child.LocalPosition.Z, Y = arches[i].Y - child.LocalPosition.Y };
-                BodySculpt.LowerBody(grid, centre, size, profile, local);
-                r.Mesh = grid;
+                r.Mesh = Sculpted(o, mesh, "body", profile, local, static (g, c, s, p, a) => BodySculpt.LowerBody(g, c, s, p, a));
                 Gloss(r.Material, PaintGloss);
             }
             else if (Is(CabinNames, o.Name))
             {
-                var grid = Grid(mesh, out var centre, out var size);
-                BodySculpt.Glasshouse(grid, centre, size, profile);
-                r.Mesh = grid;
+                Bounds(mesh, out var centre, out var size);
+                r.Mesh = Sculpted(o, mesh, "cabin", profile, [], static (g, c, s, p, _) => BodySculpt.Glasshouse(g, c, s, p));
                 bool glass = r.Material is { } m && m.BaseColor.X + m.BaseColor.Y + m.BaseColor.Z < 1f;
                 Gloss(r.Material, glass ? GlassGloss : PaintGloss);
                 if (glass)
@@ -53,11 +51,8 @@ public static class VehicleShapes
                     Glaze(o, centre, size, profile);
             }
             else if (o.Name == "Cargo Box")
-            {
-                var grid = Grid(mesh, out var centre, out var size);
-                BodySculpt.LowerBody(grid, centre, size, BodyProfile.Plain with { NoseDrop = 0f, TailDrop = 0f, Arches = false }, []);
-                r.Mesh = grid;
-            }
+                r.Mesh = Sculpted(o, mesh, "cargo", BodyProfile.Plain with { NoseDrop = 0f, TailDrop = 0f, Arches = false }, [],
+                    static (g, c, s, p, a) => BodySculpt.LowerBody(g, c, s, p, a));
         }
         Wheels(root);
     }
@@ -91,11 +86,41 @@ public static class VehicleShapes
     /// <summary>A fine grid of the mesh's bounding box (or the mesh itself when it already is one).</summary>
     private static Mesh Grid(Mesh mesh, out Vector3 centre, out Vector3 size)
     {
+        Bounds(mesh, out centre, out size);
+        return IsGrid(mesh) ? mesh : MeshBuilder.SubdividedBox(size, Cell, centre);
+    }
+
+    /// <summary>A plain box has 24 corners; a finer mesh is already a grid (the dentable body), shaped as it is.</summary>
+    private static bool IsGrid(Mesh mesh) => mesh.VertexCount > 24;
+
+    private static void Bounds(Mesh mesh, out Vector3 centre, out Vector3 size)
+    {
         var (min, max) = mesh.ComputeBounds();
         centre = (min + max) * 0.5f;
         size = max - min;
-        // A plain box has 24 corners; a finer mesh is already a grid (the dentable body), shaped as it is.
-        return mesh.VertexCount > 24 ? mesh : MeshBuilder.SubdividedBox(size, Cell, centre);
+    }
+
+    private delegate void Sculpt(Mesh grid, Vector3 centre, Vector3 size, BodyProfile profile, Arch[] arches);
+
+    /// <summary>
+    /// The part's grid, sculpted: a grid of its own is shaped in place; a plain box becomes the grid that
+    /// every part of the same box, profile and arches shares.
+    /// </summary>
+    private static Mesh Sculpted(SceneObject part, Mesh mesh, string kind, BodyProfile profile, Arch[] arches, Sculpt sculpt)
+    {
+        Bounds(mesh, out var centre, out var size);
+        if (IsGrid(mesh))
+        {
+            sculpt(mesh, centre, size, profile, arches);
+            return mesh;
+        }
+        var key = ShapedMeshes.Key(kind, centre, size, profile, string.Join(";", arches));
+        return ShapedMeshes.Get(part.Runtime, key, (centre, size, profile, arches, sculpt), static s =>
+        {
+            var grid = MeshBuilder.SubdividedBox(s.size, Cell, s.centre);
+            s.sculpt(grid, s.centre, s.size, s.profile, s.arches);
+            return grid;
+        });
     }
 
     /// <summary>Roof and pillars in the body's paint over a glass cabin; a display model's own roof slab is reshaped to the raked top.</summary>
@@ -114,7 +139,7 @@ public static class VehicleShapes
         o.Layer = cabin.Layer;
         o.Transform.LocalPosition = centre;
         var r = o.AddComponent<MeshRenderer>();
-        r.Mesh = BodySculpt.RoofAndPillars(size, p);
+        r.Mesh = ShapedMeshes.Get(cabin.Runtime, ShapedMeshes.Key("roof", size, p), (size, p), static s => BodySculpt.RoofAndPillars(s.size, s.p));
         r.Material = paint;
         r.CastShadows = true;
     }
@@ -126,7 +151,7 @@ public static class VehicleShapes
         o.Layer = cab.Layer;
         o.Transform.LocalPosition = centre;
         var r = o.AddComponent<MeshRenderer>();
-        r.Mesh = BodySculpt.CabWindows(size, p);
+        r.Mesh = ShapedMeshes.Get(cab.Runtime, ShapedMeshes.Key("cab glass", size, p), (size, p), static s => BodySculpt.CabWindows(s.size, s.p));
         var glass = new Material(cab.Name + " glass") { Color = new Vector4(0.1f, 0.13f, 0.17f, 1f) };
         Gloss(glass, GlassGloss);
         r.Material = glass;

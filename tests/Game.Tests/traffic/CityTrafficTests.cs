@@ -54,9 +54,9 @@ public class CityTrafficTests
         using var rt = new Runtime();
         var city = Quiet(rt);
         // On the street ahead of the start, in sight of the player: neither may simply vanish.
-        var street = Street(city, CityRoads.Lines[1], CityRoads.Lines[1], CityRoads.Lines[2]);
-        var north = Car(rt, new Vector3(CityRoads.Lines[1] + 3f, 0.8f, 25f), 0f, NodeOf(street, 1), WayMove.Right);
-        var south = Car(rt, new Vector3(CityRoads.Lines[1] + 3f, 0.8f, 25f + CityVehicles.CarBody.Z + 0.05f), 180f, NodeOf(street, 2), WayMove.Left);
+        var street = Street(city, CityLayout.Default.Lines[1], CityLayout.Default.Lines[1], CityLayout.Default.Lines[2]);
+        var north = Car(rt, new Vector3(CityLayout.Default.Lines[1] + 3f, 0.8f, 25f), 0f, NodeOf(street, 1), WayMove.Right);
+        var south = Car(rt, new Vector3(CityLayout.Default.Lines[1] + 3f, 0.8f, 25f + CityVehicles.CarBody.Z + 0.05f), 180f, NodeOf(street, 2), WayMove.Left);
         bool bothSaw = false;
         float apart = 0f;
         for (int i = 0; i < 50 * 45; i++)
@@ -77,8 +77,8 @@ public class CityTrafficTests
     {
         using var rt = new Runtime();
         var city = Quiet(rt);
-        var street = Street(city, CityRoads.Lines[3], CityRoads.Lines[2], CityRoads.Lines[3]);
-        var at = new Vector3(CityRoads.Lines[3] + 3f, 0.8f, 120f);
+        var street = Street(city, CityLayout.Default.Lines[3], CityLayout.Default.Lines[2], CityLayout.Default.Lines[3]);
+        var at = new Vector3(CityLayout.Default.Lines[3] + 3f, 0.8f, 120f);
         var car = Car(rt, at, 0f, NodeOf(street, 2), WayMove.Right);
         foreach (float dz in new[] { 3.2f, -3.2f })
         {
@@ -110,7 +110,7 @@ public class CityTrafficTests
         foreach (var p in parked)
         {
             var at = p.Transform.Position;
-            float fromLine = CityRoads.Lines.Min(x => MathF.Abs(at.X - x));
+            float fromLine = CityLayout.Default.Lines.Min(x => MathF.Abs(at.X - x));
             Assert.True(fromLine - CityVehicles.CarBody.X * 0.5f > lane, $"parked at {at}, {fromLine} m from the centre line");
             Assert.True(fromLine + CityVehicles.CarBody.X * 0.5f <= CityRoads.RoadHalfWidth, $"parked at {at} on the pavement");
         }
@@ -200,7 +200,7 @@ public class CityTrafficTests
         rt.RunSeconds(0.1f);
         float open = MathF.Abs(big.OrthographicSize);
         // The whole city (wall to wall) fits the picture's height at the opening size.
-        Assert.True(open >= CityScene.BoundaryHalf * CityMap.PlanScale, $"opens at {open}");
+        Assert.True(open >= CityLayout.Default.BoundaryHalf * CityLayout.Default.PlanScale, $"opens at {open}");
         city.Hud.MapSize(CityHud.ZoomStep);
         rt.RunSeconds(0.1f);
         Assert.True(MathF.Abs(big.OrthographicSize) <= open * 0.85f, $"+ went from {open} to {big.OrthographicSize}");
@@ -208,7 +208,7 @@ public class CityTrafficTests
         rt.RunSeconds(0.1f);
         Assert.True(MathF.Abs(big.OrthographicSize) >= open * 1.15f, $"- went to {big.OrthographicSize}");
         // Zoomed right in it shows a few blocks, not the whole city.
-        Assert.True(MathF.Abs(GameUI.BigMapSizeMax) < 0.5f * CityScene.BoundaryHalf * CityMap.PlanScale);
+        Assert.True(MathF.Abs(GameUI.BigMapSizeMax) < 0.5f * CityLayout.Default.BoundaryHalf * CityLayout.Default.PlanScale);
     }
 
     /// <summary>Thirty seconds of the city as it starts (30 cars, player on foot): the figures a long run is judged by.</summary>

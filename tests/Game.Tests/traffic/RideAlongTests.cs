@@ -75,7 +75,7 @@ public class RideAlongTests
             f.Rt.Frame(OnFootFixture.Frame);
             worstSeat = MathF.Max(worstSeat, Vector3.Distance(f.Character.Transform.Position, ride.Seat.Position));
             var v = ride.Vehicle.Transform.Position;
-            worstMap = MathF.Max(worstMap, new Vector2(mini.Position.X / CityMap.PlanScale - v.X, mini.Position.Z / CityMap.PlanScale - v.Z).Length());
+            worstMap = MathF.Max(worstMap, new Vector2(mini.Position.X / CityLayout.Default.PlanScale - v.X, mini.Position.Z / CityLayout.Default.PlanScale - v.Z).Length());
         }
         f.Keys.Release(Key.W);
         var driven = ride.Vehicle.Transform.Position;
@@ -85,7 +85,7 @@ public class RideAlongTests
         Assert.False(f.Prompt.ActiveSelf, "the get-in prompt shows while driving");
         f.City.Hud.ShowBigMap(true);
         var big = f.City.Hud.mapUI.bigMapView!.Transform.Position;
-        Assert.True(new Vector2(big.X / CityMap.PlanScale - driven.X, big.Z / CityMap.PlanScale - driven.Z).Length() < 1.5f, $"big map at {big}, vehicle at {driven}");
+        Assert.True(new Vector2(big.X / CityLayout.Default.PlanScale - driven.X, big.Z / CityLayout.Default.PlanScale - driven.Z).Length() < 1.5f, $"big map at {big}, vehicle at {driven}");
         f.City.Hud.ShowBigMap(false);
 
         // The hand-over back to the orbit camera is eased, never a cut.

@@ -95,14 +95,14 @@ public class RoadGraphTests
         using var rt = new Runtime();
         CityScene.Build(rt);
         rt.StepPhysics(1);
-        float outer = CityRoads.Lines[^1] + CityRoads.RoadHalfWidth;
+        float outer = CityLayout.Default.Lines[^1] + CityRoads.RoadHalfWidth;
         foreach (var dir in new[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitZ, -Vector3.UnitZ })
         {
             // Along an outer street, where nothing else stands in the way.
-            var from = new Vector3(0f, 1f, 0f) + new Vector3(dir.Z, 0f, -dir.X) * CityRoads.Lines[^1] + dir * outer;
+            var from = new Vector3(0f, 1f, 0f) + new Vector3(dir.Z, 0f, -dir.X) * CityLayout.Default.Lines[^1] + dir * outer;
             Assert.True(rt.Physics.Raycast(from, dir, out var hit, 400f), $"open towards {dir}");
             float reach = Vector3.Dot(hit.Point, dir);
-            Assert.InRange(reach, outer + 10f, CityScene.BoundaryHalf * 1.5f);
+            Assert.InRange(reach, outer + 10f, CityLayout.Default.BoundaryHalf * 1.5f);
         }
     }
 

@@ -73,6 +73,23 @@ public sealed class BodyShapeTests
         Assert.True(cabin.GameObject.GetComponent<MeshRenderer>()!.Material!.GetFloat(VehicleShapes.GlossProperty) > 0.5f);
     }
 
+    /// <summary>Cars of one kind share their shaped body and roof in a runtime; a car that can be dented works on its own copy once it runs.</summary>
+    [Fact]
+    public void Shaped_bodies_are_shared_by_a_kind_and_a_dentable_car_keeps_its_own()
+    {
+        using var rt = TestScene.Create();
+        var a = rt.Scene.Instantiate(Content.City.CityVehicles.TrafficCar(0), new Vector3(-5f, 1f, 0f), Quaternion.Identity);
+        var b = rt.Scene.Instantiate(Content.City.CityVehicles.TrafficCar(1), new Vector3(5f, 1f, 0f), Quaternion.Identity);
+        Assert.Same(Part(a, "body").Mesh, Part(b, "body").Mesh);
+        Assert.Same(Part(a.Transform.Find("cabin")!.GameObject, "Roof Pillars").Mesh, Part(b.Transform.Find("cabin")!.GameObject, "Roof Pillars").Mesh);
+
+        var sports = VehicleCatalogue.Find("sports")!.ToTemplate();
+        var c = rt.Scene.Instantiate(sports, new Vector3(-5f, 1f, 20f), Quaternion.Identity);
+        var d = rt.Scene.Instantiate(sports, new Vector3(5f, 1f, 20f), Quaternion.Identity);
+        rt.StepPhysics(1);
+        Assert.NotSame(Part(c, "Body").Mesh, Part(d, "Body").Mesh);
+    }
+
     [Fact]
     public void Every_catalogue_vehicle_has_a_body_profile_of_its_own()
     {

@@ -86,7 +86,6 @@ public sealed partial class FarDrive
     {
         if (lanes is null)
             return float.PositiveInfinity;
-        var (halfWidth, halfLength) = d.HalfSize();
         if (!lanes.Ahead(d, Transform.Position, Flat(Transform.Forward), halfWidth, halfLength, LookAhead, out var ahead))
             return float.PositiveInfinity;
         float room = MathF.Max(0f, ahead.Gap - AIVehicle.QueueGap);

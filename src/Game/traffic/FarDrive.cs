@@ -26,6 +26,11 @@ public sealed partial class FarDrive : Component
     private CityVehicleControl? control;
     private Rigidbody? body;
     private bool ready;
+    /// <summary>What rests while far: the wheel controller, its wheel colliders, the seat keeper and the seated figure's animation.</summary>
+    private Component[] resting = [];
+    private float halfWidth, halfLength;
+
+    public (float HalfWidth, float HalfLength) HalfSize => (halfWidth, halfLength);
 
     public AIVehicle? Driver => driver;
 
@@ -54,6 +59,18 @@ public sealed partial class FarDrive : Component
             radius += c.Radius;
         }
         rideHeight = height / wheels.Length;
+        (halfWidth, halfLength) = driver.HalfSize();
+        var parts = new List<Component> { control };
+        for (int i = 0; i < wheels.Length; i++)
+            parts.Add(wheels[i].collider);
+        var figure = GetComponent<CarComponents>()?.driver ?? GetComponent<BikeComponents>()?.driver;
+        if (GetComponent<CarComponents>() is { } car)
+            parts.Add(car);
+        if (GetComponent<BikeComponents>() is { } bike)
+            parts.Add(bike);
+        if (figure?.GameObject.GetComponent<Engine.Rendering.AnimationPlayer>() is { } anim)
+            parts.Add(anim);
+        resting = parts.ToArray();
         radius /= wheels.Length;
         // The wheels are driven up to the wanted rpm the cruise throttle asks for.
         float throttle = driver.forwardSpeed / 50f;
@@ -73,7 +90,7 @@ public sealed partial class FarDrive : Component
         speed = MathF.Max(0f, Vector3.Dot(body!.Velocity, fwd));
         control!.Mute(true);
         StopDust();
-        control.Enabled = false;
+        Rest(true);
         driver.AIActive = false;
         driver.RearGear = false;
         driver.stopTimer = driver.waitingTime = driver.hittingTimer = 0f;
@@ -102,9 +119,16 @@ public sealed partial class FarDrive : Component
         d.AISteer = Math.Clamp(d.targetAngle / 60f, -1f, 1f);
         d.stuckTime = d.followTime = d.pushTime = d.backOffTime = 0f;
         d.AIActive = d.vehicleStatus == VehicleStatus.AI;
-        control!.Enabled = true;
-        control.TakeOver(speed);
+        Rest(false);
+        control!.TakeOver(speed);
         control.Mute(d.vehicleStatus == VehicleStatus.EmptyOff);
+    }
+
+    private void Rest(bool rest)
+    {
+        for (int i = 0; i < resting.Length; i++)
+            if (!resting[i].GameObject.IsDestroying)
+                resting[i].Enabled = !rest;
     }
 
     private void StopDust()

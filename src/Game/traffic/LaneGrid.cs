@@ -51,7 +51,7 @@ public sealed class LaneGrid
             if (v.GameObject.IsDestroying)
                 continue;
             var t = v.Transform;
-            var (w, l) = v.HalfSize();
+            var (w, l) = v.IsFar ? v.Far!.HalfSize : v.HalfSize();
             var p = t.Position;
             int b = Bucket(Cell(p.X), Cell(p.Z));
             entries[count] = new Entry

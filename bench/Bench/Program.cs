@@ -15,7 +15,6 @@ public static class Program
         ["vehicles"] = static () => new VehicleBench(),
         ["vehicles-soak"] = static () => new SoakBench(),
         ["traffic"] = static () => new TrafficBench(),
-        ["scratch"] = static () => new ScratchProbe(),
         ["prefs-kill"] = static () => new PrefsKillBench(),
         ["prefs-writer"] = static () => new PrefsWriter(),
         ["sound-mix"] = static () => new SoundMixBench(),

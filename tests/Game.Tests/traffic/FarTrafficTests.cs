@@ -164,6 +164,30 @@ public class FarTrafficTests
     }
 
     [Fact]
+    public void Far_steps_and_switching_between_far_and_near_allocate_nothing()
+    {
+        using var f = new TrafficFixture();
+        Detail(f);
+        f.Viewpoint.Transform.Position = Away;
+        var car = f.CarAt(0);
+        car.GetComponent<DespawnFar>()!.Enabled = false;
+        f.Rt.RunSeconds(2f);
+        var near = car.Transform.Position + new Vector3(20f, 0f, 0f);
+        void Cycle()
+        {
+            f.Viewpoint.Transform.Position = near;
+            f.Rt.StepPhysics(2);
+            f.Viewpoint.Transform.Position = Away;
+            f.Rt.StepPhysics(2);
+        }
+        Cycle();
+        Assert.True(car.IsFar);
+        Assert.Equal(0, TestSupport.Allocation.LeastAllocated(() => f.Rt.StepPhysics(5)));
+        Assert.Equal(0, TestSupport.Allocation.LeastAllocated(Cycle));
+        Assert.True(car.IsFar);
+    }
+
+    [Fact]
     public void A_far_car_beyond_the_despawn_distance_stays_and_counts()
     {
         using var f = new TrafficFixture();

@@ -63,7 +63,8 @@ public sealed partial class FarDrive
         var next = d.nextNode;
         if (next is null || next.IsDestroyed)
             return 0f;
-        bearing = d.Bearing(next);
+        var local = Transform.ToLocalPoint(TurnTarget(d, next));
+        bearing = MathF.Atan2(local.X, local.Z) * Mathx.Rad2Deg;
         d.targetAngle = Mathx.Clamp(bearing, -65f, 65f);
         float limit = d.Turning() ? MathF.Min(cruiseSpeed, turnSpeed) : cruiseSpeed;
         if (d.AIBrake && d.currentNode is { } held)
@@ -72,6 +73,33 @@ public sealed partial class FarDrive
             limit = MathF.Min(limit, StopBefore(d, next, AIVehicle.PlannedDeceleration));
         return MathF.Min(limit, CarAhead(d));
     }
+
+    /// <summary>
+    /// Where to steer for: the lane point of the next node, but inside a junction first the corner
+    /// where the lane in meets the lane out, so a turn is an arc within the crossing rather than a
+    /// straight cut over the kerb towards the far node.
+    /// </summary>
+    private Vector3 TurnTarget(AIVehicle d, SceneObject next)
+    {
+        var exit = d.LanePoint(next);
+        if (d.currentNode is not { } junction || d.lastNode is not { } entry || junction.GetComponent<WaysControl>() is null)
+            return exit;
+        var centre = junction.Transform.Position;
+        var dIn = Flat(centre - entry.Transform.Position);
+        var dOut = Flat(next.Transform.Position - centre);
+        float cross = Cross(dIn, dOut);
+        if (MathF.Abs(cross) < 0.3f)
+            return exit;
+        var a = centre + Right(dIn) * d.widthDistance;
+        var b = centre + Right(dOut) * d.widthDistance;
+        var corner = a + dIn * (Cross(b - a, dOut) / cross);
+        corner.Y = exit.Y;
+        return Vector3.Dot(corner - Transform.Position, dIn) > MinTurnRadius ? corner : exit;
+    }
+
+    private static float Cross(Vector3 a, Vector3 b) => a.X * b.Z - a.Z * b.X;
+
+    private static Vector3 Right(Vector3 along) => new(along.Z, 0f, -along.X);
 
     /// <summary>The speed from which the vehicle still stops with its front <see cref="StopShort"/> before the node.</summary>
     private float StopBefore(AIVehicle d, SceneObject node, float deceleration)

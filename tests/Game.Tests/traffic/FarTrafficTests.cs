@@ -44,11 +44,13 @@ public class FarTrafficTests
         Assert.True(first.Far!.speed > 3f, $"speed {first.Far!.speed}");
     }
 
-    [Fact]
-    public void A_far_car_takes_the_same_ways_through_the_city_junctions_as_a_car_on_its_wheels()
+    [Theory]
+    [InlineData(11)]
+    [InlineData(13)]
+    public void A_far_car_takes_the_same_ways_through_the_city_junctions_as_a_car_on_its_wheels(int seed)
     {
-        var near = CityRoute(farMode: false);
-        var far = CityRoute(farMode: true);
+        var near = CityRoute(farMode: false, seed);
+        var far = CityRoute(farMode: true, seed);
         Assert.True(near.Count >= 4, $"the wheeled car passed only {near.Count} nodes");
         int n = Math.Min(near.Count, far.Count);
         Assert.True(n >= 4, $"the far car passed only {far.Count} nodes");
@@ -56,7 +58,7 @@ public class FarTrafficTests
     }
 
     /// <summary>The nodes a seeded car passes in the quiet city, from the street south of the start, and that it kept to the tarmac.</summary>
-    private static List<Vector3> CityRoute(bool farMode)
+    private static List<Vector3> CityRoute(bool farMode, int seed)
     {
         using var rt = new Engine.Runtime();
         rt.Input.Backend = new Engine.Input.ScriptedInputBackend();
@@ -74,7 +76,7 @@ public class FarTrafficTests
         var o = rt.Scene.Instantiate(CityVehicles.TrafficCar(1), from.Transform.Position + new Vector3(CityRoads.LaneWidth, 0.3f, 0f), Quaternion.Identity);
         AIContoller.manager!.currentVehicles++;
         var v = o.GetComponent<AIVehicle>()!;
-        v.random = new Engine.Mathf.GameRandom(11);
+        v.random = new Engine.Mathf.GameRandom(seed);
         v.currentNode = from.GameObject;
         v.wayMove = WayMove.Right;
         v.myStatue = RoadTexts.PreviousPoint;

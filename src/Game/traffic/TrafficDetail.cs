@@ -29,6 +29,18 @@ public sealed class TrafficDetail : Component
 
     private Camera? mainCamera;
 
+    protected override void OnEnabled()
+    {
+        if (GetComponent<AIContoller>() is { } m)
+            m.detail = this;
+    }
+
+    protected override void OnDisabled()
+    {
+        if (GetComponent<AIContoller>() is { } m && ReferenceEquals(m.detail, this))
+            m.detail = null;
+    }
+
     protected override void PhysicsStep()
     {
         if (AIContoller.manager is not { } manager)

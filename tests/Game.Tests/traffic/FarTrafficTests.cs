@@ -189,6 +189,27 @@ public class FarTrafficTests
         Assert.True(car.IsFar);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_junction_far_from_the_player_keeps_its_signal_cycle_only_while_far_traffic_drives(bool farMode)
+    {
+        using var f = new TrafficFixture();
+        Detail(f).farTraffic = farMode;
+        f.Viewpoint.Transform.Position = Away;
+        f.B.TrafficTime = 2f;
+        f.B.trafficNumbers[0] = 1;
+        f.B.TCActive = true;
+        var way = f.Nodes[^1];
+        var seen = new HashSet<TrafficMode>();
+        for (int i = 0; i < 50 * 12; i++)
+        {
+            f.Rt.StepPhysics(1);
+            seen.Add(way.trafficMode);
+        }
+        Assert.Equal(farMode, seen.Contains(TrafficMode.Go) && seen.Contains(TrafficMode.Stop));
+    }
+
     [Fact]
     public void A_far_car_beyond_the_despawn_distance_stays_and_counts()
     {

@@ -14,6 +14,17 @@ internal static class BenchStats
         return n == 0 ? double.NaN : n % 2 == 1 ? v[n / 2] : 0.5 * (v[n / 2 - 1] + v[n / 2]);
     }
 
+    /// <summary>The value below which the given share of the values lie (nearest rank).</summary>
+    public static double Percentile(IReadOnlyList<double> values, double share)
+    {
+        var v = values.ToArray();
+        Array.Sort(v);
+        if (v.Length == 0)
+            return double.NaN;
+        int rank = (int)Math.Ceiling(share * v.Length) - 1;
+        return v[Math.Clamp(rank, 0, v.Length - 1)];
+    }
+
     /// <summary>Spread of the round medians: (largest - smallest) / median, in per cent.</summary>
     public static double SpreadPercent(IReadOnlyList<double> values)
     {
@@ -23,6 +34,13 @@ internal static class BenchStats
 
     /// <summary>Runs <paramref name="step"/> <paramref name="warmup"/> times untimed, then times <paramref name="measured"/> calls: median ms per call and managed bytes per call.</summary>
     public static (double Ms, long Bytes) Time(Action step, int warmup, int measured)
+    {
+        var (ms, _, bytes) = TimeWithTail(step, warmup, measured);
+        return (ms, bytes);
+    }
+
+    /// <summary>As <see cref="Time"/>, with the 99th percentile of the call times (ms) as well.</summary>
+    public static (double Ms, double P99, long Bytes) TimeWithTail(Action step, int warmup, int measured)
     {
         for (int i = 0; i < warmup; i++)
             step();
@@ -35,6 +53,6 @@ internal static class BenchStats
             times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
-        return (Median(times), bytes / measured);
+        return (Median(times), Percentile(times, 0.99), bytes / measured);
     }
 }

@@ -458,7 +458,8 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
-            if (!rb.IsKinematic)
+            // A body that detects nothing meets no trigger either: no query for it.
+            if (!rb.IsKinematic || !rb.DetectCollisions)
                 continue;
             var link = rb.Link!;
             if (!link.Body.IsActive)

@@ -57,6 +57,20 @@ public sealed class WheelCollider : Component
     /// <summary>Current compression of the spring (m), 0 at full droop.</summary>
     public float Compression => lastCompression;
 
+    /// <summary>
+    /// Sets the spin to roll without slip at this ground speed (m/s, positive forward): a body handed
+    /// to the wheels while already moving starts with its tyres matching the road.
+    /// </summary>
+    public void SetRollingSpeed(float speed)
+    {
+        if (!float.IsFinite(speed))
+        {
+            Set(ref angularVelocity, speed, float.NegativeInfinity, "rolling speed");
+            return;
+        }
+        angularVelocity = speed / radius;
+    }
+
     /// <summary>The ground under the wheel in the last step; false (and a zero record) when airborne.</summary>
     public bool GetGroundHit(out WheelHit result)
     {

@@ -30,6 +30,8 @@ public sealed class AIContoller : Component
     /// <summary>Every enabled city driver (traffic, parked and the player's): what a census or a junction looks through.</summary>
     public readonly List<AIVehicle> vehicles = new();
     public SceneObject? player;
+    /// <summary>The level-of-detail chooser beside this manager, while it is enabled.</summary>
+    public TrafficDetail? detail;
     public int frameCount;
     public float dt;
     public float fps;

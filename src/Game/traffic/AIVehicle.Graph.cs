@@ -35,8 +35,7 @@ public sealed partial class AIVehicle
             return;
         widthDistanceRefrash(nodeComponenet);
 
-        bool facesSignal = (nodeComponenet.nodeState == RoadTexts.NextPoint && myStatue == RoadTexts.PreviousPoint)
-            || (nodeComponenet.nodeState == RoadTexts.PreviousPoint && myStatue == RoadTexts.NextPoint);
+        bool facesSignal = FacesSignal(nodeComponenet);
         bool green = nodeComponenet.trafficMode == TrafficMode.Go;
         // Behind a car that already stands at the line the queue decides where to stop, not the signal.
         if (facesSignal && !green && !queued)
@@ -61,8 +60,13 @@ public sealed partial class AIVehicle
         waysActive = false;
     }
 
+    /// <summary>The node's signal is the one this driver's direction of travel stops at.</summary>
+    internal bool FacesSignal(Node node)
+        => (node.nodeState == RoadTexts.NextPoint && myStatue == RoadTexts.PreviousPoint)
+            || (node.nodeState == RoadTexts.PreviousPoint && myStatue == RoadTexts.NextPoint);
+
     /// <summary>A junction is reached at its own distance, which leaves a turn room inside the crossing.</summary>
-    private float ReachDistance(SceneObject target)
+    internal float ReachDistance(SceneObject target)
         => target.GetComponent<WaysControl>() is not null ? JunctionReach : nextNodeDistance;
 
     /// <summary>Draws a way of the junction at <see cref="currentNode"/> other than the one we came from.</summary>

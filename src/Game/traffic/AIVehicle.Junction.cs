@@ -93,7 +93,7 @@ public sealed partial class AIVehicle
     }
 
     /// <summary>The junction the node leads to in the direction of travel, if any.</summary>
-    private WaysControl? JunctionAhead(Node node)
+    internal WaysControl? JunctionAhead(Node node)
         => (wayMove == WayMove.Left ? node.previousNode : node.nextNode)?.GetComponent<WaysControl>();
 
     /// <summary>
@@ -101,7 +101,7 @@ public sealed partial class AIVehicle
     /// of the road's centre line for the direction of travel there (the offset measured across the
     /// road, not across the car, so a turning car keeps its lane).
     /// </summary>
-    private Vector3 LanePoint(SceneObject target)
+    internal Vector3 LanePoint(SceneObject target)
     {
         var at = target.Transform.Position;
         Vector3 along;

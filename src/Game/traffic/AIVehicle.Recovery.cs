@@ -68,7 +68,7 @@ public sealed partial class AIVehicle
     }
 
     /// <summary>Standing with nothing holding it for long, out of view and away from the player: the vehicle is taken away.</summary>
-    private void RemoveIfStuck(float dt)
+    internal void RemoveIfStuck(float dt)
     {
         bool standing = body is not null && body.Velocity.Length() < StandingSpeed;
         stuckTime = standing && !trafficStop && !queued && !yielding ? stuckTime + dt : 0f;

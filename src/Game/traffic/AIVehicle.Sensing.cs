@@ -79,7 +79,7 @@ public sealed partial class AIVehicle
             rearBlocked = true;
     }
 
-    private (float HalfWidth, float HalfLength) HalfSize()
+    internal (float HalfWidth, float HalfLength) HalfSize()
     {
         if (GetComponent<BoxCollider>() is { } box)
             return (box.Size.X * 0.5f, box.Size.Z * 0.5f);

@@ -62,6 +62,11 @@ public sealed partial class AIVehicle : Component
     public int currentGear;
     public float motorRPM, powerShift;
 
+    /// <summary>The far form of this vehicle, once the traffic detail chooser has given it one.</summary>
+    public FarDrive? Far { get; internal set; }
+    /// <summary>Driven far: along the graph without wheel physics or rays.</summary>
+    public bool IsFar => Far is { far: true };
+
     /// <summary>The draws of this driver; tests seed it.</summary>
     public GameRandom random = GameRandom.Shared;
 
@@ -158,11 +163,7 @@ public sealed partial class AIVehicle : Component
         BrakeHard();
 
         if (nextNode is not null && !nextNode.IsDestroyed)
-        {
-            var p = Transform.ToLocalPoint(LanePoint(nextNode));
-            float angle = MathF.Atan2(p.X, p.Z) * Mathx.Rad2Deg;
-            targetAngle = Mathx.Clamp(angle + raycastSteer, -65f, 65f);
-        }
+            targetAngle = Mathx.Clamp(Bearing(nextNode) + raycastSteer, -65f, 65f);
         ReleaseWhenClear();
         Patience(dt);
         RemoveIfStuck(dt);
@@ -204,17 +205,25 @@ public sealed partial class AIVehicle : Component
     /// </summary>
     private void SlowForTurns()
     {
-        if (AIAccel <= 0f || vehicleSpeed <= turnSpeed)
-            return;
-        bool turning = MathF.Abs(targetAngle) > SharpBend
-            || currentNode?.GetComponent<WaysControl>() is not null
-            || (nextNode?.GetComponent<WaysControl>() is not null
-                && Vector3.Distance(Transform.Position, nextNode.Transform.Position) < TurnApproach);
-        if (!turning)
+        if (AIAccel <= 0f || vehicleSpeed <= turnSpeed || !Turning())
             return;
         AIAccel = 0f;
         if (vehicleSpeed > turnSpeed + TurnBrakeMargin)
             AIBrake = true;
+    }
+
+    /// <summary>In a junction, heading into one, or in a sharp bend: the speed is held to the turn speed.</summary>
+    internal bool Turning()
+        => MathF.Abs(targetAngle) > SharpBend
+            || currentNode?.GetComponent<WaysControl>() is not null
+            || (nextNode?.GetComponent<WaysControl>() is not null
+                && Vector3.Distance(Transform.Position, nextNode.Transform.Position) < TurnApproach);
+
+    /// <summary>Bearing (degrees, right positive) of the target's lane point from the vehicle's heading.</summary>
+    internal float Bearing(SceneObject target)
+    {
+        var p = Transform.ToLocalPoint(LanePoint(target));
+        return MathF.Atan2(p.X, p.Z) * Mathx.Rad2Deg;
     }
 
     /// <summary>Above this speed (city units) a stop is made on all four brakes; below it the hand brake holds (full reverse throttle there would engage reverse).</summary>

@@ -127,7 +127,7 @@ public sealed partial class BikeControl : CityVehicleControl
             visual.LocalRotation = deltaRotation1;
     }
 
-    private void Mute(bool mute)
+    public override void Mute(bool mute)
     {
         if (bikeSounds.IdleEngine is { } idle)
             idle.Mute = mute;

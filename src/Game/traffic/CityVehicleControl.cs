@@ -52,6 +52,34 @@ public abstract partial class CityVehicleControl : Component
 
     public Rigidbody? Body => rb;
 
+    /// <summary>Silences the engine and boost sounds (or lets them play again).</summary>
+    public abstract void Mute(bool mute);
+
+    /// <summary>
+    /// The wheels take over a vehicle already moving at this speed (m/s) under the driver's
+    /// throttle: speed and wanted rpm as if it had been driving, so the first steps neither coast
+    /// nor read the change as a crash.
+    /// </summary>
+    public virtual void TakeOver(float metresPerSecond)
+    {
+        speed = MathF.Max(0f, metresPerSecond) * SpeedUnit;
+        AIVScript.vehicleSpeed = speed;
+        wantedRPM = AIVScript.AIAccel * WantedRpmAtFullThrottle;
+        accel = AIVScript.AIAccel;
+        brake = false;
+        // A car that never drove under its wheels still stands in reverse: rolling forward it is in first.
+        if (Automatic && currentGear < 1 && Gears.Length > 1)
+            currentGear = 1;
+        float wheelRpm = 0f;
+        for (int i = 0; i < wheels.Length; i++)
+        {
+            var c = wheels[i].collider;
+            c.SetRollingSpeed(metresPerSecond);
+            wheelRpm = c.Rpm;
+        }
+        motorRPM = MathF.Abs(wheelRpm * GearRatio);
+    }
+
     /// <summary>One gear up, no sooner than a second after the last up-shift; a manual box passes through neutral.</summary>
     public void ShiftUp()
     {

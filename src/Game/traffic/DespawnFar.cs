@@ -4,7 +4,10 @@ using Engine.Rendering;
 
 namespace Game.Traffic;
 
-/// <summary>Removes its spawned car or pedestrian once it is far from the player and no camera sees it, and gives the count back.</summary>
+/// <summary>
+/// Removes its spawned car or pedestrian once it is far from the player and no camera sees it, and
+/// gives the count back; a car driving far (<see cref="FarDrive"/>) stays.
+/// </summary>
 public sealed class DespawnFar : Component
 {
     public float clearDistance = 150f;
@@ -13,10 +16,14 @@ public sealed class DespawnFar : Component
     public bool human, vehicle;
 
     private bool gone;
+    private AIVehicle? driver;
 
     protected override void Tick()
     {
         if (gone || AIContoller.manager is not { player: { } player })
+            return;
+        // A car driving far costs little: distance alone does not take it away.
+        if (vehicle && (driver ??= GetComponent<AIVehicle>()) is { IsFar: true })
             return;
         if (Vector3.Distance(Transform.Position, player.Transform.Position) <= clearDistance || (myBody is not null && myBody.IsVisible))
             return;

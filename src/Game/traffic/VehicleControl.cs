@@ -97,7 +97,14 @@ public sealed partial class VehicleControl : CityVehicleControl
         MirrorToDriver();
     }
 
-    private void Mute(bool mute)
+    public override void TakeOver(float metresPerSecond)
+    {
+        base.TakeOver(metresPerSecond);
+        lastSpeed = speed;
+        slip2 = 0f;
+    }
+
+    public override void Mute(bool mute)
     {
         if (carSounds.IdleEngine is { } idle)
             idle.Mute = mute;

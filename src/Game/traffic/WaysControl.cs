@@ -7,7 +7,8 @@ namespace Game.Traffic;
 /// <summary>
 /// A junction where up to four path ends meet. It marks each way's road as one- or two-way and,
 /// when its signals are active, runs the phase cycle: green for TrafficTime, three seconds of amber,
-/// next phase. The cycle pauses while the player is more than PhaseRange away.
+/// next phase. The cycle pauses while the player is more than PhaseRange away, unless far traffic
+/// drives (see <see cref="TrafficDetail"/>).
 /// </summary>
 public sealed class WaysControl : Component
 {
@@ -61,7 +62,8 @@ public sealed class WaysControl : Component
     {
         if (!TCActive)
             return;
-        if (AIContoller.manager?.player is { } player
+        // Far traffic drives everywhere, so then every junction keeps its cycle.
+        if (AIContoller.manager is { player: { } player } manager && manager.detail is not { farTraffic: true }
             && Vector3.Distance(player.Transform.Position, Transform.Position) > PhaseRange)
             return;
         float dt = Time.DeltaTime;

@@ -70,8 +70,8 @@ public class FarTrafficTests
         detail.farTraffic = farMode;
         // Every car far, wherever the viewpoint stands.
         detail.promoteDistance = detail.demoteDistance = detail.inViewDemoteDistance = 0f;
-        var path = city.Graph.Paths.First(p => MathF.Abs(p.Transform.GetChild(0).Position.X - CityRoads.Lines[1]) < 1f
-            && MathF.Abs(p.Transform.GetChild(p.Transform.ChildCount - 1).Position.X - CityRoads.Lines[1]) < 1f);
+        var path = city.Graph.Paths.First(p => MathF.Abs(p.Transform.GetChild(0).Position.X - city.Layout.Lines[1]) < 1f
+            && MathF.Abs(p.Transform.GetChild(p.Transform.ChildCount - 1).Position.X - city.Layout.Lines[1]) < 1f);
         var from = path.Transform.GetChild(1).GameObject.GetComponent<Node>()!;
         var o = rt.Scene.Instantiate(CityVehicles.TrafficCar(1), from.Transform.Position + new Vector3(CityRoads.LaneWidth, 0.3f, 0f), Quaternion.Identity);
         AIContoller.manager!.currentVehicles++;
@@ -90,7 +90,7 @@ public class FarTrafficTests
             rt.Frame(0.02f);
             if (farMode)
                 Assert.True(v.IsFar || i < 2, $"step {i}: the car is on its wheels");
-            Assert.True(CityRoads.PastKerb(v.Transform.Position) < 1f, $"step {i}: off the road at {v.Transform.Position}");
+            Assert.True(city.Layout.PastKerb(v.Transform.Position) < 1f, $"step {i}: off the road at {v.Transform.Position}");
             if (v.currentNode is { } c && !ReferenceEquals(c, last))
             {
                 last = c;

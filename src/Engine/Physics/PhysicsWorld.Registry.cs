@@ -29,6 +29,7 @@ public sealed partial class PhysicsWorld
     private bool worldUsed;
     /// <summary>The scale edit count at the last poll: lossy scales are compared only after an edit somewhere.</summary>
     private int polledScaleChanges = -1;
+    private int polledSourceEdits = -1;
     private int nextColliderId;
     private int nextBodyId;
 
@@ -538,11 +539,17 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < movedColliders.Count; i++)
             movedColliders[i].PoseMoveNoted = false;
         movedColliders.Clear();
-        for (int i = 0; i < versioned.Count; i++)
+        // Mesh sources are looked at only after an edit of some mesh or terrain.
+        int edits = Volatile.Read(ref SourceEdits.Count);
+        if (edits != polledSourceEdits)
         {
-            var c = versioned[i];
-            if (c.SourceVersion != c.BuiltMeshVersion)
-                QueueCollider(c);
+            polledSourceEdits = edits;
+            for (int i = 0; i < versioned.Count; i++)
+            {
+                var c = versioned[i];
+                if (c.SourceVersion != c.BuiltMeshVersion)
+                    QueueCollider(c);
+            }
         }
         EnsureSynced();
     }

@@ -26,7 +26,11 @@ public sealed class Mesh
     /// <summary>Bumped by <see cref="MarkChanged"/>.</summary>
     public int Version { get; private set; }
 
-    public void MarkChanged() => Version++;
+    public void MarkChanged()
+    {
+        Version++;
+        Physics.Internal.SourceEdits.Note();
+    }
 
     /// <summary>A deep copy: every array is new, so editing the copy leaves this mesh as it is.</summary>
     public Mesh Clone()

@@ -150,6 +150,31 @@ public sealed class ShapeTests
         Assert.Equal("wall", hit.Collider.Name);
     }
 
+    [Fact]
+    public void Edited_mesh_rebuilds_its_collider_at_the_next_step_each_time()
+    {
+        using var rt = new Runtime();
+        var mesh = PhysicsFixture.Grid(4, 1f);
+        rt.Scene.CreateObject("ground").AddComponent<MeshCollider>().SharedMesh = mesh;
+        var above = new Vector3(2.5f, 5f, 2.5f);
+        rt.StepPhysics(2);
+        Assert.True(rt.Physics.Raycast(above, -Vector3.UnitY, out var hit));
+        Assert.Equal(5f, hit.Distance, 3);
+
+        // Steps with no edit in between must not lose the next edit.
+        foreach (float y in new[] { 1f, 2f })
+        {
+            var v = mesh.Vertices;
+            for (int i = 0; i < v.Length; i++)
+                v[i].Y = y;
+            mesh.MarkChanged();
+            rt.StepPhysics(1);
+            Assert.True(rt.Physics.Raycast(above, -Vector3.UnitY, out hit));
+            Assert.Equal(5f - y, hit.Distance, 3);
+            rt.StepPhysics(3);
+        }
+    }
+
     [Theory]
     [InlineData(false, true)]
     [InlineData(true, false)]

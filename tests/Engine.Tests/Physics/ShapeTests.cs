@@ -45,11 +45,13 @@ public sealed class ShapeTests
 
     [Theory]
     [InlineData("scaled")]
+    [InlineData("scaled above the body")]
     [InlineData("reparented")]
     public void A_collider_below_a_body_follows_a_scale_edit_or_a_new_parent_between(string change)
     {
         using var rt = new Runtime();
-        var body = rt.Scene.CreateObject("body");
+        var rig = rt.Scene.CreateObject("rig");
+        var body = rt.Scene.CreateObject("body", rig.Transform);
         body.AddComponent<BoxCollider>();
         body.AddComponent<Rigidbody>().IsKinematic = true;
         var mount = rt.Scene.CreateObject("mount", body.Transform);
@@ -62,12 +64,15 @@ public sealed class ShapeTests
 
         if (change == "scaled")
             mount.Transform.LocalScale = new Vector3(2f, 2f, 2f);
+        else if (change == "scaled above the body")
+            rig.Transform.LocalScale = new Vector3(2f, 2f, 2f);
         else
             arm.Transform.SetParent(other.Transform, worldPositionStays: false);
         rt.StepPhysics(2);
 
         // Scaled: the arm sits at z 6, 0.4 m tall. Re-parented: at z -3, 0.2 m tall.
-        float z = change == "scaled" ? 6f : -3f, top = change == "scaled" ? 0.2f : 0.1f;
+        bool scaled = change.StartsWith("scaled");
+        float z = scaled ? 6f : -3f, top = scaled ? 0.2f : 0.1f;
         Assert.True(rt.Physics.Raycast(new Vector3(0f, 5f, z), -Vector3.UnitY, out var hit));
         Assert.Equal("arm", hit.Collider.Name);
         Assert.Equal(5f - top, hit.Distance, 3);
@@ -155,15 +160,21 @@ public sealed class ShapeTests
     {
         using var rt = new Runtime();
         var mesh = PhysicsFixture.Grid(4, 1f);
-        rt.Scene.CreateObject("ground").AddComponent<MeshCollider>().SharedMesh = mesh;
+        var collider = rt.Scene.CreateObject("ground").AddComponent<MeshCollider>();
+        collider.SharedMesh = mesh;
         var above = new Vector3(2.5f, 5f, 2.5f);
         rt.StepPhysics(2);
         Assert.True(rt.Physics.Raycast(above, -Vector3.UnitY, out var hit));
         Assert.Equal(5f, hit.Distance, 3);
 
-        // Steps with no edit in between must not lose the next edit.
-        foreach (float y in new[] { 1f, 2f })
+        // Steps with no edit in between must not lose the next edit, nor a swap of meshes the one after.
+        foreach (float y in new[] { 1f, 2f, 3f })
         {
+            if (y == 3f)
+            {
+                collider.SharedMesh = mesh = PhysicsFixture.Grid(4, 1f);
+                rt.StepPhysics(2);
+            }
             var v = mesh.Vertices;
             for (int i = 0; i < v.Length; i++)
                 v[i].Y = y;

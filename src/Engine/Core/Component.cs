@@ -57,6 +57,16 @@ public abstract class Component
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentsInChildren<T>(includeInactive);
     public T AddComponent<T>() where T : Component, new() => GameObject.AddComponent<T>();
 
+    /// <summary>The frame tick has nothing to do until <see cref="WakeTick"/> (something else drives this component meanwhile): the tick pass stops visiting it.</summary>
+    protected void ParkTick() => Scene.ParkTick(this);
+
+    /// <summary>Ticks a parked component again from the next tick pass on.</summary>
+    public void WakeTick()
+    {
+        if (GameObject is not null)
+            Runtime.Scene.ResumeTick(this);
+    }
+
     public Routine StartRoutine(IEnumerator routine) => Runtime.Routines.Start(this, routine);
     public void StopRoutine(Routine? routine) => Runtime.Routines.Stop(routine);
     public void StopAllRoutines() => Runtime.Routines.StopAll(this);

@@ -96,8 +96,8 @@ public sealed class Transform
             if (!Mathx.IsFinite(value) || value == localScale)
                 return;
             localScale = value;
-            Interlocked.Increment(ref ScaleChanges);
             LocalChanged();
+            ScaleMayHaveChanged();
         }
     }
 
@@ -276,8 +276,8 @@ public sealed class Transform
             var ps = newParent?.LossyScale ?? Vector3.One;
             localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
         }
-        Interlocked.Increment(ref ScaleChanges);
         LocalChanged();
+        ScaleMayHaveChanged();
         GameObject.OnHierarchyChanged(wasActive);
     }
 
@@ -325,9 +325,6 @@ public sealed class Transform
         return Matrix4x4.Invert(worldMatrix, out var inv) ? Vector3.Transform(worldPoint, inv) : worldPoint - worldMatrix.Translation;
     }
 
-    /// <summary>Counts scale edits and re-parenting of every transform (any runtime): unchanged means no lossy scale changed.</summary>
-    internal static int ScaleChanges;
-
     /// <summary>Counts changes of this transform's own local values and parent (not of its ancestors' poses).</summary>
     internal int LocalVersion { get; private set; }
 
@@ -340,6 +337,16 @@ public sealed class Transform
         if (PoseWatchers is { } watchers)
             for (int i = 0; i < watchers.Count; i++)
                 watchers[i].PoseMoved();
+    }
+
+    /// <summary>A scale edit or a new parent here changes the lossy scale of everything below: the colliders there are told.</summary>
+    private void ScaleMayHaveChanged()
+    {
+        if (PoseWatchers is { } watchers)
+            for (int i = 0; i < watchers.Count; i++)
+                watchers[i].ScaleMayHaveChanged();
+        for (int i = 0; i < children.Count; i++)
+            children[i].ScaleMayHaveChanged();
     }
 
     private void Refresh()
@@ -381,4 +388,6 @@ public sealed class Transform
 internal interface IPoseWatcher
 {
     void PoseMoved();
+    /// <summary>A transform at or above the watched one changed scale or parent.</summary>
+    void ScaleMayHaveChanged();
 }

@@ -64,7 +64,15 @@ public abstract class Collider : Core.Component, Core.IPoseWatcher
     /// <summary>A transform of the chain moved since the last poll.</summary>
     internal bool PoseMoveNoted;
 
+    /// <summary>Its lossy scale may have changed since the last poll.</summary>
+    internal bool ScaleMoveNoted;
+
     void Core.IPoseWatcher.PoseMoved() => PoseWorld?.NotePoseMoved(this);
+    void Core.IPoseWatcher.ScaleMayHaveChanged()
+    {
+        ScaleMoveNoted = true;
+        PoseWorld?.NotePoseMoved(this);
+    }
     internal Vector3 BuiltScale = Vector3.One;
     internal int BuiltMeshVersion;
 
@@ -75,6 +83,9 @@ public abstract class Collider : Core.Component, Core.IPoseWatcher
 
     /// <summary>Version of the source data; a change rebuilds the shapes at the next step.</summary>
     internal virtual int SourceVersion => 0;
+
+    /// <summary>The world starts or stops watching the source data for edits.</summary>
+    internal virtual void WatchSource(bool watch) { }
 
     /// <summary>Builds the Jitter shapes of this collider, placed by <paramref name="pose"/> in the body's frame.</summary>
     internal abstract void BuildShapes(in ShapePose pose, List<RigidBodyShape> output);
@@ -304,6 +315,8 @@ public sealed class MeshCollider : Collider
         set
         {
             sharedMesh = value;
+            if (countedMesh is not null)
+                WatchSource(true);
             MarkSourceChanged();
         }
     }
@@ -324,6 +337,18 @@ public sealed class MeshCollider : Collider
     internal override bool TryRefit()
         => sharedMesh is { } mesh && Shapes.Count == 1 && Shapes[0] is OwnedHull hull && ReferenceEquals(hull.Mesh, mesh)
             && hull.TryRefit(mesh.Vertices);
+
+    // The mesh this collider is counted on while its world watches it for edits.
+    private Rendering.Mesh? countedMesh;
+
+    internal override void WatchSource(bool watch)
+    {
+        if (countedMesh is not null)
+            Interlocked.Decrement(ref countedMesh.ColliderUses);
+        countedMesh = watch ? sharedMesh : null;
+        if (countedMesh is not null)
+            Interlocked.Increment(ref countedMesh.ColliderUses);
+    }
 
     internal override void BuildShapes(in ShapePose pose, List<RigidBodyShape> output)
     {

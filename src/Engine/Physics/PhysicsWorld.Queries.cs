@@ -29,6 +29,8 @@ public sealed partial class PhysicsWorld
     // State of the running query.
     private int queryMask;
     private Rigidbody? queryIgnore;
+    // The ignored body's Jitter body: its shapes are turned away before their colliders are read.
+    private Jitter2.Dynamics.RigidBody? queryIgnoreBody;
     private bool queryTriggers;
     private bool queryCollectAll;
     private Vector3 queryOrigin;
@@ -183,6 +185,7 @@ public sealed partial class PhysicsWorld
         queryMax = MathF.Min(maxDistance, FarDistance);
         queryMask = layerMask;
         queryIgnore = ignoreBody;
+        queryIgnoreBody = ignoreBody?.Link?.Body;
         queryTriggers = hitTriggers;
         queryResults = results;
         queryCollectAll = results is not null;
@@ -194,6 +197,7 @@ public sealed partial class PhysicsWorld
     {
         queryResults = null;
         queryIgnore = null;
+        queryIgnoreBody = null;
         nearestTriangle = default;
     }
 
@@ -202,6 +206,9 @@ public sealed partial class PhysicsWorld
 
     private bool RayPre(IDynamicTreeProxy proxy)
     {
+        // A wheel's ray starts inside its own body: most candidates are that body's shapes.
+        if (queryIgnoreBody is not null && proxy is RigidBodyShape own && own.RigidBody == queryIgnoreBody)
+            return false;
         if (proxy is not IOwnedShape owned || !Accepts(owned.Owner))
             return false;
         if (proxy is OwnedTriangle tri)
@@ -229,7 +236,9 @@ public sealed partial class PhysicsWorld
         return false;
     }
 
-    private bool SweepPre(IDynamicTreeProxy proxy) => proxy is IOwnedShape owned && Accepts(owned.Owner);
+    private bool SweepPre(IDynamicTreeProxy proxy)
+        => !(queryIgnoreBody is not null && proxy is RigidBodyShape own && own.RigidBody == queryIgnoreBody)
+            && proxy is IOwnedShape owned && Accepts(owned.Owner);
 
     private void TestTriangle(OwnedTriangle tri)
     {

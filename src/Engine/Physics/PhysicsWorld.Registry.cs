@@ -27,8 +27,7 @@ public sealed partial class PhysicsWorld
     private readonly Dictionary<ulong, Collider> compoundOwners = new();
     private bool dirty;
     private bool worldUsed;
-    /// <summary>The scale edit count at the last poll: lossy scales are compared only after an edit somewhere.</summary>
-    private int polledScaleChanges = -1;
+    private int polledSourceEdits = -1;
     private int nextColliderId;
     private int nextBodyId;
 
@@ -197,7 +196,8 @@ public sealed partial class PhysicsWorld
     {
         // A removed body has already cut its colliders' links; the lists must still let them go.
         ForgetCompoundChild(c);
-        versioned.Remove(c);
+        if (versioned.Remove(c))
+            c.WatchSource(false);
         var link = c.Link;
         if (link is null)
             return;
@@ -320,6 +320,7 @@ public sealed partial class PhysicsWorld
         if (c is MeshCollider or TerrainCollider)
         {
             versioned.Add(c);
+            c.WatchSource(true);
             c.BuiltMeshVersion = c.SourceVersion;
         }
     }
@@ -542,33 +543,34 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// Per step: colliders whose pose in their body or whose mesh changed are rebuilt (or carried along).
-    /// Only the colliders told of a move by a transform between them and their body are looked at, all of
-    /// them after a scale edit somewhere.
+    /// Only the colliders told of a move by a transform between them and their body are looked at, or of a
+    /// scale edit or new parent at or above them.
     /// </summary>
     private void PollColliderChanges()
     {
-        int scales = Volatile.Read(ref Transform.ScaleChanges);
-        bool scalesMayDiffer = scales != polledScaleChanges;
-        polledScaleChanges = scales;
-        if (scalesMayDiffer)
+        for (int i = 0; i < movedColliders.Count; i++)
         {
-            for (int i = 0; i < compoundChildren.Count; i++)
-                PollCompoundChild(compoundChildren[i], checkScale: true);
-        }
-        else
-        {
-            for (int i = 0; i < movedColliders.Count; i++)
-                if (movedColliders[i].WatchedChain is not null)
-                    PollCompoundChild(movedColliders[i], checkScale: false);
+            var c = movedColliders[i];
+            if (c.WatchedChain is not null)
+                PollCompoundChild(c, checkScale: c.ScaleMoveNoted);
         }
         for (int i = 0; i < movedColliders.Count; i++)
-            movedColliders[i].PoseMoveNoted = false;
-        movedColliders.Clear();
-        for (int i = 0; i < versioned.Count; i++)
         {
-            var c = versioned[i];
-            if (c.SourceVersion != c.BuiltMeshVersion)
-                QueueCollider(c);
+            movedColliders[i].PoseMoveNoted = false;
+            movedColliders[i].ScaleMoveNoted = false;
+        }
+        movedColliders.Clear();
+        // Mesh sources are looked at only after an edit of some collider's mesh or a terrain.
+        int edits = Volatile.Read(ref SourceEdits.Count);
+        if (edits != polledSourceEdits)
+        {
+            polledSourceEdits = edits;
+            for (int i = 0; i < versioned.Count; i++)
+            {
+                var c = versioned[i];
+                if (c.SourceVersion != c.BuiltMeshVersion)
+                    QueueCollider(c);
+            }
         }
         EnsureSynced();
     }

@@ -139,6 +139,10 @@ public sealed partial class PhysicsWorld : IDisposable
         if (disposed)
             return;
         disposed = true;
+        // Shared meshes stop counting this world's colliders.
+        for (int i = 0; i < versioned.Count; i++)
+            versioned[i].WatchSource(false);
+        versioned.Clear();
         world.Dispose();
     }
 }

@@ -18,7 +18,7 @@ public sealed class TerrainData
         set
         {
             heights = value ?? new float[2, 2];
-            Version++;
+            MarkChanged();
         }
     }
 
@@ -29,7 +29,7 @@ public sealed class TerrainData
         set
         {
             size = value;
-            Version++;
+            MarkChanged();
         }
     }
 
@@ -41,7 +41,11 @@ public sealed class TerrainData
     /// <summary>Bumped when heights or size change (the collider rebuilds); call <see cref="MarkChanged"/> after editing Heights in place.</summary>
     public int Version { get; private set; }
 
-    public void MarkChanged() => Version++;
+    public void MarkChanged()
+    {
+        Version++;
+        Internal.SourceEdits.Note();
+    }
 
     private int RowsZ => heights.GetLength(0);
     private int ColumnsX => heights.GetLength(1);

@@ -26,7 +26,16 @@ public sealed class Mesh
     /// <summary>Bumped by <see cref="MarkChanged"/>.</summary>
     public int Version { get; private set; }
 
-    public void MarkChanged() => Version++;
+    public void MarkChanged()
+    {
+        Version++;
+        // Meshes no collider uses (tyre-mark strips, rewritten every frame) leave the physics alone.
+        if (Volatile.Read(ref ColliderUses) > 0)
+            Physics.Internal.SourceEdits.Note();
+    }
+
+    /// <summary>Mesh colliders in any world built from this mesh.</summary>
+    internal int ColliderUses;
 
     /// <summary>A deep copy: every array is new, so editing the copy leaves this mesh as it is.</summary>
     public Mesh Clone()

@@ -100,11 +100,13 @@ public sealed class ShapeTests
 
     [Theory]
     [InlineData("scaled")]
+    [InlineData("scaled above the body")]
     [InlineData("reparented")]
     public void A_collider_below_a_body_follows_a_scale_edit_or_a_new_parent_between(string change)
     {
         using var rt = new Runtime();
-        var body = rt.Scene.CreateObject("body");
+        var rig = rt.Scene.CreateObject("rig");
+        var body = rt.Scene.CreateObject("body", rig.Transform);
         body.AddComponent<BoxCollider>();
         body.AddComponent<Rigidbody>().IsKinematic = true;
         var mount = rt.Scene.CreateObject("mount", body.Transform);
@@ -117,12 +119,15 @@ public sealed class ShapeTests
 
         if (change == "scaled")
             mount.Transform.LocalScale = new Vector3(2f, 2f, 2f);
+        else if (change == "scaled above the body")
+            rig.Transform.LocalScale = new Vector3(2f, 2f, 2f);
         else
             arm.Transform.SetParent(other.Transform, worldPositionStays: false);
         rt.StepPhysics(2);
 
         // Scaled: the arm sits at z 6, 0.4 m tall. Re-parented: at z -3, 0.2 m tall.
-        float z = change == "scaled" ? 6f : -3f, top = change == "scaled" ? 0.2f : 0.1f;
+        bool scaled = change.StartsWith("scaled");
+        float z = scaled ? 6f : -3f, top = scaled ? 0.2f : 0.1f;
         Assert.True(rt.Physics.Raycast(new Vector3(0f, 5f, z), -Vector3.UnitY, out var hit));
         Assert.Equal("arm", hit.Collider.Name);
         Assert.Equal(5f - top, hit.Distance, 3);
@@ -203,6 +208,37 @@ public sealed class ShapeTests
         Assert.Equal(4.5f, hit.Distance, 3);
         Assert.True(rt.Physics.Raycast(new Vector3(10f, 5f, 3f), -Vector3.UnitY, out hit));
         Assert.Equal("wall", hit.Collider.Name);
+    }
+
+    [Fact]
+    public void Edited_mesh_rebuilds_its_collider_at_the_next_step_each_time()
+    {
+        using var rt = new Runtime();
+        var mesh = PhysicsFixture.Grid(4, 1f);
+        var collider = rt.Scene.CreateObject("ground").AddComponent<MeshCollider>();
+        collider.SharedMesh = mesh;
+        var above = new Vector3(2.5f, 5f, 2.5f);
+        rt.StepPhysics(2);
+        Assert.True(rt.Physics.Raycast(above, -Vector3.UnitY, out var hit));
+        Assert.Equal(5f, hit.Distance, 3);
+
+        // Steps with no edit in between must not lose the next edit, nor a swap of meshes the one after.
+        foreach (float y in new[] { 1f, 2f, 3f })
+        {
+            if (y == 3f)
+            {
+                collider.SharedMesh = mesh = PhysicsFixture.Grid(4, 1f);
+                rt.StepPhysics(2);
+            }
+            var v = mesh.Vertices;
+            for (int i = 0; i < v.Length; i++)
+                v[i].Y = y;
+            mesh.MarkChanged();
+            rt.StepPhysics(1);
+            Assert.True(rt.Physics.Raycast(above, -Vector3.UnitY, out hit));
+            Assert.Equal(5f - y, hit.Distance, 3);
+            rt.StepPhysics(3);
+        }
     }
 
     [Theory]

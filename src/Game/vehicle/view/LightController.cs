@@ -35,6 +35,41 @@ public sealed class LightController : Component
             gearTrans = g;
         else if (transmission is ContinuousTransmission c)
             conTrans = c;
+        // Lamps listed after this was enabled (a rig built in code) are taken over too.
+        Drive(this);
+    }
+
+    // The lamps are switched here, each frame, rather than by ticks of their own.
+    protected override void OnEnabled() => Drive(this);
+
+    protected override void OnDisabled() => Drive(null);
+
+    private void Drive(LightController? driver)
+    {
+        DriveAll(headlights, driver);
+        DriveAll(brakeLights, driver);
+        DriveAll(RightBlinkers, driver);
+        DriveAll(LeftBlinkers, driver);
+        DriveAll(ReverseLights, driver);
+    }
+
+    private static void DriveAll(List<VehicleLight> lights, LightController? driver)
+    {
+        for (int i = 0; i < lights.Count; i++)
+        {
+            if (lights[i] is not { } l || (driver is null && l.driver is null))
+                continue;
+            l.driver = driver;
+            if (driver is null)
+                l.WakeTick();
+        }
+    }
+
+    private static void ApplyAll(List<VehicleLight> lights)
+    {
+        for (int i = 0; i < lights.Count; i++)
+            if (lights[i] is { driver: not null } l)
+                l.Apply();
     }
 
     protected override void Tick()
@@ -52,6 +87,12 @@ public sealed class LightController : Component
         SetLights(RightBlinkers, rightBlinkersOn && blinkerIntervalOn);
         SetLights(LeftBlinkers, leftBlinkersOn && blinkerIntervalOn);
         SetLights(ReverseLights, reverseLightsOn);
+        // Switched only now: a pair's shared light reads both lamps' states.
+        ApplyAll(headlights);
+        ApplyAll(brakeLights);
+        ApplyAll(RightBlinkers);
+        ApplyAll(LeftBlinkers);
+        ApplyAll(ReverseLights);
     }
 
     private void UpdateBlinkerClock(float dt)

@@ -6,7 +6,8 @@ namespace Game.Vehicle.View;
 
 /// <summary>
 /// One lamp: on and off materials, an optional light of its own, and a light it may share with a
-/// paired lamp (both lit use the single shared light).
+/// paired lamp (both lit use the single shared light). A lamp of a light controller is switched by the
+/// controller's tick and has none of its own.
 /// </summary>
 public sealed class VehicleLight : Component
 {
@@ -20,6 +21,8 @@ public sealed class VehicleLight : Component
     public Renderer? rend;
     public IShatterSource? shatter;
     public bool shattered;
+    /// <summary>The controller that switches this lamp in its own tick; null while it switches itself.</summary>
+    internal LightController? driver;
 
     protected override void OnStart()
     {
@@ -29,6 +32,17 @@ public sealed class VehicleLight : Component
     }
 
     protected override void Tick()
+    {
+        if (driver is not null)
+        {
+            ParkTick();
+            return;
+        }
+        Apply();
+    }
+
+    /// <summary>Shows the lamp's state: the materials and the lights it owns or shares.</summary>
+    internal void Apply()
     {
         if (shatter is not null)
             shattered = shatter.Shattered;

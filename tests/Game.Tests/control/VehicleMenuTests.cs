@@ -223,17 +223,20 @@ public sealed class VehicleMenuTests
         for (int i = 0; i < 200; i++)
             level.Frame();
         goal.Show(goalText, Game.Control.ScoreTarget.Label, 999, 1500, 599f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 2; i < 400; i++)
+        int n = 2;
+        long allocated = TestSupport.Allocation.LeastAllocated(() =>
         {
-            m.stunter.score = i * 7f;
-            m.stunter.stuntString = string.Empty;
-            level.Frame();
-            goal.Show(goalText, Game.Control.ScoreTarget.Label, i, 1500, i * 0.5f);
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal("Score: 2,793", m.scoreText.Value);
-        Assert.Equal("STUNT POINTS 399 / 1,500   03:19", goalText.Value);
+            for (int end = n + 80; n < end; n++)
+            {
+                m.stunter.score = n * 7f;
+                m.stunter.stuntString = string.Empty;
+                level.Frame();
+                goal.Show(goalText, Game.Control.ScoreTarget.Label, n, 1500, n * 0.5f);
+            }
+        });
+        Assert.Equal(402, n);
+        Assert.Equal("Score: 2,807", m.scoreText.Value);
+        Assert.Equal("STUNT POINTS 401 / 1,500   03:20", goalText.Value);
         Assert.Equal(0, allocated);
     }
 

@@ -38,6 +38,9 @@ internal sealed class Options
     public int DemoShapes { get; private set; } = Demo.DemoScene.DefaultShapeCount;
     /// <summary>Blocks along each side of the city, whenever the city scene is loaded.</summary>
     public int CityBlocks { get; private set; } = Content.City.CityLayout.DefaultBlocks;
+
+    /// <summary>Distant city traffic drives without its wheels (off: every car on its wheels, far ones taken away).</summary>
+    public bool FarTraffic { get; private set; } = true;
     public bool Help { get; private set; }
     public List<ScriptedKey> Keys { get; } = new();
     /// <summary>Headless frame lengths in seconds, used in turn (default one of 1/60 s).</summary>
@@ -126,6 +129,9 @@ internal sealed class Options
             $"the city's size: N by N blocks (default {Content.City.CityLayout.DefaultBlocks}), whether it is loaded by --scene City or from the menu",
             $"--blocks needs a whole number of blocks {Content.City.CityLayout.MinBlocks}..{Content.City.CityLayout.MaxBlocks}",
             (string s, out int v) => TryInt(s, Content.City.CityLayout.MinBlocks, Content.City.CityLayout.MaxBlocks, out v));
+        private readonly Option<string> farTraffic = Value("--far-traffic", "on|off",
+            "distant city traffic drives along the roads without wheel physics (default on); off puts every car on its wheels",
+            "--far-traffic needs \"on\" or \"off\"", (string s, out string v) => (v = s) is "on" or "off");
         private readonly Option<string> checkPng = Value<string>("--check-png", "PATH", "exit 0 if the PNG shows a real picture, 1 if not",
             "--check-png needs a file path", Text);
         private readonly Option<string> checkLevelPng = Value<string>("--check-level-png", "PATH",
@@ -164,7 +170,7 @@ internal sealed class Options
 
         public CommandLine()
         {
-            foreach (Option o in new Option[] { scene, frontEnd, headless, frameTimes, audioCapture, seconds, screenshot, fps, size, maxFps, noVsync, msaa, noMsaa, quality, font, demoShapes, cityBlocks, checkPng, checkLevelPng, keys, ads, network, country })
+            foreach (Option o in new Option[] { scene, frontEnd, headless, frameTimes, audioCapture, seconds, screenshot, fps, size, maxFps, noVsync, msaa, noMsaa, quality, font, demoShapes, cityBlocks, farTraffic, checkPng, checkLevelPng, keys, ads, network, country })
                 Root.Options.Add(o);
         }
 
@@ -186,6 +192,7 @@ internal sealed class Options
             o.Font = r.GetValue(font);
             if (r.GetResult(demoShapes) is not null) o.DemoShapes = r.GetValue(demoShapes);
             if (r.GetResult(cityBlocks) is not null) o.CityBlocks = r.GetValue(cityBlocks);
+            if (r.GetResult(farTraffic) is not null) o.FarTraffic = r.GetValue(farTraffic) == "on";
             o.CheckPng = r.GetValue(checkPng);
             if (r.GetValue(checkLevelPng) is { } levelPng)
             {

@@ -11,12 +11,12 @@ namespace Desktop;
 internal static class SceneCatalog
 {
     public static List<SceneDefinition> For(IReadOnlyList<SceneDefinition> frontEnd, int demoShapes = Demo.DemoScene.DefaultShapeCount,
-        int cityBlocks = Content.City.CityLayout.DefaultBlocks)
+        int cityBlocks = Content.City.CityLayout.DefaultBlocks, bool farTraffic = true)
     {
         var list = new List<SceneDefinition>(frontEnd);
-        if (cityBlocks != Content.City.CityLayout.DefaultBlocks)
+        if (cityBlocks != Content.City.CityLayout.DefaultBlocks || !farTraffic)
         {
-            var city = Content.City.CityScene.Sized(cityBlocks);
+            var city = Content.City.CityScene.Sized(cityBlocks, farTraffic);
             for (int i = 0; i < list.Count; i++)
                 if (list[i].Name == city.Name)
                     list[i] = city;
@@ -26,7 +26,7 @@ internal static class SceneCatalog
         if (!list.Exists(static s => s.Name == Content.Scenes.FreeDrive.Name))
             list.Add(Content.Scenes.FreeDrive.Definition);
         if (!list.Exists(static s => s.Name == Content.City.CityScene.Name))
-            list.Add(Content.City.CityScene.Sized(cityBlocks));
+            list.Add(Content.City.CityScene.Sized(cityBlocks, farTraffic));
         return list;
     }
 

@@ -13,10 +13,19 @@ namespace ProvingGround;
 /// </summary>
 public static class CityRun
 {
-    public sealed record Options(float Seconds, int Cars, int Seed, bool Drive, string? OutDir, int Blocks = CityLayout.DefaultBlocks);
+    public sealed record Options(float Seconds, int Cars, int Seed, bool Drive, string? OutDir, int Blocks = CityLayout.DefaultBlocks,
+        bool FarTraffic = true);
 
-    /// <summary><paramref name="BuildMs"/>: building the scene; <paramref name="StartingCars"/>: traffic on the streets before the first step.</summary>
-    public sealed record Result(TrafficCensus Census, double MsPerStep, double BuildMs, int StartingCars);
+    /// <summary>
+    /// <paramref name="BuildMs"/>: building the scene; <paramref name="StartingCars"/>: traffic on the streets before the first
+    /// step; <paramref name="P50Ms"/>, <paramref name="P99Ms"/>: of the frame times after the first <see cref="SettleSeconds"/>;
+    /// <paramref name="MeanFar"/>: traffic cars driving far, on average over those frames.
+    /// </summary>
+    public sealed record Result(TrafficCensus Census, double MsPerStep, double BuildMs, int StartingCars, double P50Ms = 0, double P99Ms = 0,
+        double MeanFar = 0);
+
+    /// <summary>Frames left out of the percentiles: the first demotions and the JIT's first calls.</summary>
+    public const float SettleSeconds = 5f;
 
     public static Result Run(Options o)
     {
@@ -24,7 +33,7 @@ public static class CityRun
         var keys = new ScriptedInputBackend();
         rt.Input.Backend = keys;
         var build = Stopwatch.StartNew();
-        var city = CityScene.Build(rt, o.Seed, o.Cars, o.Blocks);
+        var city = CityScene.Build(rt, o.Seed, o.Cars, o.Blocks, o.FarTraffic);
         build.Stop();
         int starting = city.Manager.currentVehicles;
         city.Manager.showStatus = false;
@@ -32,15 +41,29 @@ public static class CityRun
         var loop = o.Drive ? new LoopDriver(city, keys) : null;
         float step = Engine.Timing.Clock.DefaultFixedDeltaTime;
         int steps = (int)MathF.Ceiling(o.Seconds / step);
+        int settle = Math.Min(steps - 1, (int)(SettleSeconds / step));
+        var times = new double[steps - settle];
+        double far = 0;
         var clock = Stopwatch.StartNew();
         for (int i = 0; i < steps; i++)
         {
+            long t0 = Stopwatch.GetTimestamp();
             loop?.Steer();
             rt.Frame(step);
+            if (i >= settle)
+            {
+                times[i - settle] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                far += city.Detail.FarCount;
+            }
         }
         clock.Stop();
-        return new Result(census, clock.Elapsed.TotalMilliseconds / Math.Max(1, steps), build.Elapsed.TotalMilliseconds, starting);
+        Array.Sort(times);
+        return new Result(census, clock.Elapsed.TotalMilliseconds / Math.Max(1, steps), build.Elapsed.TotalMilliseconds, starting,
+            Percentile(times, 0.5), Percentile(times, 0.99), far / times.Length);
     }
+
+    private static double Percentile(double[] sorted, double q)
+        => sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)(q * (sorted.Length - 1) + 0.5))];
 
     public static void Print(Result r, TextWriter w)
     {
@@ -60,6 +83,10 @@ public static class CityRun
         w.WriteLine(string.Create(inv, $"junction passes: {c.junctionPasses}"));
         w.WriteLine(string.Create(inv, $"gridlock junction-seconds: {c.gridlockSeconds:0.0}"));
         w.WriteLine(string.Create(inv, $"ms per step: {r.MsPerStep:0.000}"));
+        w.WriteLine(string.Create(inv, $"step p50 / p99 ms: {r.P50Ms:0.000} / {r.P99Ms:0.000} (p99/p50 {(r.P50Ms > 0 ? r.P99Ms / r.P50Ms : 0):0.00})"));
+        w.WriteLine(string.Create(inv, $"far cars (mean): {r.MeanFar:0.0}"));
+        if (c.LiveCars > 0)
+            w.WriteLine(string.Create(inv, $"us per car-step: {r.MsPerStep * 1000.0 / c.LiveCars:0.00}"));
     }
 
     /// <summary>Live, moving and wedged cars over the run.</summary>

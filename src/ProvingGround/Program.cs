@@ -82,12 +82,14 @@ public static class Program
         var blocks = Value("--blocks", "N", $"the city's size: N by N blocks, {CityLayout.MinBlocks}..{CityLayout.MaxBlocks}", CityLayout.DefaultBlocks,
             (string s, out int v) => int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out v) && CityLayout.Check(v) is null,
             $"--blocks needs a whole number of blocks {CityLayout.MinBlocks}..{CityLayout.MaxBlocks}");
+        var far = new Option<string>("--far") { Description = "distant traffic drives without wheel physics (on), or every car on its wheels (off)", DefaultValueFactory = _ => "on" };
+        far.AcceptOnlyFromAmong("on", "off");
         var outDir = new Option<string?>("--out") { Description = "folder for the plot of live, moving and wedged cars", HelpName = "DIR" };
-        var command = new Command("city", "the city stepped headless at the fixed step, with its traffic figures") { seconds, cars, seed, player, blocks, outDir };
+        var command = new Command("city", "the city stepped headless at the fixed step, with its traffic figures") { seconds, cars, seed, player, blocks, far, outDir };
         command.SetAction(r =>
         {
             var options = new CityRun.Options(r.GetValue(seconds), r.GetValue(cars), r.GetValue(seed), r.GetValue(player) == "drive", r.GetValue(outDir),
-                r.GetValue(blocks));
+                r.GetValue(blocks), r.GetValue(far) == "on");
             var result = CityRun.Run(options);
             CityRun.Print(result, Console.Out);
             if (options.OutDir is { } dir)

@@ -43,6 +43,8 @@ public sealed class OptionsTests
     [InlineData("--blocks -3", "--blocks needs")]
     [InlineData("--blocks 2.5", "--blocks needs")]
     [InlineData("--blocks many", "--blocks needs")]
+    [InlineData("--far-traffic", "--far-traffic needs")]
+    [InlineData("--far-traffic no", "--far-traffic needs")]
     public void Bad_command_lines_are_refused_with_a_message(string line, string fragment)
     {
         Assert.False(Options.TryParse(line.Split(' '), out _, out string error));
@@ -52,9 +54,10 @@ public sealed class OptionsTests
     [Fact]
     public void A_full_command_line_is_read()
     {
-        var args = "--scene demo --frontend garage --seconds 2.5 --screenshot out/s.png --fps --size 640x480 --max-fps 0 --no-vsync --no-msaa --quality 1 --font f.ttf --blocks 12".Split(' ');
+        var args = "--scene demo --frontend garage --seconds 2.5 --screenshot out/s.png --fps --size 640x480 --max-fps 0 --no-vsync --no-msaa --quality 1 --font f.ttf --blocks 12 --far-traffic off".Split(' ');
         Assert.True(Options.TryParse(args, out var o, out _));
         Assert.Equal(12, o.CityBlocks);
+        Assert.False(o.FarTraffic);
         Assert.False(o.Msaa);
         Assert.Equal("demo", o.Scene);
         Assert.Equal("garage", o.FrontEnd);

@@ -47,12 +47,13 @@ public static class CityScene
     public static readonly SceneDefinition Definition = new(Name, static rt => Build(rt));
 
     /// <summary>The city scene at <paramref name="blocks"/> by <paramref name="blocks"/> blocks (checked by the caller's options).</summary>
-    public static SceneDefinition Sized(int blocks)
-        => blocks == CityLayout.DefaultBlocks ? Definition : new(Name, rt => Build(rt, blocks: blocks));
+    /// <paramref name="farTraffic"/> off: every traffic car drives on its wheels wherever it is.
+    public static SceneDefinition Sized(int blocks, bool farTraffic = true)
+        => blocks == CityLayout.DefaultBlocks && farTraffic ? Definition : new(Name, rt => Build(rt, blocks: blocks, farTraffic: farTraffic));
 
     /// <summary><paramref name="Player"/> is the player's viewpoint: the city camera, which follows the character or the vehicle it drives.</summary>
     public sealed record Built(AIContoller Manager, CityRoads.Graph Graph, SceneObject Player, CreateAI Spawner, Skidmarks Marks,
-        CityOnFoot.Built OnFoot, GameUI Hud)
+        CityOnFoot.Built OnFoot, GameUI Hud, TrafficDetail Detail)
     {
         public CityLayout Layout => Graph.Layout;
     }
@@ -60,9 +61,11 @@ public static class CityScene
     /// <summary>
     /// The city of <paramref name="blocks"/> by <paramref name="blocks"/> blocks with <paramref name="cars"/>
     /// traffic vehicles at most; in the default city the first three fifths of them start on the streets, in
-    /// any other size all of them.
+    /// any other size all of them. With <paramref name="farTraffic"/> the traffic away from the player
+    /// drives along the road graph without its wheels (and is not removed for being far); off, every car
+    /// drives on its wheels and far ones are taken away.
     /// </summary>
-    public static Built Build(Runtime rt, int seed = 7, int cars = MaxVehicles, int blocks = CityLayout.DefaultBlocks)
+    public static Built Build(Runtime rt, int seed = 7, int cars = MaxVehicles, int blocks = CityLayout.DefaultBlocks, bool farTraffic = true)
     {
         var layout = Layout(rt, blocks);
         var random = new GameRandom(seed);
@@ -83,6 +86,8 @@ public static class CityScene
         manager.vehiclesTemplates = Templates();
         manager.maxHumans = MaxHumans;
         manager.humansTemplates = CityPedestrians.Templates();
+        var detail = managerObject.AddComponent<TrafficDetail>();
+        detail.farTraffic = farTraffic;
         var onFoot = CityOnFoot.Build(rt, manager, layout);
         managerObject.SetActive(true);
         var player = manager.player!;
@@ -99,7 +104,7 @@ public static class CityScene
         int fleet = Math.Max(0, cars);
         StartTraffic(spawner, graph, random, layout.Blocks == CityLayout.DefaultBlocks ? fleet * StartingTraffic / MaxVehicles : fleet);
         StartPedestrians(spawner, manager, layout);
-        return new Built(manager, graph, player, spawner, marks, onFoot, hud);
+        return new Built(manager, graph, player, spawner, marks, onFoot, hud, detail);
     }
 
     /// <summary>The layout for the block count; one the city cannot be built with is logged and the default city built instead.</summary>

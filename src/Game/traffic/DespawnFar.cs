@@ -6,7 +6,8 @@ namespace Game.Traffic;
 
 /// <summary>
 /// Removes its spawned car or pedestrian once it is far from the player and no camera sees it, and
-/// gives the count back; a car driving far (<see cref="FarDrive"/>) stays.
+/// gives the count back. With far traffic on (<see cref="TrafficDetail"/>) a car stays: away from the
+/// player it drives far (<see cref="FarDrive"/>) and costs little.
 /// </summary>
 public sealed class DespawnFar : Component
 {
@@ -16,14 +17,13 @@ public sealed class DespawnFar : Component
     public bool human, vehicle;
 
     private bool gone;
-    private AIVehicle? driver;
 
     protected override void Tick()
     {
-        if (gone || AIContoller.manager is not { player: { } player })
+        if (gone || AIContoller.manager is not { player: { } player } manager)
             return;
-        // A car driving far costs little: distance alone does not take it away.
-        if (vehicle && (driver ??= GetComponent<AIVehicle>()) is { IsFar: true })
+        // Cars waiting their turn to go far would otherwise be taken away first.
+        if (vehicle && manager.detail is { farTraffic: true })
             return;
         if (Vector3.Distance(Transform.Position, player.Transform.Position) <= clearDistance || (myBody is not null && myBody.IsVisible))
             return;

@@ -14,10 +14,11 @@ namespace Game.Tests.Traffic;
 public class CityTrafficTests
 {
     /// <summary>The city with a few cars of its own and the spawner off, so a test's own cars are the story.</summary>
+    /// <summary>The city with its traffic on wheels wherever it drives: the rules here are the wheeled driver's.</summary>
     private static CityScene.Built Quiet(Runtime rt, int cars = 0)
     {
         rt.Input.Backend = new ScriptedInputBackend();
-        var city = CityScene.Build(rt, seed: 3, cars: cars);
+        var city = CityScene.Build(rt, seed: 3, cars: cars, farTraffic: false);
         city.Spawner.createVehicles = false;
         city.Manager.maxVehicles = 50;
         return city;

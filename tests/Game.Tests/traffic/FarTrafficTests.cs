@@ -66,7 +66,7 @@ public class FarTrafficTests
         city.Spawner.createVehicles = false;
         city.Spawner.createHumans = false;
         city.Manager.maxVehicles = 50;
-        var detail = city.Manager.GameObject.AddComponent<TrafficDetail>();
+        var detail = city.Detail;
         detail.farTraffic = farMode;
         // Every car far, wherever the viewpoint stands.
         detail.promoteDistance = detail.demoteDistance = detail.inViewDemoteDistance = 0f;

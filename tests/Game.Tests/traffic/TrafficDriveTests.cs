@@ -142,11 +142,13 @@ public class TrafficDriveTests
         Assert.Equal((gear, neutral), (vc.currentGear, vc.NeutralGear));
     }
 
-    [Fact]
-    public void The_spawner_keeps_to_the_limit_and_far_unseen_cars_are_removed()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_spawner_keeps_to_the_limit_and_far_unseen_cars_are_removed_unless_they_drive_far(bool farTraffic)
     {
         using var rt = new Runtime();
-        var city = CityScene.Build(rt);
+        var city = CityScene.Build(rt, farTraffic: farTraffic);
         Assert.Equal(CityScene.StartingTraffic, city.Manager.currentVehicles);
         city.Manager.maxVehicles = CityScene.StartingTraffic + 2;
         // Full within 12 s; a car stuck out of sight may be taken away, and the spawner fills its place again.
@@ -168,8 +170,11 @@ public class TrafficDriveTests
         city.Manager.player = away;
         city.Spawner.createVehicles = false;
         rt.RunSeconds(0.1f);
-        Assert.Equal(0, city.Manager.currentVehicles);
-        Assert.Equal(0, Live(rt));
+        int stay = farTraffic ? city.Manager.maxVehicles : 0;
+        Assert.Equal(stay, city.Manager.currentVehicles);
+        Assert.Equal(stay, Live(rt));
+        if (farTraffic)
+            Assert.Equal(stay, city.Detail.FarCount);
     }
 
     private static int Live(Runtime rt)

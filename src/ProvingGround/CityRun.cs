@@ -19,10 +19,10 @@ public static class CityRun
     /// <summary>
     /// <paramref name="BuildMs"/>: building the scene; <paramref name="StartingCars"/>: traffic on the streets before the first
     /// step; <paramref name="P50Ms"/>, <paramref name="P99Ms"/>: of the frame times after the first <see cref="SettleSeconds"/>;
-    /// <paramref name="MeanFar"/>: traffic cars driving far, on average over those frames.
+    /// <paramref name="SettledMs"/>: their mean; <paramref name="MeanFar"/>: traffic cars driving far, on average over those frames.
     /// </summary>
     public sealed record Result(TrafficCensus Census, double MsPerStep, double BuildMs, int StartingCars, double P50Ms = 0, double P99Ms = 0,
-        double MeanFar = 0);
+        double SettledMs = 0, double MeanFar = 0, double BytesPerStep = 0, int Gen0 = 0);
 
     /// <summary>Frames left out of the percentiles: the first demotions and the JIT's first calls.</summary>
     public const float SettleSeconds = 5f;
@@ -44,9 +44,16 @@ public static class CityRun
         int settle = Math.Min(steps - 1, (int)(SettleSeconds / step));
         var times = new double[steps - settle];
         double far = 0;
+        long bytes = 0;
+        int gen0 = 0;
         var clock = Stopwatch.StartNew();
         for (int i = 0; i < steps; i++)
         {
+            if (i == settle)
+            {
+                bytes = GC.GetAllocatedBytesForCurrentThread();
+                gen0 = GC.CollectionCount(0);
+            }
             long t0 = Stopwatch.GetTimestamp();
             loop?.Steer();
             rt.Frame(step);
@@ -57,9 +64,12 @@ public static class CityRun
             }
         }
         clock.Stop();
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        gen0 = GC.CollectionCount(0) - gen0;
         Array.Sort(times);
         return new Result(census, clock.Elapsed.TotalMilliseconds / Math.Max(1, steps), build.Elapsed.TotalMilliseconds, starting,
-            Percentile(times, 0.5), Percentile(times, 0.99), far / times.Length);
+            Percentile(times, 0.5), Percentile(times, 0.99), times.Average(), far / times.Length,
+            (double)bytes / times.Length, gen0);
     }
 
     private static double Percentile(double[] sorted, double q)
@@ -83,10 +93,11 @@ public static class CityRun
         w.WriteLine(string.Create(inv, $"junction passes: {c.junctionPasses}"));
         w.WriteLine(string.Create(inv, $"gridlock junction-seconds: {c.gridlockSeconds:0.0}"));
         w.WriteLine(string.Create(inv, $"ms per step: {r.MsPerStep:0.000}"));
-        w.WriteLine(string.Create(inv, $"step p50 / p99 ms: {r.P50Ms:0.000} / {r.P99Ms:0.000} (p99/p50 {(r.P50Ms > 0 ? r.P99Ms / r.P50Ms : 0):0.00})"));
+        w.WriteLine(string.Create(inv, $"after {SettleSeconds:0} s, ms per step: {r.SettledMs:0.000}, p50 {r.P50Ms:0.000}, p99 {r.P99Ms:0.000} (p99/p50 {(r.P50Ms > 0 ? r.P99Ms / r.P50Ms : 0):0.00})"));
         w.WriteLine(string.Create(inv, $"far cars (mean): {r.MeanFar:0.0}"));
+        w.WriteLine(string.Create(inv, $"after {SettleSeconds:0} s, bytes per step: {r.BytesPerStep:0}, gen-0 collections: {r.Gen0}"));
         if (c.LiveCars > 0)
-            w.WriteLine(string.Create(inv, $"us per car-step: {r.MsPerStep * 1000.0 / c.LiveCars:0.00}"));
+            w.WriteLine(string.Create(inv, $"us per car-step after {SettleSeconds:0} s: {r.SettledMs * 1000.0 / c.LiveCars:0.00}"));
     }
 
     /// <summary>Live, moving and wedged cars over the run.</summary>

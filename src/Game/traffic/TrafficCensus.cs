@@ -46,6 +46,9 @@ public sealed class TrafficCensus : Component
     }
 
     private readonly List<Track> tracks = new();
+    private readonly HashSet<AIVehicle> adopted = new();
+    // Where the cars standing longer than the gridlock time are, this step: few, so junctions look only at them.
+    private readonly List<Vector3> longStill = new(64);
     private int probes;
     private float sinceSample = SamplePeriod;
 
@@ -72,6 +75,7 @@ public sealed class TrafficCensus : Component
             if (v.GameObject.IsDestroying)
             {
                 tracks.RemoveAt(i);
+                adopted.Remove(v);
                 continue;
             }
             if (v.vehicleStatus != VehicleStatus.AI || t.Body is null)
@@ -89,6 +93,8 @@ public sealed class TrafficCensus : Component
                 offRoadSeconds += dt;
             bool standing = speed < StillSpeed, isHeld = Held(v);
             t.Still = standing ? t.Still + dt : 0f;
+            if (t.Still > GridlockSeconds)
+                longStill.Add(at);
             // Wedged is standing with nothing holding it: a wait at a signal or in its queue does not count.
             t.Free = standing && !isHeld ? t.Free + dt : 0f;
             if (t.Free == 0f)
@@ -126,7 +132,7 @@ public sealed class TrafficCensus : Component
         for (int i = 0; i < vehicles.Count; i++)
         {
             var v = vehicles[i];
-            if (v.GetComponent<CensusProbe>() is not null)
+            if (!adopted.Add(v))
                 continue;
             var probe = v.AddComponent<CensusProbe>();
             probe.census = this;
@@ -137,22 +143,21 @@ public sealed class TrafficCensus : Component
 
     private void Gridlock(float dt)
     {
-        for (int j = 0; j < junctions.Length; j++)
-        {
-            var c = junctions[j].Transform.Position;
-            for (int i = 0; i < tracks.Count; i++)
+        if (longStill.Count > 0)
+            for (int j = 0; j < junctions.Length; j++)
             {
-                var t = tracks[i];
-                if (t.Still <= GridlockSeconds || t.Driver.vehicleStatus != VehicleStatus.AI)
-                    continue;
-                var p = t.Driver.Transform.Position;
-                if (MathF.Abs(p.X - c.X) <= crossingHalf && MathF.Abs(p.Z - c.Z) <= crossingHalf)
+                var c = junctions[j].Transform.Position;
+                for (int i = 0; i < longStill.Count; i++)
                 {
-                    gridlockSeconds += dt;
-                    break;
+                    var p = longStill[i];
+                    if (MathF.Abs(p.X - c.X) <= crossingHalf && MathF.Abs(p.Z - c.Z) <= crossingHalf)
+                    {
+                        gridlockSeconds += dt;
+                        break;
+                    }
                 }
             }
-        }
+        longStill.Clear();
     }
 
     /// <summary>A contact of a traffic vehicle, reported by its probe.</summary>

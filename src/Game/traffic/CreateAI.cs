@@ -53,6 +53,9 @@ public sealed class CreateAI : Component
             vehicleTimer = Mathx.MoveTowards(vehicleTimer, 0f, dt);
             return;
         }
+        // A full city has no car to place: the search of its road nodes would run every frame for nothing.
+        if (manager.currentVehicles >= manager.maxVehicles)
+            return;
         var here = Transform.Position;
         Runtime.Physics.OverlapSphere(here, SearchRadius, found, nodeMask, hitTriggers: true);
         for (int i = 0; i < found.Count; i++)

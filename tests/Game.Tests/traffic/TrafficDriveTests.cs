@@ -177,6 +177,20 @@ public class TrafficDriveTests
             Assert.Equal(stay, city.Detail.FarCount);
     }
 
+    [Fact]
+    public void A_full_city_spawner_looks_for_no_place_to_put_a_car()
+    {
+        using var rt = new Runtime();
+        var city = CityScene.Build(rt);
+        city.Manager.maxVehicles = city.Manager.currentVehicles;
+        city.Spawner.createHumans = false;
+        // Only the spawner draws from this sequence: each place it weighs draws a car from it.
+        city.Spawner.random = new Engine.Mathf.GameRandom(5);
+        rt.RunSeconds(3f);
+        Assert.Equal(city.Manager.maxVehicles, city.Manager.currentVehicles);
+        Assert.Equal(new Engine.Mathf.GameRandom(5).Range(0, 1 << 30), city.Spawner.random.Range(0, 1 << 30));
+    }
+
     private static int Live(Runtime rt)
     {
         var list = new List<DespawnFar>();

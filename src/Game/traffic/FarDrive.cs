@@ -26,7 +26,7 @@ public sealed partial class FarDrive : Component
     private CityVehicleControl? control;
     private Rigidbody? body;
     private bool ready;
-    /// <summary>What rests while far: the wheel controller, its wheel colliders, the seat keeper and the seated figure's animation.</summary>
+    /// <summary>What rests while far: the wheel controller, its wheel colliders, the seat keeper, the seated figure's animation and pose, the lamp lenses.</summary>
     private Component[] resting = [];
     private float halfWidth, halfLength;
 
@@ -70,6 +70,10 @@ public sealed partial class FarDrive : Component
             parts.Add(bike);
         if (figure?.GameObject.GetComponent<Engine.Rendering.AnimationPlayer>() is { } anim)
             parts.Add(anim);
+        if (figure?.GameObject.GetComponent<Character.FigurePose>() is { } pose)
+            parts.Add(pose);
+        // The lamps' switch rests with the controller, so their lenses have nothing to follow.
+        parts.AddRange(GetComponentsInChildren<LampGlow>());
         resting = parts.ToArray();
         radius /= wheels.Length;
         // The wheels are driven up to the wanted rpm the cruise throttle asks for.

@@ -116,6 +116,11 @@ public class FarTrafficTests
         f.Rt.RunSeconds(8f);
         var far = car.Far!;
         Assert.True(car.IsFar);
+        // The seated figure's pose and the lamp lenses have nothing to follow while far.
+        var resting = car.GetComponentsInChildren<Game.Character.FigurePose>().Cast<Engine.Core.Component>()
+            .Concat(car.GetComponentsInChildren<LampGlow>()).ToList();
+        Assert.NotEmpty(resting);
+        Assert.All(resting, c => Assert.False(c.Enabled));
         float v0 = far.speed;
         Assert.True(v0 > 8f, $"far speed {v0}");
         var before = car.Transform.Position;
@@ -125,6 +130,7 @@ public class FarTrafficTests
         f.Rt.StepPhysics(1);
         Assert.False(car.IsFar);
         Assert.False(body.IsKinematic);
+        Assert.All(resting, c => Assert.True(c.Enabled));
         float moved = Vector3.Distance(car.Transform.Position, before);
         Assert.True(moved <= v0 * f.Rt.Clock.FixedDeltaTime + 0.02f, $"jumped {moved} m at {v0} m/s");
 

@@ -9,6 +9,8 @@ internal sealed class Options
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
     public const int DefaultMaxFps = 144;
+    /// <summary>Most traffic cars a city may be asked for: a thousand drive at the frame rate with far traffic on.</summary>
+    public const int MaxCityCars = 2000;
     public const string MenuFrontEnd = Content.Frontend.FrontEnds.Menu;
     public const string GarageFrontEnd = Content.Frontend.FrontEnds.Garage;
 
@@ -41,6 +43,12 @@ internal sealed class Options
 
     /// <summary>Distant city traffic drives without its wheels (off: every car on its wheels, far ones taken away).</summary>
     public bool FarTraffic { get; private set; } = true;
+
+    /// <summary>Traffic cars in the city; none given: as many per block as the default city has.</summary>
+    public int? CityCars { get; private set; }
+
+    /// <summary>The city as these options ask for it.</summary>
+    public Content.City.CityScene.Choice City => new(CityBlocks, FarTraffic, CityCars);
     public bool Help { get; private set; }
     public List<ScriptedKey> Keys { get; } = new();
     /// <summary>Headless frame lengths in seconds, used in turn (default one of 1/60 s).</summary>
@@ -132,6 +140,9 @@ internal sealed class Options
         private readonly Option<string> farTraffic = Value("--far-traffic", "on|off",
             "distant city traffic drives along the roads without wheel physics (default on); off puts every car on its wheels",
             "--far-traffic needs \"on\" or \"off\"", (string s, out string v) => (v = s) is "on" or "off");
+        private readonly Option<int> cityCars = Value("--cars", "N",
+            $"traffic cars in the city (default {Content.City.CityScene.MaxVehicles} in the {Content.City.CityLayout.DefaultBlocks} x {Content.City.CityLayout.DefaultBlocks} city, as many per block in another size)",
+            $"--cars needs a whole number of cars 0..{MaxCityCars}", (string s, out int v) => TryInt(s, 0, MaxCityCars, out v));
         private readonly Option<string> checkPng = Value<string>("--check-png", "PATH", "exit 0 if the PNG shows a real picture, 1 if not",
             "--check-png needs a file path", Text);
         private readonly Option<string> checkLevelPng = Value<string>("--check-level-png", "PATH",
@@ -170,7 +181,7 @@ internal sealed class Options
 
         public CommandLine()
         {
-            foreach (Option o in new Option[] { scene, frontEnd, headless, frameTimes, audioCapture, seconds, screenshot, fps, size, maxFps, noVsync, msaa, noMsaa, quality, font, demoShapes, cityBlocks, farTraffic, checkPng, checkLevelPng, keys, ads, network, country })
+            foreach (Option o in new Option[] { scene, frontEnd, headless, frameTimes, audioCapture, seconds, screenshot, fps, size, maxFps, noVsync, msaa, noMsaa, quality, font, demoShapes, cityBlocks, farTraffic, cityCars, checkPng, checkLevelPng, keys, ads, network, country })
                 Root.Options.Add(o);
         }
 
@@ -193,6 +204,7 @@ internal sealed class Options
             if (r.GetResult(demoShapes) is not null) o.DemoShapes = r.GetValue(demoShapes);
             if (r.GetResult(cityBlocks) is not null) o.CityBlocks = r.GetValue(cityBlocks);
             if (r.GetResult(farTraffic) is not null) o.FarTraffic = r.GetValue(farTraffic) == "on";
+            if (r.GetResult(cityCars) is not null) o.CityCars = r.GetValue(cityCars);
             o.CheckPng = r.GetValue(checkPng);
             if (r.GetValue(checkLevelPng) is { } levelPng)
             {

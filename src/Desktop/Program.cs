@@ -36,7 +36,7 @@ public static class Program
             return ok ? 0 : 1;
         }
 
-        var scenes = SceneCatalog.For(frontEnds.GetValueOrDefault(options.FrontEnd) ?? [], options.DemoShapes, options.CityBlocks, options.FarTraffic);
+        var scenes = SceneCatalog.For(frontEnds.GetValueOrDefault(options.FrontEnd) ?? [], options.DemoShapes, options.City);
         if (!SceneCatalog.TryResolve(scenes, options.Scene, out int index, out error))
         {
             errors.WriteLine($"error: {error}");

@@ -11,22 +11,23 @@ namespace Desktop;
 internal static class SceneCatalog
 {
     public static List<SceneDefinition> For(IReadOnlyList<SceneDefinition> frontEnd, int demoShapes = Demo.DemoScene.DefaultShapeCount,
-        int cityBlocks = Content.City.CityLayout.DefaultBlocks, bool farTraffic = true)
+        Content.City.CityScene.Choice? city = null)
     {
         var list = new List<SceneDefinition>(frontEnd);
-        if (cityBlocks != Content.City.CityLayout.DefaultBlocks || !farTraffic)
+        city ??= new Content.City.CityScene.Choice();
+        var sized = Content.City.CityScene.Sized(city);
+        if (!city.IsDefault)
         {
-            var city = Content.City.CityScene.Sized(cityBlocks, farTraffic);
             for (int i = 0; i < list.Count; i++)
-                if (list[i].Name == city.Name)
-                    list[i] = city;
+                if (list[i].Name == sized.Name)
+                    list[i] = sized;
         }
         if (!list.Exists(static s => s.Name == Demo.DemoScene.Name))
             list.Add(Demo.DemoScene.Definition(demoShapes));
         if (!list.Exists(static s => s.Name == Content.Scenes.FreeDrive.Name))
             list.Add(Content.Scenes.FreeDrive.Definition);
         if (!list.Exists(static s => s.Name == Content.City.CityScene.Name))
-            list.Add(Content.City.CityScene.Sized(cityBlocks, farTraffic));
+            list.Add(sized);
         return list;
     }
 

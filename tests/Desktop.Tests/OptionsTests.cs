@@ -45,6 +45,9 @@ public sealed class OptionsTests
     [InlineData("--blocks many", "--blocks needs")]
     [InlineData("--far-traffic", "--far-traffic needs")]
     [InlineData("--far-traffic no", "--far-traffic needs")]
+    [InlineData("--cars -1", "--cars needs")]
+    [InlineData("--cars 2001", "--cars needs")]
+    [InlineData("--cars lots", "--cars needs")]
     public void Bad_command_lines_are_refused_with_a_message(string line, string fragment)
     {
         Assert.False(Options.TryParse(line.Split(' '), out _, out string error));
@@ -54,10 +57,9 @@ public sealed class OptionsTests
     [Fact]
     public void A_full_command_line_is_read()
     {
-        var args = "--scene demo --frontend garage --seconds 2.5 --screenshot out/s.png --fps --size 640x480 --max-fps 0 --no-vsync --no-msaa --quality 1 --font f.ttf --blocks 12 --far-traffic off".Split(' ');
+        var args = "--scene demo --frontend garage --seconds 2.5 --screenshot out/s.png --fps --size 640x480 --max-fps 0 --no-vsync --no-msaa --quality 1 --font f.ttf --blocks 12 --far-traffic off --cars 1000".Split(' ');
         Assert.True(Options.TryParse(args, out var o, out _));
-        Assert.Equal(12, o.CityBlocks);
-        Assert.False(o.FarTraffic);
+        Assert.Equal(new Content.City.CityScene.Choice(12, false, 1000), o.City);
         Assert.False(o.Msaa);
         Assert.Equal("demo", o.Scene);
         Assert.Equal("garage", o.FrontEnd);

@@ -156,14 +156,16 @@ public sealed class ProgramTests
     [InlineData(FrontEnds.Garage)]
     public void The_city_is_built_at_the_block_count_given_wherever_the_list_holds_it(string frontEnd)
     {
-        var cities = SceneCatalog.For(FrontEnds.Lists()[frontEnd], cityBlocks: 2, farTraffic: false).Where(s => s.Name == Content.City.CityScene.Name).ToList();
+        var cities = SceneCatalog.For(FrontEnds.Lists()[frontEnd], city: new Content.City.CityScene.Choice(2, FarTraffic: false, Cars: 7)).Where(s => s.Name == Content.City.CityScene.Name).ToList();
         Assert.NotEmpty(cities);
         foreach (var city in cities)
         {
             using var rt = new Engine.Runtime();
             city.Build(rt);
             Assert.Equal(3 * 3, rt.Scene.Find("Ways")!.Transform.ChildCount);
-            Assert.False(rt.Scene.Find("Traffic Manager")!.GetComponent<Game.Traffic.TrafficDetail>()!.farTraffic);
+            var manager = rt.Scene.Find("Traffic Manager")!;
+            Assert.False(manager.GetComponent<Game.Traffic.TrafficDetail>()!.farTraffic);
+            Assert.Equal(7, manager.GetComponent<Game.Traffic.AIContoller>()!.maxVehicles);
         }
         Assert.Equal(Content.City.CityScene.Definition, SceneCatalog.For(FrontEnds.Lists()[frontEnd]).Find(s => s.Name == Content.City.CityScene.Name));
     }

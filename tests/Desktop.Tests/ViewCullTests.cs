@@ -38,4 +38,22 @@ public class ViewCullTests
         var at = new Vector3(xz, y, xz);
         Assert.Equal(visible, ViewCull.Visible(cam, at - half, at + half, 80f));
     }
+
+    /// <summary>A chase view 720 pixels tall: a part under a pixel across is not drawn, anything larger is, near or far.</summary>
+    [Theory]
+    [InlineData(0.05f, 20f, true)]
+    [InlineData(0.05f, 150f, false)]
+    [InlineData(2f, 150f, true)]
+    [InlineData(2f, 900f, true)]
+    [InlineData(0.3f, 900f, false)]
+    public void Parts_under_a_pixel_across_are_not_drawn(float size, float distance, bool drawn)
+    {
+        using var rt = new Runtime();
+        var cam = rt.Scene.CreateObject("cam").AddComponent<Camera>();
+        cam.FieldOfView = 60f;
+        cam.Aspect = 16f / 9f;
+        var half = new Vector3(size * 0.5f);
+        var at = cam.Transform.Forward * distance;
+        Assert.Equal(drawn, ViewCull.Visible(cam, at - half, at + half, 1000f, ViewCull.SubPixelRadiusPerMetre(60f, 720)));
+    }
 }

@@ -47,9 +47,25 @@ public static class CityScene
     public static readonly SceneDefinition Definition = new(Name, static rt => Build(rt));
 
     /// <summary>The city scene at <paramref name="blocks"/> by <paramref name="blocks"/> blocks (checked by the caller's options).</summary>
-    /// <paramref name="farTraffic"/> off: every traffic car drives on its wheels wherever it is.
-    public static SceneDefinition Sized(int blocks, bool farTraffic = true)
-        => blocks == CityLayout.DefaultBlocks && farTraffic ? Definition : new(Name, rt => Build(rt, blocks: blocks, farTraffic: farTraffic));
+    /// <summary>
+    /// How a player asked for the city: its size, far traffic on or off, and the traffic cars (by
+    /// default as many per block as the default city has).
+    /// </summary>
+    public sealed record Choice(int Blocks = CityLayout.DefaultBlocks, bool FarTraffic = true, int? Cars = null)
+    {
+        public int TrafficCars => Cars ?? DefaultCars(Blocks);
+        public bool IsDefault => Blocks == CityLayout.DefaultBlocks && FarTraffic && TrafficCars == MaxVehicles;
+    }
+
+    /// <summary>Traffic cars a city of this size gets unless told: the default city's density.</summary>
+    public static int DefaultCars(int blocks)
+        => blocks == CityLayout.DefaultBlocks ? MaxVehicles
+            : Math.Max(1, MaxVehicles * blocks * blocks / (CityLayout.DefaultBlocks * CityLayout.DefaultBlocks));
+
+    /// <summary>The city scene as chosen (size and traffic checked by the caller's options).</summary>
+    public static SceneDefinition Sized(Choice choice)
+        => choice.IsDefault ? Definition
+            : new(Name, rt => Build(rt, cars: choice.TrafficCars, blocks: choice.Blocks, farTraffic: choice.FarTraffic));
 
     /// <summary><paramref name="Player"/> is the player's viewpoint: the city camera, which follows the character or the vehicle it drives.</summary>
     public sealed record Built(AIContoller Manager, CityRoads.Graph Graph, SceneObject Player, CreateAI Spawner, Skidmarks Marks,

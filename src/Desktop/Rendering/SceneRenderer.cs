@@ -470,7 +470,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.ActiveTextureSlot(2);
             Rlgl.EnableTexture(textures.Macro.Id);
             Rlgl.ActiveTextureSlot(0);
-            DrawMeshes(g, cam, far);
+            DrawMeshes(g, cam, far, cam.Orthographic ? 0f : ViewCull.SubPixelRadiusPerMetre(fov, h));
             EndSubmits();
             Rlgl.ActiveTextureSlot(2);
             Rlgl.DisableTexture();
@@ -569,7 +569,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         shader.SetFrame(Matrix4x4.Transpose(viewProj), eye, ambient, sunDir, sunRgb, fog, new Vector2(g.FogStart, g.FogEnd), SkyOf(g, cam));
     }
 
-    private void DrawMeshes(Graphics g, ECamera cam, float far)
+    private void DrawMeshes(Graphics g, ECamera cam, float far, float subPixelRadiusPerMetre)
     {
         var list = g.Renderers;
         int n = Math.Min(list.Count, entryOf.Length);
@@ -586,7 +586,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             var min = boundsMin[i];
             var max = boundsMax[i];
-            if (!ViewCull.Visible(cam, min, max, far))
+            if (!ViewCull.Visible(cam, min, max, far, subPixelRadiusPerMetre))
                 continue;
             var centre = (min + max) * 0.5f;
             float radius = (max - min).Length() * 0.5f;

@@ -28,9 +28,24 @@ public abstract class Component
     internal bool IsEnabledCallbackDone;
     internal bool Destroyed;
     internal ComponentCallbacks Callbacks;
-    /// <summary>Nothing to do each frame until woken (an idle particle emitter): the tick pass drops it meanwhile.</summary>
+    /// <summary>Nothing to do each frame until woken (an idle particle emitter): the tick pass skips it meanwhile.</summary>
     internal bool TickParked;
-    internal bool InTickList;
+    private int tickSlot = -1, stepSlot = -1, lateSlot = -1, guiSlot = -1;
+
+    /// <summary>Its place in the scene's dispatch list of one kind (tick, physics step, late tick, GUI).</summary>
+    internal ref int Slot(int kind)
+    {
+        switch (kind)
+        {
+            case 0: return ref tickSlot;
+            case 1: return ref stepSlot;
+            case 2: return ref lateSlot;
+            default: return ref guiSlot;
+        }
+    }
+
+    /// <summary>Whether a pass of this kind calls it now.</summary>
+    internal bool Callable(int kind) => Started && IsEnabledCallbackDone && !Destroyed && !(kind == 0 && TickParked);
 
     /// <summary>Disabled components get no ticks; their object and other components go on.</summary>
     public bool Enabled
@@ -58,7 +73,7 @@ public abstract class Component
     public T AddComponent<T>() where T : Component, new() => GameObject.AddComponent<T>();
 
     /// <summary>The frame tick has nothing to do until <see cref="WakeTick"/> (something else drives this component meanwhile): the tick pass stops visiting it.</summary>
-    protected void ParkTick() => Scene.ParkTick(this);
+    protected void ParkTick() => Runtime.Scene.ParkTick(this);
 
     /// <summary>Ticks a parked component again from the next tick pass on.</summary>
     public void WakeTick()

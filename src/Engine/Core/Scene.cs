@@ -10,10 +10,10 @@ public sealed class Scene
 {
     private readonly Runtime runtime;
     private readonly List<SceneObject> objects = new();
-    private readonly List<Component?> ticks = new();
-    private readonly List<Component?> physicsSteps = new();
-    private readonly List<Component?> lateTicks = new();
-    private readonly List<Component?> guis = new();
+    private readonly DispatchList ticks = new(0);
+    private readonly DispatchList physicsSteps = new(1);
+    private readonly DispatchList lateTicks = new(2);
+    private readonly DispatchList guis = new(3);
     private readonly List<Component> pendingStart = new();
     private readonly List<SceneObject> pendingObjectDestroy = new();
     private readonly List<Component> pendingComponentDestroy = new();
@@ -95,6 +95,7 @@ public sealed class Scene
             return;
         Deactivate(c);
         c.Destroyed = true;
+        Flag(c);
         if (c.Created)
             Safe(c, static x => x.CallOnDestroyed());
         c.GameObject.RemoveComponentEntry(c);
@@ -160,16 +161,27 @@ public sealed class Scene
     {
         var f = c.Callbacks;
         if ((f & ComponentCallbacks.Tick) != 0)
-        {
-            ticks.Add(c);
-            c.InTickList = true;
-        }
+            ticks.Add(c, c.Callable(ticks.Kind));
         if ((f & ComponentCallbacks.PhysicsStep) != 0)
-            physicsSteps.Add(c);
+            physicsSteps.Add(c, c.Callable(physicsSteps.Kind));
         if ((f & ComponentCallbacks.LateTick) != 0)
-            lateTicks.Add(c);
+            lateTicks.Add(c, c.Callable(lateTicks.Kind));
         if ((f & ComponentCallbacks.Gui) != 0)
-            guis.Add(c);
+            guis.Add(c, c.Callable(guis.Kind));
+    }
+
+    /// <summary>Brings the component's dispatch flags up to date after its state changed.</summary>
+    private void Flag(Component c)
+    {
+        var f = c.Callbacks;
+        if ((f & ComponentCallbacks.Tick) != 0)
+            ticks.Set(c, c.Callable(ticks.Kind));
+        if ((f & ComponentCallbacks.PhysicsStep) != 0)
+            physicsSteps.Set(c, c.Callable(physicsSteps.Kind));
+        if ((f & ComponentCallbacks.LateTick) != 0)
+            lateTicks.Set(c, c.Callable(lateTicks.Kind));
+        if ((f & ComponentCallbacks.Gui) != 0)
+            guis.Set(c, c.Callable(guis.Kind));
     }
 
     internal void Activate(Component c)
@@ -186,6 +198,7 @@ public sealed class Scene
         if (c.Enabled && !c.IsEnabledCallbackDone)
         {
             c.IsEnabledCallbackDone = true;
+            Flag(c);
             Safe(c, static x => x.CallOnEnabled());
             if (!c.Started)
                 pendingStart.Add(c);
@@ -197,6 +210,7 @@ public sealed class Scene
         if (!c.IsEnabledCallbackDone)
             return;
         c.IsEnabledCallbackDone = false;
+        Flag(c);
         Safe(c, static x => x.CallOnDisabled());
     }
 
@@ -219,13 +233,18 @@ public sealed class Scene
                 continue;
             }
             c.Started = true;
+            Flag(c);
             Safe(c, static x => x.CallOnStart());
         }
         pendingStart.RemoveRange(keep, pendingStart.Count - keep);
     }
 
     /// <summary>The component's frame tick has nothing to do until <see cref="ResumeTick"/>; the tick pass stops visiting it.</summary>
-    internal static void ParkTick(Component c) => c.TickParked = true;
+    internal void ParkTick(Component c)
+    {
+        c.TickParked = true;
+        ticks.Set(c, false);
+    }
 
     /// <summary>Ticks a parked component again from the next tick pass on.</summary>
     internal void ResumeTick(Component c)
@@ -233,11 +252,7 @@ public sealed class Scene
         if (!c.TickParked)
             return;
         c.TickParked = false;
-        if (!c.InTickList && !c.Destroyed)
-        {
-            ticks.Add(c);
-            c.InTickList = true;
-        }
+        ticks.Set(c, c.Callable(ticks.Kind));
     }
 
     private enum Pass { Tick, PhysicsStep, LateTick, Gui }
@@ -248,29 +263,15 @@ public sealed class Scene
     internal void DispatchGui() => Dispatch(guis, Pass.Gui);
 
     // The call is made here rather than through a delegate: this loop runs over every component several times a frame.
-    private void Dispatch(List<Component?> list, Pass pass)
+    private void Dispatch(DispatchList list, Pass pass)
     {
         int n = list.Count;
         for (int i = 0; i < n; i++)
         {
-            var c = list[i];
-            if (c is null)
+            // The flag alone turns away what is disabled, not started, parked or destroyed.
+            if (!list.IsCalled(i))
                 continue;
-            if (c.Destroyed)
-            {
-                list[i] = null;
-                listsDirty = true;
-                continue;
-            }
-            if (pass == Pass.Tick && c.TickParked)
-            {
-                list[i] = null;
-                c.InTickList = false;
-                listsDirty = true;
-                continue;
-            }
-            if (!c.Started || !c.IsEnabledCallbackDone)
-                continue;
+            var c = list[i]!;
             try
             {
                 switch (pass)
@@ -350,6 +351,7 @@ public sealed class Scene
             if (c.Destroyed)
                 continue;
             c.Destroyed = true;
+            Flag(c);
             if (c.Created)
                 Safe(c, static x => x.CallOnDestroyed());
         }
@@ -363,9 +365,9 @@ public sealed class Scene
     {
         listsDirty = false;
         objects.RemoveAll(static o => o.IsDestroyed);
-        ticks.RemoveAll(static c => c is null || c.Destroyed);
-        physicsSteps.RemoveAll(static c => c is null || c.Destroyed);
-        lateTicks.RemoveAll(static c => c is null || c.Destroyed);
-        guis.RemoveAll(static c => c is null || c.Destroyed);
+        ticks.Compact();
+        physicsSteps.Compact();
+        lateTicks.Compact();
+        guis.Compact();
     }
 }

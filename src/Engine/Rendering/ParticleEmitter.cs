@@ -134,7 +134,7 @@ public sealed class ParticleEmitter : Component, IGraphicsEntry
             p.Size = StartSize + (EndSize - StartSize) * t;
         }
         if (count == 0 && !(Playing && emissionRate > 0f))
-            Engine.Core.Scene.ParkTick(this);
+            Runtime.Scene.ParkTick(this);
     }
 
     private void Spawn()

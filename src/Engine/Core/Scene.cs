@@ -157,31 +157,28 @@ public sealed class Scene
                 results.Add(o);
     }
 
-    internal void Register(Component c)
-    {
-        var f = c.Callbacks;
-        if ((f & ComponentCallbacks.Tick) != 0)
-            ticks.Add(c, c.Callable(ticks.Kind));
-        if ((f & ComponentCallbacks.PhysicsStep) != 0)
-            physicsSteps.Add(c, c.Callable(physicsSteps.Kind));
-        if ((f & ComponentCallbacks.LateTick) != 0)
-            lateTicks.Add(c, c.Callable(lateTicks.Kind));
-        if ((f & ComponentCallbacks.Gui) != 0)
-            guis.Add(c, c.Callable(guis.Kind));
-    }
+    internal void Register(Component c) => UpdateLists(c, add: true);
 
     /// <summary>Brings the component's dispatch flags up to date after its state changed.</summary>
-    private void Flag(Component c)
+    private void Flag(Component c) => UpdateLists(c, add: false);
+
+    private void UpdateLists(Component c, bool add)
     {
         var f = c.Callbacks;
-        if ((f & ComponentCallbacks.Tick) != 0)
-            ticks.Set(c, c.Callable(ticks.Kind));
-        if ((f & ComponentCallbacks.PhysicsStep) != 0)
-            physicsSteps.Set(c, c.Callable(physicsSteps.Kind));
-        if ((f & ComponentCallbacks.LateTick) != 0)
-            lateTicks.Set(c, c.Callable(lateTicks.Kind));
-        if ((f & ComponentCallbacks.Gui) != 0)
-            guis.Set(c, c.Callable(guis.Kind));
+        Update(ticks, ComponentCallbacks.Tick);
+        Update(physicsSteps, ComponentCallbacks.PhysicsStep);
+        Update(lateTicks, ComponentCallbacks.LateTick);
+        Update(guis, ComponentCallbacks.Gui);
+
+        void Update(DispatchList list, ComponentCallbacks callback)
+        {
+            if ((f & callback) == 0)
+                return;
+            if (add)
+                list.Add(c, c.Callable(list.Kind));
+            else
+                list.Set(c, c.Callable(list.Kind));
+        }
     }
 
     internal void Activate(Component c)

@@ -103,17 +103,28 @@ public sealed class VehicleBench : IBenchmark
             floor.LegendText = working ? "bare Jitter2 floor, working run" : "bare Jitter2 floor, flat run";
             floor.LinePattern = ScottPlot.LinePattern.Dashed;
         }
-        // Log-log: the values plotted are log10, the tick labels show the real numbers.
-        foreach (var axis in new ScottPlot.IAxis[] { plot.Axes.Bottom, plot.Axes.Left })
-            axis.TickGenerator = new ScottPlot.TickGenerators.NumericAutomatic
-            {
-                LabelFormatter = v => Math.Pow(10, v).ToString("G3"),
-                MinorTickGenerator = new ScottPlot.TickGenerators.LogMinorTickGenerator(),
-            };
+        // Log-log: the values plotted are log10, ticks at 1, 2 and 5 of each decade labelled with the real numbers.
+        plot.Axes.Bottom.TickGenerator = LogTicks(1, 1000, [1]);
+        plot.Axes.Left.TickGenerator = LogTicks(1, 1000, [1, 2, 5]);
         // Beside the plot, so no point hides under it.
         plot.ShowLegend(ScottPlot.Edge.Right);
         plot.SavePng(path, 1100, 600);
         output.WriteLine($"plot: {path}");
+    }
+
+    private static ScottPlot.TickGenerators.NumericManual LogTicks(double from, double to, double[] steps)
+    {
+        var ticks = new ScottPlot.TickGenerators.NumericManual();
+        for (double decade = from; decade <= to; decade *= 10)
+            for (int k = 1; k < 10; k++)
+            {
+                double v = decade * k;
+                if (Array.IndexOf(steps, (double)k) >= 0)
+                    ticks.AddMajor(Math.Log10(v), v.ToString("G4", System.Globalization.CultureInfo.InvariantCulture));
+                else
+                    ticks.AddMinor(Math.Log10(v));
+            }
+        return ticks;
     }
 
     private static Vector3 Spot(int i, int n)

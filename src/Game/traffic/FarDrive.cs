@@ -24,6 +24,7 @@ public sealed partial class FarDrive : Component
 
     private AIVehicle? driver;
     private CityVehicleControl? control;
+    private DespawnFar? despawn;
     private Rigidbody? body;
     private bool ready;
     /// <summary>What rests while far: the wheel controller, its wheel colliders, the seat keeper, the seated figure's animation and pose, the lamp lenses.</summary>
@@ -43,6 +44,7 @@ public sealed partial class FarDrive : Component
             return true;
         driver = GetComponent<AIVehicle>();
         control = GetComponent<CityVehicleControl>();
+        despawn = GetComponent<DespawnFar>();
         body = GetComponent<Rigidbody>();
         if (driver is null || control is null || body is null || control.wheels.Length == 0)
             return false;
@@ -133,6 +135,9 @@ public sealed partial class FarDrive : Component
         for (int i = 0; i < resting.Length; i++)
             if (!resting[i].GameObject.IsDestroying)
                 resting[i].Enabled = !rest;
+        // The driver and the despawner stay enabled, but have nothing to do each frame while far.
+        driver!.RestTick(rest);
+        despawn?.RestTick(rest);
     }
 
     private void StopDust()

@@ -39,6 +39,8 @@ public sealed class AudioSource : Component
     public int PlayVersion { get; private set; }
     /// <summary>One-shots requested since the host last drained them.</summary>
     public List<(AudioClip Clip, float Volume)> PendingOneShots { get; } = new(4);
+    /// <summary>Its place in the audio system's list of live sources; -1 while not in it.</summary>
+    internal int SourceSlot = -1;
 
     public float Volume
     {
@@ -164,11 +166,25 @@ public sealed class AudioSystem
         return 1f + (a - 1f) * Math.Clamp(s.SpatialBlend, 0f, 1f);
     }
 
+    // Each source knows its place, so a city of thousands of sources joins and leaves in constant time.
     internal void Register(AudioSource s)
     {
-        if (!sources.Contains(s))
-            sources.Add(s);
+        if (s.SourceSlot >= 0)
+            return;
+        s.SourceSlot = sources.Count;
+        sources.Add(s);
     }
 
-    internal void Unregister(AudioSource s) => sources.Remove(s);
+    /// <summary>Takes the source out; the last source takes its place.</summary>
+    internal void Unregister(AudioSource s)
+    {
+        int slot = s.SourceSlot;
+        if (slot < 0 || slot >= sources.Count || !ReferenceEquals(sources[slot], s))
+            return;
+        var last = sources[^1];
+        sources[slot] = last;
+        last.SourceSlot = slot;
+        sources.RemoveAt(sources.Count - 1);
+        s.SourceSlot = -1;
+    }
 }

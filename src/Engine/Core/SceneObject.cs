@@ -106,9 +106,10 @@ public sealed class SceneObject
         var own = GetComponent<T>();
         if (own is not null)
             return own;
-        foreach (var child in Transform.Children)
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            var found = child.GameObject.GetComponentInChildren<T>(includeInactive);
+            var found = children[i].GameObject.GetComponentInChildren<T>(includeInactive);
             if (found is not null)
                 return found;
         }
@@ -135,8 +136,10 @@ public sealed class SceneObject
         foreach (var c in components)
             if (c is T t && !c.Destroyed)
                 results.Add(t);
-        foreach (var child in Transform.Children)
-            child.GameObject.CollectInChildren(results, includeInactive);
+        // By index: the read-only view's enumerator is a boxed object on every call.
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+            children[i].GameObject.CollectInChildren(results, includeInactive);
     }
 
     /// <summary>This object's component, else the nearest ancestor's.</summary>

@@ -25,6 +25,9 @@ public sealed partial class FarDrive : Component
     private AIVehicle? driver;
     private CityVehicleControl? control;
     private DespawnFar? despawn;
+    // The sounds put away while far (the wheel effects' sources appear as the car drives): kept to be given back.
+    private readonly List<Engine.Audio.AudioSource> sounds = new(8);
+    private readonly List<Engine.Audio.AudioSource> restedSounds = new(8);
     private Rigidbody? body;
     private bool ready;
     /// <summary>What rests while far: the wheel controller, its wheel colliders, the seat keeper, the seated figure's animation and pose, the lamp lenses.</summary>
@@ -138,6 +141,28 @@ public sealed partial class FarDrive : Component
         // The driver and the despawner stay enabled, but have nothing to do each frame while far.
         driver!.RestTick(rest);
         despawn?.RestTick(rest);
+        RestSounds(rest);
+    }
+
+    /// <summary>A far car's sounds leave the mixer, which otherwise weighs every source of the city each frame.</summary>
+    private void RestSounds(bool rest)
+    {
+        if (rest)
+        {
+            GetComponentsInChildren(sounds);
+            for (int i = 0; i < sounds.Count; i++)
+                if (sounds[i].Enabled)
+                {
+                    sounds[i].Enabled = false;
+                    restedSounds.Add(sounds[i]);
+                }
+            sounds.Clear();
+            return;
+        }
+        for (int i = 0; i < restedSounds.Count; i++)
+            if (!restedSounds[i].GameObject.IsDestroying)
+                restedSounds[i].Enabled = true;
+        restedSounds.Clear();
     }
 
     private void StopDust()

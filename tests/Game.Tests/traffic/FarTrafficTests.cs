@@ -121,6 +121,9 @@ public class FarTrafficTests
             .Concat(car.GetComponentsInChildren<LampGlow>()).ToList();
         Assert.NotEmpty(resting);
         Assert.All(resting, c => Assert.False(c.Enabled));
+        // Its sounds are out of the mixer, which weighs every live source each frame.
+        int Sounds() => f.Rt.Audio.Sources.Count(s => ReferenceEquals(s.GetComponentInParent<AIVehicle>(), car));
+        Assert.Equal(0, Sounds());
         float v0 = far.speed;
         Assert.True(v0 > 8f, $"far speed {v0}");
         var before = car.Transform.Position;
@@ -131,6 +134,7 @@ public class FarTrafficTests
         Assert.False(car.IsFar);
         Assert.False(body.IsKinematic);
         Assert.All(resting, c => Assert.True(c.Enabled));
+        Assert.True(Sounds() > 0, "the promoted car is silent");
         float moved = Vector3.Distance(car.Transform.Position, before);
         Assert.True(moved <= v0 * f.Rt.Clock.FixedDeltaTime + 0.02f, $"jumped {moved} m at {v0} m/s");
 

@@ -72,8 +72,15 @@ public abstract class Component
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentsInChildren<T>(includeInactive);
     public T AddComponent<T>() where T : Component, new() => GameObject.AddComponent<T>();
 
-    /// <summary>The frame tick has nothing to do until <see cref="WakeTick"/> (something else drives this component meanwhile): the tick pass stops visiting it.</summary>
-    protected void ParkTick() => Runtime.Scene.ParkTick(this);
+    /// <summary>
+    /// The frame tick has nothing to do until <see cref="WakeTick"/> (something else drives this
+    /// component meanwhile, which may be the one that parks it): the tick pass stops visiting it.
+    /// </summary>
+    public void ParkTick()
+    {
+        if (GameObject is not null)
+            Runtime.Scene.ParkTick(this);
+    }
 
     /// <summary>Ticks a parked component again from the next tick pass on.</summary>
     public void WakeTick()

@@ -100,15 +100,6 @@ public sealed partial class AIVehicle : Component
         lastNode ??= currentNode;
     }
 
-    /// <summary>Its frame tick rests while the car drives far: the far drive makes its decisions then.</summary>
-    internal void RestTick(bool rest)
-    {
-        if (rest)
-            ParkTick();
-        else
-            WakeTick();
-    }
-
     protected override void Tick()
     {
         if (!AIActive)

@@ -30,15 +30,6 @@ public sealed class DespawnFar : Component
         Despawn();
     }
 
-    /// <summary>Its frame tick rests while its car drives far, where distance takes no car away.</summary>
-    internal void RestTick(bool rest)
-    {
-        if (rest)
-            ParkTick();
-        else
-            WakeTick();
-    }
-
     /// <summary>Removes the object now and gives its count back, once; also for a pedestrian that lay knocked down long enough.</summary>
     public void Despawn()
     {

@@ -25,8 +25,7 @@ public sealed partial class FarDrive : Component
     private AIVehicle? driver;
     private CityVehicleControl? control;
     private DespawnFar? despawn;
-    // The sounds put away while far (the wheel effects' sources appear as the car drives): kept to be given back.
-    private readonly List<Engine.Audio.AudioSource> sounds = new(8);
+    // The sounds put away while far, found anew each time (the wheel effects' sources appear as the car drives).
     private readonly List<Engine.Audio.AudioSource> restedSounds = new(8);
     private Rigidbody? body;
     private bool ready;
@@ -138,10 +137,20 @@ public sealed partial class FarDrive : Component
         for (int i = 0; i < resting.Length; i++)
             if (!resting[i].GameObject.IsDestroying)
                 resting[i].Enabled = !rest;
-        // The driver and the despawner stay enabled, but have nothing to do each frame while far.
-        driver!.RestTick(rest);
-        despawn?.RestTick(rest);
+        // The driver (the far drive makes its decisions) and the despawner (distance takes no car
+        // away) stay enabled, but have nothing to do each frame while far.
+        RestTick(driver!, rest);
+        if (despawn is not null)
+            RestTick(despawn, rest);
         RestSounds(rest);
+    }
+
+    private static void RestTick(Component c, bool rest)
+    {
+        if (rest)
+            c.ParkTick();
+        else
+            c.WakeTick();
     }
 
     /// <summary>A far car's sounds leave the mixer, which otherwise weighs every source of the city each frame.</summary>
@@ -149,14 +158,11 @@ public sealed partial class FarDrive : Component
     {
         if (rest)
         {
-            GetComponentsInChildren(sounds);
-            for (int i = 0; i < sounds.Count; i++)
-                if (sounds[i].Enabled)
-                {
-                    sounds[i].Enabled = false;
-                    restedSounds.Add(sounds[i]);
-                }
-            sounds.Clear();
+            GetComponentsInChildren(restedSounds);
+            // Only the ones playing their part now are given back.
+            restedSounds.RemoveAll(static s => !s.Enabled);
+            for (int i = 0; i < restedSounds.Count; i++)
+                restedSounds[i].Enabled = false;
             return;
         }
         for (int i = 0; i < restedSounds.Count; i++)

@@ -54,6 +54,9 @@ public sealed class Knockdown : Component
         // Applied at the next step: colliders are not switched while the solver reports contacts.
         hit = true;
         blow = v;
+        // Struck, it is removed in the end, never parked to walk again.
+        if (despawn is not null)
+            despawn.reuseAs = null;
     }
 
     private static bool IsVehicle(Collider c)

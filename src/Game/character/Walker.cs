@@ -48,6 +48,14 @@ public sealed class Walker : Component, ILocomotion
 
     protected override void OnStart() => body ??= GetComponent<Rigidbody>();
 
+    // Set going again (a parked pedestrian given out anew): it picks its way afresh where it stands.
+    protected override void OnEnabled()
+    {
+        heading = Vector3.Zero;
+        stuck = 0f;
+        Speed = 0f;
+    }
+
     protected override void PhysicsStep()
     {
         if (body is null || body.IsKinematic)

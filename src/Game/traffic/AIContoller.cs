@@ -32,6 +32,8 @@ public sealed class AIContoller : Component
     public SceneObject? player;
     /// <summary>The level-of-detail chooser beside this manager, while it is enabled.</summary>
     public TrafficDetail? detail;
+    /// <summary>Pedestrians taken away far off, kept for the spawner's next ones.</summary>
+    public readonly WalkerPool walkerPool = new();
     public int frameCount;
     public float dt;
     public float fps;

@@ -162,7 +162,10 @@ public sealed class CreateAI : Component
         return c.CompareTag(Tags.Human) || c.CompareTag(Tags.Vehicle) || root.CompareTag(Tags.Human) || root.CompareTag(Tags.Vehicle);
     }
 
-    /// <summary>Creates the pedestrian at the point, unrotated, while the manager's limit allows; the created object, or none.</summary>
+    /// <summary>
+    /// The pedestrian at the point, unrotated, while the manager's limit allows: one parked far off
+    /// if any waits (of the template if it can), else a new one; the object, or none.
+    /// </summary>
     public SceneObject? PlaceHuman(Template? template, Vector3 point)
     {
         var manager = AIContoller.manager;
@@ -174,7 +177,13 @@ public sealed class CreateAI : Component
             return null;
         }
         manager.currentHumans++;
-        var human = Runtime.Scene.Instantiate(template, point, Quaternion.Identity);
+        var human = manager.walkerPool.Take(template, point, Quaternion.Identity);
+        if (human is null)
+        {
+            human = Runtime.Scene.Instantiate(template, point, Quaternion.Identity);
+            if (human.GetComponent<DespawnFar>() is { } despawn)
+                despawn.reuseAs = template;
+        }
         // As with the cars, a seeded spawner gives repeatable walkers.
         if (human.GetComponent<Character.Walker>() is { } walker)
             walker.random = random;

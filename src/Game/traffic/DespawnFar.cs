@@ -6,7 +6,8 @@ namespace Game.Traffic;
 
 /// <summary>
 /// Removes its spawned car or pedestrian once it is far from the player and no camera sees it, and
-/// gives the count back. With far traffic on (<see cref="TrafficDetail"/>) a car stays: away from the
+/// gives the count back. A pedestrian on its feet is parked for the spawner to use again instead
+/// (<see cref="WalkerPool"/>). With far traffic on (<see cref="TrafficDetail"/>) a car stays: away from the
 /// player it drives far (<see cref="FarDrive"/>) and costs little.
 /// </summary>
 public sealed class DespawnFar : Component
@@ -15,6 +16,8 @@ public sealed class DespawnFar : Component
     public SceneObject? myRoot;
     public Renderer? myBody;
     public bool human, vehicle;
+    /// <summary>The template a pedestrian taken away far off is parked as; none: it is removed.</summary>
+    public Template? reuseAs;
 
     private bool gone;
 
@@ -27,6 +30,17 @@ public sealed class DespawnFar : Component
             return;
         if (Vector3.Distance(Transform.Position, player.Transform.Position) <= clearDistance || (myBody is not null && myBody.IsVisible))
             return;
+        TakeAway();
+    }
+
+    private void TakeAway()
+    {
+        if (human && reuseAs is not null && AIContoller.manager is { } manager)
+        {
+            manager.currentHumans--;
+            manager.walkerPool.Park(myRoot ?? Transform.Root.GameObject, reuseAs);
+            return;
+        }
         Despawn();
     }
 

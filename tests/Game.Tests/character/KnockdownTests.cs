@@ -65,20 +65,41 @@ public class KnockdownTests
         Assert.Equal(1, f.Manager.currentHumans);
     }
 
-    [Fact]
-    public void A_knocked_down_walker_lies_a_while_then_goes_and_gives_its_place_back()
+    /// <summary>A walker on the strip, knocked down by a car from behind.</summary>
+    private static (Walker Walker, Knockdown Knock) KnockedDown(PavementFixture f)
     {
-        using var f = new PavementFixture().Strip();
         var walker = f.Walk(new(2f, 0f, 5f));
         var knock = walker.GetComponent<Knockdown>()!;
         f.Rt.StepPhysics(Steps / 2);
         Car(f, new(2f, CityVehicles.CarBody.Y * 0.5f + 0.02f, walker.Transform.Position.Z - 6f), 10f);
         Assert.True(RunUntil(f, () => knock.KnockedDown, 3f));
+        return (walker, knock);
+    }
+
+    [Fact]
+    public void A_knocked_down_walker_lies_a_while_then_goes_and_gives_its_place_back()
+    {
+        using var f = new PavementFixture().Strip();
+        var (walker, knock) = KnockedDown(f);
         f.Rt.RunSeconds(knock.lieSeconds - 1f);
         Assert.False(walker.GameObject.IsDestroyed);
         Assert.Equal(1, f.Manager.currentHumans);
         f.Rt.RunSeconds(1.5f);
         Assert.True(walker.GameObject.IsDestroyed);
+        Assert.Equal(0, f.Manager.currentHumans);
+    }
+
+    [Fact]
+    public void A_knocked_down_walker_left_far_behind_is_removed_not_kept_to_walk_again()
+    {
+        using var f = new PavementFixture().Strip();
+        var (walker, _) = KnockedDown(f);
+        var away = f.Rt.Scene.CreateObject("away");
+        away.Transform.Position = new Vector3(5000f, 0f, 5000f);
+        f.Manager.player = away;
+        f.Rt.RunSeconds(0.1f);
+        Assert.True(walker.GameObject.IsDestroyed);
+        Assert.Equal(0, f.Manager.walkerPool.Count);
         Assert.Equal(0, f.Manager.currentHumans);
     }
 

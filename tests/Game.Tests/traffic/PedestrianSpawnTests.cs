@@ -107,8 +107,56 @@ public class PedestrianSpawnTests
         Assert.False(human.IsDestroyed);
         f.Viewpoint.Transform.Position = new Vector3(CityPedestrians.ClearDistance + 5f, 2f, 0f);
         f.Rt.RunSeconds(0.1f);
-        Assert.True(human.IsDestroyed);
+        // Taken away: switched off and parked for the spawner, no longer counted.
+        Assert.False(human.ActiveInHierarchy);
+        Assert.Equal(1, f.Manager.walkerPool.Count);
         Assert.Equal(0, f.Manager.currentHumans);
+    }
+
+    [Fact]
+    public void A_walker_taken_away_far_off_is_the_next_pedestrian_set_down_afresh_without_a_new_build()
+    {
+        using var f = WithPavement();
+        f.Rt.Nav.AddRectangle(-2f, -2f, 2f, 40f, 0f);
+        f.Spawner.createHumans = false;
+        var template = f.Manager.humansTemplates[0];
+        var first = f.Spawner.PlaceHuman(template, Vector3.Zero)!;
+        var walker = first.GetComponent<Game.Character.Walker>()!;
+        f.Rt.RunSeconds(1f);
+        Assert.NotEqual(Vector3.Zero, walker.Heading);
+        f.Viewpoint.Transform.Position = new Vector3(CityPedestrians.ClearDistance + 5f, 2f, 0f);
+        f.Rt.RunSeconds(0.1f);
+        Assert.False(first.ActiveInHierarchy);
+        f.Viewpoint.Transform.Position = new Vector3(0f, 2f, 0f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var again = f.Spawner.PlaceHuman(template, new Vector3(0f, 0f, 20f));
+        f.Rt.Frame(0.02f);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Same(first, again);
+        Assert.True(first.ActiveInHierarchy);
+        Assert.Equal(1, f.Manager.currentHumans);
+        Assert.Equal(0, f.Manager.walkerPool.Count);
+        // A fresh build of the walker is about 40 KB.
+        Assert.True(bytes < 8_000, $"{bytes} B to set a parked walker going");
+        Assert.True(Vector3.Distance(first.Transform.Position, new Vector3(0f, 0f, 20f)) < 0.1f, $"at {first.Transform.Position}");
+
+        // It walks on from there as a new one would, not on with its old way and speed.
+        f.Rt.RunSeconds(2f);
+        Assert.True(walker.Speed > 0.5f, $"speed {walker.Speed}");
+        Assert.True(f.Rt.Nav.IsWalkable(first.Transform.Position), $"at {first.Transform.Position}");
+        Assert.True(Vector3.Distance(first.Transform.Position, new Vector3(0f, 0f, 20f)) < 5f, $"at {first.Transform.Position}");
+
+        // With none of the drawn look parked, one of another look walks rather than a new build.
+        var otherLook = CityPedestrians.Pedestrian(1);
+        var second = f.Spawner.PlaceHuman(otherLook, new Vector3(0f, 0f, 30f))!;
+        f.Viewpoint.Transform.Position = new Vector3(CityPedestrians.ClearDistance + 5f, 2f, 20f);
+        f.Rt.RunSeconds(0.1f);
+        Assert.Equal(2, f.Manager.walkerPool.Count);
+        f.Viewpoint.Transform.Position = new Vector3(0f, 2f, 0f);
+        Assert.Same(second, f.Spawner.PlaceHuman(otherLook, new Vector3(0f, 0f, 10f)));
+        Assert.Same(first, f.Spawner.PlaceHuman(CityPedestrians.Pedestrian(2), new Vector3(0f, 0f, 12f)));
+        Assert.Equal(0, f.Manager.walkerPool.Count);
     }
 
     [Fact]

@@ -52,8 +52,12 @@ public sealed class DetachablePart : Component
 
     protected override void Tick()
     {
+        // Only a part hanging on its hinge has anything to watch; loosening it wakes this again.
         if (hinge is null)
+        {
+            ParkTick();
             return;
+        }
         if (hinge.IsBroken || !hinge.IsActiveAndEnabled)
         {
             hinge = null;
@@ -92,6 +96,7 @@ public sealed class DetachablePart : Component
         initialAnchor = j.hingeAnchor;
         displacedAnchor = j.hingeAnchor;
         hinge = AddComponent<HingeJoint>();
+        WakeTick();
         hinge.AutoConfigureConnectedAnchor = false;
         hinge.ConnectedBody = parentBody;
         hinge.Anchor = j.hingeAnchor;

@@ -89,6 +89,12 @@ public sealed partial class TireMarkCreate : Component
             EndMark();
 
         UpdateDebris(w);
+        // Gripping, with no strip open and the debris stopped: nothing to do until the wheel slides.
+        if (!creatingMark && !marking && SlipAmount() == 0f && w.WakesSlipReaders)
+        {
+            w.RestMarks(this, slipThreshold);
+            ParkTick();
+        }
     }
 
     protected override void OnDestroyed()

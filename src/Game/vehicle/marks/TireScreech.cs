@@ -90,5 +90,18 @@ public sealed class TireScreech : Component
             snd.Volume = 0f;
             snd.Stop();
         }
+        if (screech == 0f && !snd.IsPlaying)
+            Rest(count);
+    }
+
+    /// <summary>Silent with every wheel gripping: nothing to do until one of them slides or scrapes.</summary>
+    private void Rest(int count)
+    {
+        for (int i = 0; i < count; i++)
+            if (wheels[i] is { WakesSlipReaders: false })
+                return;
+        for (int i = 0; i < count; i++)
+            wheels[i]?.RestScreech(this, slipThreshold);
+        ParkTick();
     }
 }

@@ -300,6 +300,7 @@ public sealed partial class Wheel : Component
         ApplyBurnoutPush();
         UpdatePoppedVisuals();
         UpdateLeak(dt);
+        WakeSlipReaders();
     }
 
     private void UpdateHardCollider()

@@ -41,10 +41,11 @@ public sealed class VehicleBench : IBenchmark
         // Warm-up of every code path of both runs, untimed, so tiered compilation has settled before the first table.
         for (int pass = 0; pass < 2; pass++)
             foreach (bool working in new[] { false, true })
-            {
-                MeasureGame(10, working, 300);
-                MeasureFloor(10, working, 300);
-            }
+                foreach (int n in new[] { 1, 10 })
+                {
+                    MeasureGame(n, working, 300);
+                    MeasureFloor(n, working, 300);
+                }
         foreach (bool working in new[] { false, true })
         {
             output.WriteLine(working
@@ -60,7 +61,9 @@ public sealed class VehicleBench : IBenchmark
                 long floorBytes = 0, gameBytes = 0;
                 for (int r = 0; r < Rounds; r++)
                 {
+                    Settle();
                     var f = MeasureFloor(n, working, measured);
+                    Settle();
                     var g = MeasureGame(n, working, measured);
                     floor.Add(f.Ms);
                     game.Add(g.Ms);
@@ -78,6 +81,14 @@ public sealed class VehicleBench : IBenchmark
         }
         if (Program.PlotDirectory is { } dir)
             Plot(rows, Path.Combine(dir, "vehicles.png"), output);
+    }
+
+    // The scenes of earlier rounds are garbage by now: collected before a round, not during it.
+    private static void Settle()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
     }
 
     /// <summary>For a profiler: 500 cars of the working run stepped for a while, untimed.</summary>

@@ -28,8 +28,8 @@ public abstract class Component
     internal bool IsEnabledCallbackDone;
     internal bool Destroyed;
     internal ComponentCallbacks Callbacks;
-    /// <summary>Nothing to do each frame until woken (an idle particle emitter): the tick pass skips it meanwhile.</summary>
-    internal bool TickParked;
+    /// <summary>Passes (bit per kind: tick, physics step, late tick) with nothing to do until woken, which skip it meanwhile (an idle particle emitter).</summary>
+    internal byte ParkedKinds;
     private int tickSlot = -1, stepSlot = -1, lateSlot = -1, guiSlot = -1;
 
     /// <summary>Its place in the scene's dispatch list of one kind (tick, physics step, late tick, GUI).</summary>
@@ -45,7 +45,7 @@ public abstract class Component
     }
 
     /// <summary>Whether a pass of this kind calls it now.</summary>
-    internal bool Callable(int kind) => Started && IsEnabledCallbackDone && !Destroyed && !(kind == 0 && TickParked);
+    internal bool Callable(int kind) => Started && IsEnabledCallbackDone && !Destroyed && (ParkedKinds & (1 << kind)) == 0;
 
     /// <summary>Disabled components get no ticks; their object and other components go on.</summary>
     public bool Enabled
@@ -76,17 +76,31 @@ public abstract class Component
     /// The frame tick has nothing to do until <see cref="WakeTick"/> (something else drives this
     /// component meanwhile, which may be the one that parks it): the tick pass stops visiting it.
     /// </summary>
-    public void ParkTick()
-    {
-        if (GameObject is not null)
-            Runtime.Scene.ParkTick(this);
-    }
+    public void ParkTick() => Park(0);
 
     /// <summary>Ticks a parked component again from the next tick pass on.</summary>
-    public void WakeTick()
+    public void WakeTick() => Wake(0);
+
+    /// <summary>As <see cref="ParkTick"/>, for the physics step.</summary>
+    public void ParkPhysicsStep() => Park(1);
+
+    public void WakePhysicsStep() => Wake(1);
+
+    /// <summary>As <see cref="ParkTick"/>, for the late tick.</summary>
+    public void ParkLateTick() => Park(2);
+
+    public void WakeLateTick() => Wake(2);
+
+    private void Park(int kind)
     {
         if (GameObject is not null)
-            Runtime.Scene.ResumeTick(this);
+            Runtime.Scene.Park(this, kind);
+    }
+
+    private void Wake(int kind)
+    {
+        if (GameObject is not null)
+            Runtime.Scene.Resume(this, kind);
     }
 
     public Routine StartRoutine(IEnumerator routine) => Runtime.Routines.Start(this, routine);

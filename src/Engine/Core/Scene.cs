@@ -236,21 +236,34 @@ public sealed class Scene
         pendingStart.RemoveRange(keep, pendingStart.Count - keep);
     }
 
-    /// <summary>The component's frame tick has nothing to do until <see cref="ResumeTick"/>; the tick pass stops visiting it.</summary>
-    internal void ParkTick(Component c)
+    /// <summary>The component's callback of one kind (tick, physics step, late tick) has nothing to do until <see cref="Resume"/>; that pass stops visiting it.</summary>
+    internal void Park(Component c, int kind)
     {
-        c.TickParked = true;
-        ticks.Set(c, false);
+        c.ParkedKinds |= (byte)(1 << kind);
+        ListOf(kind).Set(c, false);
     }
 
-    /// <summary>Ticks a parked component again from the next tick pass on.</summary>
-    internal void ResumeTick(Component c)
+    /// <summary>Calls a parked component's callback of that kind again from the next pass on.</summary>
+    internal void Resume(Component c, int kind)
     {
-        if (!c.TickParked)
+        byte bit = (byte)(1 << kind);
+        if ((c.ParkedKinds & bit) == 0)
             return;
-        c.TickParked = false;
-        ticks.Set(c, c.Callable(ticks.Kind));
+        c.ParkedKinds &= (byte)~bit;
+        var list = ListOf(kind);
+        list.Set(c, c.Callable(list.Kind));
     }
+
+    internal void ParkTick(Component c) => Park(c, 0);
+
+    internal void ResumeTick(Component c) => Resume(c, 0);
+
+    private DispatchList ListOf(int kind) => kind switch
+    {
+        0 => ticks,
+        1 => physicsSteps,
+        _ => lateTicks,
+    };
 
     private enum Pass { Tick, PhysicsStep, LateTick, Gui }
 

@@ -13,8 +13,28 @@ public sealed class DebugDraw
 
     private readonly Line[] lines = new Line[8192];
     private int count;
+    private readonly List<Core.Component> waiting = new();
+    private bool enabled;
 
-    public bool Enabled { get; set; }
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            enabled = value;
+            if (!value)
+                return;
+            for (int i = 0; i < waiting.Count; i++)
+                waiting[i].WakeLateTick();
+            waiting.Clear();
+        }
+    }
+
+    /// <summary>A drawer that rests its late tick while the lines are off: woken when they are switched on.</summary>
+    public void WakeLateTickOnEnable(Core.Component drawer) => waiting.Add(drawer);
+
+    /// <summary>A waiting drawer that goes (with its scene) is let go, not kept alive here.</summary>
+    public void StopWaiting(Core.Component drawer) => waiting.Remove(drawer);
     public int Count => count;
     public ReadOnlySpan<Line> Lines => lines.AsSpan(0, count);
 

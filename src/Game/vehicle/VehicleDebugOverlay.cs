@@ -23,11 +23,20 @@ public sealed class VehicleDebugOverlay : Component
 
     protected override void OnStart() => vp = GetComponent<VehicleParent>();
 
+    protected override void OnDestroyed() => Runtime.Debug.StopWaiting(this);
+
     protected override void LateTick()
     {
         var debug = Runtime.Debug;
-        if (!debug.Enabled || vp is null)
+        if (vp is null)
             return;
+        if (!debug.Enabled)
+        {
+            // Off for nearly every frame of every car: out of the late ticks until the lines are switched on.
+            debug.WakeLateTickOnEnable(this);
+            ParkLateTick();
+            return;
+        }
         foreach (var w in vp.wheels)
         {
             var sus = w?.suspensionParent;

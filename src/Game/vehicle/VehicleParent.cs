@@ -289,7 +289,23 @@ public sealed class VehicleParent : Component
             reversing = false;
     }
 
+    /// <summary>Counts the grounded wheels; with none, what rests until the vehicle is airborne steps again.</summary>
     public void GetGroundedWheels()
+    {
+        CountGroundedWheels();
+        if (groundedWheels != 0 || restingUntilAirborne.Count == 0)
+            return;
+        for (int i = 0; i < restingUntilAirborne.Count; i++)
+            restingUntilAirborne[i].WakePhysicsStep();
+        restingUntilAirborne.Clear();
+    }
+
+    /// <summary>A physics step with nothing to do while a wheel is down (the flip control) rests until none is.</summary>
+    internal void RestUntilAirborne(Component c) => restingUntilAirborne.Add(c);
+
+    private readonly List<Component> restingUntilAirborne = new(1);
+
+    private void CountGroundedWheels()
     {
         groundedWheels = 0;
         wheelContactsVelocity = Vector3.Zero;

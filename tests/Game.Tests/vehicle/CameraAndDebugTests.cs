@@ -168,3 +168,30 @@ public sealed class PerformanceStatsTests
         Assert.Matches("^FPS: (99|100)$", text.Value);
     }
 }
+
+/// <summary>The sports car's debug lines on the proving ground, switched on and off as F3 does.</summary>
+[Collection(VehicleStatics.Name)]
+public sealed class VehicleDebugOverlayTests
+{
+    [Fact]
+    public void Debug_lines_appear_the_frame_they_are_switched_on_however_long_they_were_off()
+    {
+        using var rt = new Engine.Runtime();
+        var vp = Content.Scenes.ProvingGround.Build(rt, spawnVehicle: true)!.GetComponent<VehicleParent>()!;
+        vp.SetAccel(0.5f);
+        rt.StepPhysics(100);
+        Assert.Equal(0, rt.Debug.Count);
+        // Each wheel's suspension line, ground cross and normal, spring and friction rays.
+        const int lines = 4 * 6;
+        rt.Debug.Enabled = true;
+        rt.Frame(0.02f);
+        Assert.True(rt.Debug.Count >= lines, $"{rt.Debug.Count} lines");
+        rt.Debug.Enabled = false;
+        rt.Debug.Clear();
+        rt.StepPhysics(10);
+        Assert.Equal(0, rt.Debug.Count);
+        rt.Debug.Enabled = true;
+        rt.Frame(0.02f);
+        Assert.True(rt.Debug.Count >= lines, $"{rt.Debug.Count} lines the second time");
+    }
+}

@@ -43,7 +43,16 @@ public sealed class FlipControl : Component
     protected override void PhysicsStep()
     {
         Acting = false;
-        if (rb is null || vp is null || vp.groundedWheels != 0 || (vp.crashing && disableDuringCrash))
+        if (rb is null || vp is null)
+            return;
+        if (vp.groundedWheels != 0)
+        {
+            // Only acts in the air: out of the physics steps until the vehicle leaves the ground.
+            vp.RestUntilAirborne(this);
+            ParkPhysicsStep();
+            return;
+        }
+        if (vp.crashing && disableDuringCrash)
             return;
         Acting = flipPower != Vector3.Zero || stopFlip || rotationCorrection != Vector3.Zero || diveFactor > 0f;
         velDir = Rot.LookRotation(DrivingMath.WorldUp, rb.Velocity);

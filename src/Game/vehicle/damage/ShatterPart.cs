@@ -19,6 +19,9 @@ public sealed class ShatterPart : Component, IShatterSource
     public bool shattered;
 
     public bool Shattered => shattered;
+
+    /// <summary>Breaks and repairs of any glass so far: what shows it (a lamp) looks again when this moves.</summary>
+    public static int Changes { get; private set; }
     public Material? BrokenMaterial => brokenMaterial;
 
     protected override void OnStart()
@@ -32,6 +35,7 @@ public sealed class ShatterPart : Component, IShatterSource
         if (shattered)
             return;
         shattered = true;
+        Changes++;
         shatterParticles?.Play();
         if (rend is not null)
         {
@@ -46,6 +50,8 @@ public sealed class ShatterPart : Component, IShatterSource
     /// <summary>Back to whole: the first look returns, and it can break again.</summary>
     public void Restore()
     {
+        if (shattered)
+            Changes++;
         shattered = false;
         if (rend is null)
             return;

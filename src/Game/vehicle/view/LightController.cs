@@ -1,4 +1,5 @@
 using Engine.Core;
+using Game.Vehicle.Damage;
 using Game.Vehicle.Drivetrain;
 
 namespace Game.Vehicle.View;
@@ -28,6 +29,10 @@ public sealed class LightController : Component
     public List<VehicleLight> LeftBlinkers = new();
     public List<VehicleLight> ReverseLights = new();
 
+    // What the lamps were last switched to, and the glass breaks seen then.
+    private long shownState = -1;
+    private int shownShatters;
+
     protected override void OnStart()
     {
         vp = GetComponent<VehicleParent>();
@@ -40,7 +45,11 @@ public sealed class LightController : Component
     }
 
     // The lamps are switched here, each frame, rather than by ticks of their own.
-    protected override void OnEnabled() => Drive(this);
+    protected override void OnEnabled()
+    {
+        shownState = -1;
+        Drive(this);
+    }
 
     protected override void OnDisabled() => Drive(null);
 
@@ -82,6 +91,14 @@ public sealed class LightController : Component
         if (vp is not null)
             brakelightsOn = BrakeLit(vp);
 
+        // The lamps keep what they show until a switch, a lamp list or some glass changes: a
+        // thousand cars would otherwise touch every lamp, lens and beam of theirs each frame.
+        long state = State();
+        if (state == shownState && shownShatters == ShatterPart.Changes)
+            return;
+        shownState = state;
+        shownShatters = ShatterPart.Changes;
+
         SetLights(headlights, highBeams, headlightsOn);
         SetLights(brakeLights, headlightsOn || highBeams, brakelightsOn);
         SetLights(RightBlinkers, rightBlinkersOn && blinkerIntervalOn);
@@ -93,6 +110,14 @@ public sealed class LightController : Component
         ApplyAll(RightBlinkers);
         ApplyAll(LeftBlinkers);
         ApplyAll(ReverseLights);
+    }
+
+    private long State()
+    {
+        long bits = (headlightsOn ? 1 : 0) | (highBeams ? 2 : 0) | (brakelightsOn ? 4 : 0) | (reverseLightsOn ? 8 : 0)
+            | (rightBlinkersOn && blinkerIntervalOn ? 16 : 0) | (leftBlinkersOn && blinkerIntervalOn ? 32 : 0);
+        return bits | (long)headlights.Count << 8 | (long)brakeLights.Count << 20 | (long)RightBlinkers.Count << 32
+            | (long)LeftBlinkers.Count << 44 | (long)ReverseLights.Count << 56;
     }
 
     private void UpdateBlinkerClock(float dt)

@@ -71,9 +71,10 @@ public sealed class LightTests
         var vp = f.Vehicle();
         var lc = vp.GameObject.AddComponent<LightController>();
         var lamps = Build(f, lc);
+        var glass = lamps.Left.AddComponent<Game.Vehicle.Damage.ShatterPart>();
         lc.highBeams = true;
         f.Step(2);
-        lamps.Left.shattered = true;
+        glass.Shatter();
         f.Step(2);
         Assert.False(lamps.Shared.Enabled);
         Assert.True(lamps.RightOwn.Enabled);

@@ -121,8 +121,17 @@ public sealed class VehicleParent : Component
     public void SetPitch(float f) => pitchInput = Mathx.Clamp(F.Finite(f), -1f, 1f);
     public void SetYaw(float f) => yawInput = Mathx.Clamp(F.Finite(f), -1f, 1f);
     public void SetRoll(float f) => rollInput = Mathx.Clamp(F.Finite(f), -1f, 1f);
-    public void PressUpshift() => upshiftPressed = true;
-    public void PressDownshift() => downshiftPressed = true;
+    public void PressUpshift()
+    {
+        upshiftPressed = true;
+        NoteShiftPress();
+    }
+
+    public void PressDownshift()
+    {
+        downshiftPressed = true;
+        NoteShiftPress();
+    }
     public void SetUpshift(float f) => upshiftHold = f;
     public void SetDownshift(float f) => downshiftHold = f;
 
@@ -163,7 +172,10 @@ public sealed class VehicleParent : Component
         newTow.SetActive(true);
         var towVp = newTow.GetComponent<VehicleParent>();
         if (towVp is not null)
+        {
             towVp.inputInherit = this;
+            towVp.WakeTick();
+        }
     }
 
     public void SetCenterOfMass()
@@ -358,7 +370,24 @@ public sealed class VehicleParent : Component
             stopDownShift = true;
         if (inputInherit is not null)
             InheritInputOneShot();
+        // No press to see through and nothing to copy: out of the frame ticks until the next press.
+        else if (!stopUpshift && !stopDownShift && !upshiftPressed && !downshiftPressed)
+            ParkTick();
     }
+
+    /// <summary>A gear change is asked for: this and what rests until one (a manual gearbox) tick again.</summary>
+    private void NoteShiftPress()
+    {
+        WakeTick();
+        for (int i = 0; i < restingUntilShift.Count; i++)
+            restingUntilShift[i].WakeTick();
+        restingUntilShift.Clear();
+    }
+
+    /// <summary>A frame tick with nothing to do until a gear change is asked for rests until one is.</summary>
+    internal void RestUntilShift(Component c) => restingUntilShift.Add(c);
+
+    private readonly List<Component> restingUntilShift = new(1);
 
     public void InheritInput()
     {
@@ -377,6 +406,8 @@ public sealed class VehicleParent : Component
         var src = inputInherit!;
         upshiftPressed = src.upshiftPressed;
         downshiftPressed = src.downshiftPressed;
+        if (upshiftPressed || downshiftPressed)
+            NoteShiftPress();
     }
 
     /// <summary>Impact speed (m/s) at which the crash sound is at full volume; it grows as the square root of the speed up to there.</summary>

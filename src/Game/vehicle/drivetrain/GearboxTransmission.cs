@@ -55,8 +55,15 @@ public sealed class GearboxTransmission : Transmission
 
     protected override void Tick()
     {
-        if (automatic || vp is null)
+        if (vp is null)
             return;
+        if (automatic || (!vp.upshiftPressed && !vp.downshiftPressed))
+        {
+            // Shifts here only on a press: none pending, it rests until the vehicle is asked for one.
+            vp.RestUntilShift(this);
+            ParkTick();
+            return;
+        }
         if (vp.upshiftPressed && currentGear < gears.Length - 1)
             Shift(1);
         if (vp.downshiftPressed && currentGear >= 1)

@@ -20,7 +20,7 @@ public sealed partial class AIVehicle
         if (currentNode is null || currentNode.IsDestroyed)
             return;
 
-        if (currentNode.GetComponent<WaysControl>() is { } junction)
+        if (PartsOf(currentNode).Ways is { } junction)
         {
             if (!waysActive)
             {
@@ -30,7 +30,7 @@ public sealed partial class AIVehicle
             return;
         }
 
-        nodeComponenet = currentNode.GetComponent<Node>();
+        nodeComponenet = PartsOf(currentNode).Node;
         if (nodeComponenet is null)
             return;
         widthDistanceRefrash(nodeComponenet);
@@ -67,7 +67,26 @@ public sealed partial class AIVehicle
 
     /// <summary>A junction is reached at its own distance, which leaves a turn room inside the crossing.</summary>
     internal float ReachDistance(SceneObject target)
-        => target.GetComponent<WaysControl>() is not null ? JunctionReach : nextNodeDistance;
+        => PartsOf(target).Ways is not null ? JunctionReach : nextNodeDistance;
+
+    // The road components of the last two graph objects asked about (the node it is at and the one
+    // it heads for), looked up when they change rather than several times every step.
+    private SceneObject? partsOfA, partsOfB;
+    private (Node? Node, WaysControl? Ways) partsA, partsB;
+
+    /// <summary>The road node and the junction on a graph object, either or both absent.</summary>
+    internal (Node? Node, WaysControl? Ways) PartsOf(SceneObject o)
+    {
+        if (ReferenceEquals(o, partsOfA))
+            return partsA;
+        if (ReferenceEquals(o, partsOfB))
+            return partsB;
+        partsOfB = partsOfA;
+        partsB = partsA;
+        partsOfA = o;
+        partsA = (o.GetComponent<Node>(), o.GetComponent<WaysControl>());
+        return partsA;
+    }
 
     /// <summary>Draws a way of the junction at <see cref="currentNode"/> other than the one we came from.</summary>
     public SceneObject? RandomWay(SceneObject? node, int maxWays)

@@ -69,7 +69,7 @@ public sealed partial class FarDrive
         float limit = d.Turning() ? MathF.Min(cruiseSpeed, turnSpeed) : cruiseSpeed;
         if (d.AIBrake && d.currentNode is { } held)
             limit = MathF.Min(limit, StopBefore(d, held, HardDeceleration));
-        else if (next.GetComponent<Node>() is { } n && n.trafficMode != TrafficMode.Go && d.FacesSignal(n))
+        else if (d.PartsOf(next).Node is { } n && n.trafficMode != TrafficMode.Go && d.FacesSignal(n))
             limit = MathF.Min(limit, StopBefore(d, next, AIVehicle.PlannedDeceleration));
         return MathF.Min(limit, CarAhead(d));
     }
@@ -82,7 +82,7 @@ public sealed partial class FarDrive
     private Vector3 TurnTarget(AIVehicle d, SceneObject next)
     {
         var exit = d.LanePoint(next);
-        if (d.currentNode is not { } junction || d.lastNode is not { } entry || junction.GetComponent<WaysControl>() is null)
+        if (d.currentNode is not { } junction || d.lastNode is not { } entry || d.PartsOf(junction).Ways is null)
             return exit;
         var centre = junction.Transform.Position;
         var dIn = Flat(centre - entry.Transform.Position);

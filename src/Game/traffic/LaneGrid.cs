@@ -28,6 +28,8 @@ public sealed class LaneGrid
         public AIVehicle Vehicle;
         public Vector3 Position, Forward;
         public float HalfWidth, HalfLength, Speed;
+        /// <summary>Half the footprint's diagonal: no extent of it, however turned, is longer.</summary>
+        public float Radius;
         public bool Held;
         public int Next;
     }
@@ -61,6 +63,7 @@ public sealed class LaneGrid
                 Forward = t.Forward,
                 HalfWidth = w,
                 HalfLength = l,
+                Radius = MathF.Sqrt(w * w + l * l),
                 Speed = v.vehicleSpeed / CityVehicleControl.SpeedUnit,
                 Held = TrafficCensus.Held(v),
                 Next = heads[b],
@@ -92,6 +95,10 @@ public sealed class LaneGrid
                     var d = e.Position - position;
                     float along = Vector3.Dot(d, forward);
                     if (along <= 0f)
+                        continue;
+                    // Out of reach or of the corridor whichever way it is turned: most of a cell's vehicles.
+                    if (along - halfLength - e.Radius > MathF.Min(reach, found.Gap)
+                        || MathF.Abs(Vector3.Dot(d, right)) > halfWidth + e.Radius + LaneMargin)
                         continue;
                     // The other footprint's extent along this heading and across it.
                     float cos = MathF.Abs(Vector3.Dot(e.Forward, forward)), sin = MathF.Abs(Vector3.Dot(e.Forward, right));

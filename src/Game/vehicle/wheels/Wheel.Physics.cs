@@ -269,9 +269,13 @@ public sealed partial class Wheel
         var c = sus.maxCompressPoint + sus.springDirection * sus.suspensionDistance * travelDist;
         float lean = MathF.Max(MathF.Abs(MathF.Sin(sus.sideAngle * Mathx.Deg2Rad)), MathF.Abs(MathF.Sin(sus.casterAngle * Mathx.Deg2Rad)));
         c += sus.upDir * (lean * lean) * actualRadius;
-        float yaw = tr.LocalEulerAngles.Y * Mathx.Deg2Rad;
         float p = sus.pivotOffset;
-        c += p * sus.tr.ToWorldDirection(new Vector3(MathF.Sin(yaw), 0f, MathF.Cos(yaw))) - p * sus.forwardDir;
+        // Without a pivot offset the steer does not move the rim: no need to read the steer back.
+        if (p != 0f)
+        {
+            float yaw = tr.LocalEulerAngles.Y * Mathx.Deg2Rad;
+            c += p * sus.tr.ToWorldDirection(new Vector3(MathF.Sin(yaw), 0f, MathF.Cos(yaw))) - p * sus.forwardDir;
+        }
         rim.Position = c;
         if (generateHardCollider && connected && sphereColTr is not null)
         {

@@ -81,23 +81,14 @@ public abstract class Component
     /// <summary>Ticks a parked component again from the next tick pass on.</summary>
     public void WakeTick() => Wake(0);
 
-    /// <summary>As <see cref="ParkTick"/>, for the physics step.</summary>
-    public void ParkPhysicsStep() => Park(1);
-
-    public void WakePhysicsStep() => Wake(1);
-
-    /// <summary>As <see cref="ParkTick"/>, for the late tick.</summary>
-    public void ParkLateTick() => Park(2);
-
-    public void WakeLateTick() => Wake(2);
-
-    private void Park(int kind)
+    /// <summary>Rests one callback kind (0 tick, 1 physics step, 2 late tick); <see cref="WakeList"/> rests the others.</summary>
+    internal void Park(int kind)
     {
         if (GameObject is not null)
             Runtime.Scene.Park(this, kind);
     }
 
-    private void Wake(int kind)
+    internal void Wake(int kind)
     {
         if (GameObject is not null)
             Runtime.Scene.Resume(this, kind);

@@ -254,10 +254,6 @@ public sealed class Scene
         list.Set(c, c.Callable(list.Kind));
     }
 
-    internal void ParkTick(Component c) => Park(c, 0);
-
-    internal void ResumeTick(Component c) => Resume(c, 0);
-
     private DispatchList ListOf(int kind) => kind switch
     {
         0 => ticks,

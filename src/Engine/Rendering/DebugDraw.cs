@@ -13,7 +13,7 @@ public sealed class DebugDraw
 
     private readonly Line[] lines = new Line[8192];
     private int count;
-    private readonly List<Core.Component> waiting = new();
+    private readonly Core.WakeList waiting = Core.WakeList.ForLateTick();
     private bool enabled;
 
     public bool Enabled
@@ -22,19 +22,16 @@ public sealed class DebugDraw
         set
         {
             enabled = value;
-            if (!value)
-                return;
-            for (int i = 0; i < waiting.Count; i++)
-                waiting[i].WakeLateTick();
-            waiting.Clear();
+            if (value)
+                waiting.WakeAll();
         }
     }
 
-    /// <summary>A drawer that rests its late tick while the lines are off: woken when they are switched on.</summary>
-    public void WakeLateTickOnEnable(Core.Component drawer) => waiting.Add(drawer);
+    /// <summary>A drawer's late tick rests while the lines are off: woken when they are switched on.</summary>
+    public void RestUntilEnabled(Core.Component drawer) => waiting.Rest(drawer);
 
     /// <summary>A waiting drawer that goes (with its scene) is let go, not kept alive here.</summary>
-    public void StopWaiting(Core.Component drawer) => waiting.Remove(drawer);
+    public void StopWaiting(Core.Component drawer) => waiting.Forget(drawer);
     public int Count => count;
     public ReadOnlySpan<Line> Lines => lines.AsSpan(0, count);
 

@@ -89,11 +89,7 @@ public sealed class ParticleEmitter : Component, IGraphicsEntry
     }
 
     // Stopped (or at rate 0) with no particles left there is nothing to age: the emitter leaves the frame ticks until it emits again.
-    private void Wake()
-    {
-        if (GameObject is not null)
-            Runtime.Scene.ResumeTick(this);
-    }
+    private void Wake() => WakeTick();
 
     protected override void OnEnabled()
     {
@@ -134,7 +130,7 @@ public sealed class ParticleEmitter : Component, IGraphicsEntry
             p.Size = StartSize + (EndSize - StartSize) * t;
         }
         if (count == 0 && !(Playing && emissionRate > 0f))
-            Runtime.Scene.ParkTick(this);
+            ParkTick();
     }
 
     private void Spawn()

@@ -33,8 +33,7 @@ public sealed class VehicleDebugOverlay : Component
         if (!debug.Enabled)
         {
             // Off for nearly every frame of every car: out of the late ticks until the lines are switched on.
-            debug.WakeLateTickOnEnable(this);
-            ParkLateTick();
+            debug.RestUntilEnabled(this);
             return;
         }
         foreach (var w in vp.wheels)

@@ -305,17 +305,14 @@ public sealed class VehicleParent : Component
     public void GetGroundedWheels()
     {
         CountGroundedWheels();
-        if (groundedWheels != 0 || restingUntilAirborne.Count == 0)
-            return;
-        for (int i = 0; i < restingUntilAirborne.Count; i++)
-            restingUntilAirborne[i].WakePhysicsStep();
-        restingUntilAirborne.Clear();
+        if (groundedWheels == 0 && restingUntilAirborne.Count > 0)
+            restingUntilAirborne.WakeAll();
     }
 
     /// <summary>A physics step with nothing to do while a wheel is down (the flip control) rests until none is.</summary>
-    internal void RestUntilAirborne(Component c) => restingUntilAirborne.Add(c);
+    internal void RestUntilAirborne(Component c) => restingUntilAirborne.Rest(c);
 
-    private readonly List<Component> restingUntilAirborne = new(1);
+    private readonly WakeList restingUntilAirborne = WakeList.ForPhysicsStep();
 
     private void CountGroundedWheels()
     {
@@ -379,15 +376,13 @@ public sealed class VehicleParent : Component
     private void NoteShiftPress()
     {
         WakeTick();
-        for (int i = 0; i < restingUntilShift.Count; i++)
-            restingUntilShift[i].WakeTick();
-        restingUntilShift.Clear();
+        restingUntilShift.WakeAll();
     }
 
     /// <summary>A frame tick with nothing to do until a gear change is asked for rests until one is.</summary>
-    internal void RestUntilShift(Component c) => restingUntilShift.Add(c);
+    internal void RestUntilShift(Component c) => restingUntilShift.Rest(c);
 
-    private readonly List<Component> restingUntilShift = new(1);
+    private readonly WakeList restingUntilShift = WakeList.ForTick();
 
     public void InheritInput()
     {

@@ -49,7 +49,6 @@ public sealed class FlipControl : Component
         {
             // Only acts in the air: out of the physics steps until the vehicle leaves the ground.
             vp.RestUntilAirborne(this);
-            ParkPhysicsStep();
             return;
         }
         if (vp.crashing && disableDuringCrash)

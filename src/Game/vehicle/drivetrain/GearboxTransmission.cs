@@ -61,7 +61,6 @@ public sealed class GearboxTransmission : Transmission
         {
             // Shifts here only on a press: none pending, it rests until the vehicle is asked for one.
             vp.RestUntilShift(this);
-            ParkTick();
             return;
         }
         if (vp.upshiftPressed && currentGear < gears.Length - 1)

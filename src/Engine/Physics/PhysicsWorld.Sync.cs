@@ -2,7 +2,9 @@ using System.Numerics;
 using Engine.Mathf;
 using Engine.Physics.Internal;
 using Jitter2;
+using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Engine.Physics;
 
@@ -237,11 +239,32 @@ public sealed partial class PhysicsWorld
         var t = rb.Transform;
         var rot = t.Rotation;
         var origin = t.Position;
-        jb.Orientation = rot.J();
-        jb.Position = (origin + Vector3.Transform(rb.ComOffset, rot)).J();
+        var centre = (origin + Vector3.Transform(rb.ComOffset, rot)).J();
+        if (IsBarePose(jb))
+        {
+            // Nothing in the solver can touch it, so it sleeps: the move neither wakes it nor has it integrated every substep.
+            ref var data = ref jb.Data;
+            data.Orientation = rot.J();
+            data.Position = centre;
+            if (jb.IsActive)
+                jb.World.ForceSleepIsland(jb.Island);
+        }
+        else
+        {
+            jb.Orientation = rot.J();
+            jb.Position = centre;
+        }
         t.HasChanged = false;
         return (origin, rot);
     }
+
+    /// <summary>
+    /// A kinematic body at rest with no shape, joint or contact (a seated rider whose colliders are
+    /// off) is only a pose to the solver. Giving it a velocity, a shape or a motion type wakes it.
+    /// </summary>
+    private static bool IsBarePose(JBody jb) =>
+        jb.MotionType == MotionType.Kinematic && jb.Shapes.Count == 0 && jb.Constraints.Count == 0
+        && jb.Contacts.Count == 0 && jb.Velocity == JVector.Zero && jb.AngularVelocity == JVector.Zero;
 
     /// <summary>The solver produced a non-finite state: put the body back where it was drawn last, at rest.</summary>
     private void RecoverBody(Rigidbody rb)

@@ -106,6 +106,33 @@ public sealed class BodyTests
         Assert.Equal(carrierBefore.Z - 2f, before.Z, 2);
     }
 
+    /// <summary>A carried rider with its colliders off is only a pose to the solver: it sleeps while it rides, and wakes once thrown off.</summary>
+    [Fact]
+    public void A_carried_rider_without_colliders_sleeps_while_it_rides_and_wakes_when_thrown_off()
+    {
+        using var rt = PhysicsFixture.Weightless();
+        var carrier = PhysicsFixture.Box(rt, new Vector3(0f, 5f, 2f), name: "carrier");
+        var rider = PhysicsFixture.Box(rt, new Vector3(0f, 5f, 0f), size: 0.3f, name: "rider");
+        rider.IsKinematic = true;
+        rider.GetComponent<BoxCollider>()!.Enabled = false;
+        rider.Transform.SetParent(carrier.Transform, worldPositionStays: true);
+        carrier.Velocity = new Vector3(0f, 0f, 10f);
+        rt.StepPhysics(50);
+        Assert.True(rider.IsSleeping);
+        Assert.False(carrier.IsSleeping);
+        Assert.Equal(carrier.Transform.Position.Z - 2f, rider.Position.Z, 3);
+
+        rider.Transform.SetParent(null, worldPositionStays: true);
+        rider.GetComponent<BoxCollider>()!.Enabled = true;
+        rider.IsKinematic = false;
+        rider.Velocity = new Vector3(5f, 0f, 0f);
+        float z = rider.Position.Z;
+        rt.StepPhysics(10);
+        Assert.False(rider.IsSleeping);
+        Assert.Equal(5f * 10 * rt.Clock.FixedDeltaTime, rider.Position.X, 2);
+        Assert.Equal(z, rider.Position.Z, 2);
+    }
+
     [Fact]
     public void Centre_of_mass_is_derived_from_the_colliders_or_set_and_the_origin_stays_put()
     {

@@ -94,14 +94,7 @@ public sealed partial class PhysicsWorld
             var rot = jb.Orientation.N();
             var targetCom = rb.MovePositionTarget + Vector3.Transform(rb.ComOffset, rb.MoveRotationTarget);
             jb.Velocity = ((targetCom - jb.Position.N()) / dt).J();
-            var delta = Quaternion.Normalize(rb.MoveRotationTarget * Quaternion.Conjugate(rot));
-            if (delta.W < 0f)
-                delta = Quaternion.Negate(delta);
-            float sinHalf = new Vector3(delta.X, delta.Y, delta.Z).Length();
-            var omega = sinHalf > 1e-9f
-                ? new Vector3(delta.X, delta.Y, delta.Z) / sinHalf * (2f * MathF.Atan2(sinHalf, delta.W) / dt)
-                : Vector3.Zero;
-            jb.AngularVelocity = omega.J();
+            jb.AngularVelocity = Spin(rot, rb.MoveRotationTarget, dt).J();
             rb.HasMoveTarget = false;
             rb.MovedLastStep = true;
         }
@@ -168,6 +161,11 @@ public sealed partial class PhysicsWorld
             var rb = bodies[i];
             var jb = rb.Link!.Body;
             var t = rb.Transform;
+            if (rb.HasPlaceTarget)
+            {
+                Place(rb);
+                continue;
+            }
             if (rb.MovedLastStep)
             {
                 rb.MovedLastStep = false;
@@ -216,6 +214,55 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < bodies.Count; i++)
             if (bodies[i].IsKinematic && bodies[i].Transform.HasChanged)
                 Carry(bodies[i]);
+    }
+
+    /// <summary>
+    /// The pose from <see cref="Rigidbody.PlaceKinematic"/>: written to the body asleep, with the
+    /// velocities of the move for whoever reads them, and to the transform with the drawing history kept.
+    /// </summary>
+    private void Place(Rigidbody rb)
+    {
+        rb.HasPlaceTarget = false;
+        var jb = rb.Link!.Body;
+        var t = rb.Transform;
+        var origin = rb.PlacePosition;
+        var rot = rb.PlaceRotation;
+        var centre = origin + Vector3.Transform(rb.ComOffset, rot);
+        var fromCentre = jb.Position.N();
+        var fromRot = jb.Orientation.N();
+        // Alone in its island unless an old contact lingers; then it stays awake for now, its pose overwritten all the same.
+        if (jb.IsActive && jb.Island.Bodies.Count == 1)
+        {
+            world.ForceSleepIsland(jb.Island);
+            // Its shapes stay tracked by the tree, which refreshes their boxes each step from the pose
+            // and velocity written here, widened along the motion so they are seldom reinserted.
+            var shapes = jb.Shapes;
+            for (int i = 0; i < shapes.Count; i++)
+                world.DynamicTree.ActivateProxy(shapes[i]);
+        }
+        ref var data = ref jb.Data;
+        data.Velocity = ((centre - fromCentre) / stepDt).J();
+        data.AngularVelocity = Spin(fromRot, rot, stepDt).J();
+        data.Position = centre.J();
+        data.Orientation = rot.J();
+        t.SetPositionAndRotation(origin, rot);
+        t.HasChanged = false;
+        rb.PreviousPosition = rb.HasHistory ? rb.CurrentPosition : origin;
+        rb.PreviousRotation = rb.HasHistory ? rb.CurrentRotation : rot;
+        rb.CurrentPosition = origin;
+        rb.CurrentRotation = rot;
+        rb.HasHistory = true;
+    }
+
+    /// <summary>The angular velocity (rad/s) that turns <paramref name="from"/> into <paramref name="to"/> in <paramref name="dt"/>.</summary>
+    internal static Vector3 Spin(Quaternion from, Quaternion to, float dt)
+    {
+        var delta = Quaternion.Normalize(to * Quaternion.Conjugate(from));
+        if (delta.W < 0f)
+            delta = Quaternion.Negate(delta);
+        var axis = new Vector3(delta.X, delta.Y, delta.Z);
+        float sinHalf = axis.Length();
+        return sinHalf > 1e-9f ? axis / sinHalf * (2f * MathF.Atan2(sinHalf, delta.W) / dt) : Vector3.Zero;
     }
 
     /// <summary>

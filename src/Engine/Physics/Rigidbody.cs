@@ -51,6 +51,11 @@ public sealed class Rigidbody : Core.Component
     internal Vector3 MovePositionTarget;
     internal Quaternion MoveRotationTarget = Quaternion.Identity;
 
+    // The pose from PlaceKinematic, taken at the end of the step.
+    internal bool HasPlaceTarget;
+    internal Vector3 PlacePosition;
+    internal Quaternion PlaceRotation = Quaternion.Identity;
+
     // Pose history (object origin) for drawing, velocities before the step for contact reports.
     internal Vector3 PreviousPosition;
     internal Quaternion PreviousRotation = Quaternion.Identity;
@@ -379,6 +384,27 @@ public sealed class Rigidbody : Core.Component
         MoveRotationTarget = Quaternion.Normalize(rotation);
         HasMoveTarget = true;
         World.QueueMove(this);
+    }
+
+    /// <summary>
+    /// Kinematic with collisions off: takes this pose at the end of the coming step without the
+    /// solver integrating it, drawn moving there like any body and reporting the move's velocity.
+    /// The body sleeps in the solver meanwhile; rays still find it. Any other body moves as with
+    /// <see cref="MovePosition"/> and <see cref="MoveRotation"/>.
+    /// </summary>
+    public void PlaceKinematic(Vector3 position, Quaternion rotation)
+    {
+        if (!Accepts(position, "position") || !Accepts(rotation, "rotation"))
+            return;
+        if (!isKinematic || detectCollisions || Body is null)
+        {
+            MovePosition(position);
+            MoveRotation(rotation);
+            return;
+        }
+        PlacePosition = position;
+        PlaceRotation = Quaternion.Normalize(rotation);
+        HasPlaceTarget = true;
     }
 
     /// <summary>Recomputes the centre of mass from the colliders.</summary>

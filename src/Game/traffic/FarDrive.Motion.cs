@@ -5,7 +5,7 @@ using Engine.Mathf;
 namespace Game.Traffic;
 
 // Far driving: the driver's own graph steps (way choice, signals, junction claims), a speed held
-// under the cruise, turn, stop-line and car-ahead limits, and a pose moved by the body's velocity.
+// under the cruise, turn, stop-line and car-ahead limits, and the body placed at its next pose.
 public sealed partial class FarDrive
 {
     /// <summary>Speeding up (m/s²) towards the limit.</summary>
@@ -126,8 +126,8 @@ public sealed partial class FarDrive
     }
 
     /// <summary>
-    /// Turns the heading towards the bearing no faster than the tightest turn allows, and sets the
-    /// body's velocities so the step's integration lands on the new pose: upright, at ride height.
+    /// Turns the heading towards the bearing no faster than the tightest turn allows, and places the
+    /// body at the new pose by the end of the step: upright, at ride height.
     /// </summary>
     private void Move(float bearing, float dt)
     {
@@ -139,21 +139,8 @@ public sealed partial class FarDrive
         var pos = Transform.Position;
         float dy = groundKnown ? Mathx.Clamp(groundY + rideHeight - pos.Y, -ClimbRate * dt, ClimbRate * dt) : 0f;
         var step = new Vector3(MathF.Sin(mid) * speed * dt, dy, MathF.Cos(mid) * speed * dt);
-        body!.Velocity = step / dt;
         yawRate = turn / dt;
-        var target = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw + turn);
-        body.AngularVelocity = Spin(Transform.Rotation, target, dt);
-    }
-
-    /// <summary>The angular velocity (rad/s) that turns <paramref name="from"/> into <paramref name="to"/> in one step.</summary>
-    private static Vector3 Spin(Quaternion from, Quaternion to, float dt)
-    {
-        var delta = Quaternion.Normalize(to * Quaternion.Conjugate(from));
-        if (delta.W < 0f)
-            delta = Quaternion.Negate(delta);
-        var axis = new Vector3(delta.X, delta.Y, delta.Z);
-        float sinHalf = axis.Length();
-        return sinHalf > 1e-9f ? axis / sinHalf * (2f * MathF.Atan2(sinHalf, delta.W) / dt) : Vector3.Zero;
+        body!.PlaceKinematic(pos + step, Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw + turn));
     }
 
     /// <summary>The road height under the vehicle: one ray down, cast when it goes far and at each node.</summary>

@@ -133,6 +133,33 @@ public sealed class BodyTests
         Assert.Equal(z, rider.Position.Z, 2);
     }
 
+    /// <summary>Placed step by step with its collisions off (far traffic): asleep in the solver, yet where it was put, drawn moving, found by rays and reporting the move.</summary>
+    [Fact]
+    public void A_kinematic_body_placed_with_collisions_off_sleeps_yet_moves_is_drawn_moving_and_is_found_by_rays()
+    {
+        using var rt = PhysicsFixture.Weightless();
+        var car = PhysicsFixture.Box(rt, Vector3.Zero, name: "car");
+        car.IsKinematic = true;
+        car.DetectCollisions = false;
+        rt.StepPhysics(1);
+        float dt = rt.Clock.FixedDeltaTime;
+        for (int i = 1; i <= 20; i++)
+        {
+            car.PlaceKinematic(new Vector3(0f, 0f, i * 0.2f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, i * 0.01f));
+            rt.StepPhysics(1);
+        }
+        Assert.True(car.IsSleeping);
+        Assert.Equal(4f, car.Transform.Position.Z, 4);
+        Assert.Equal(4f, car.Position.Z, 4);
+        Assert.Equal(0.2f / dt, car.Velocity.Z, 2);
+        Assert.Equal(0.01f / dt, car.AngularVelocity.Y, 2);
+        car.GetRenderPose(0.5f, out var drawn, out _);
+        Assert.Equal(3.9f, drawn.Z, 3);
+        Assert.True(rt.Physics.Raycast(new Vector3(0f, 0f, 20f), -Vector3.UnitZ, out var hit, 30f));
+        Assert.Same(car, hit.Rigidbody);
+        Assert.Equal(4.5f, hit.Point.Z, 1);
+    }
+
     [Fact]
     public void Centre_of_mass_is_derived_from_the_colliders_or_set_and_the_origin_stays_put()
     {

@@ -281,11 +281,42 @@ public sealed class CameraControl : Component
         local = Vector3.Transform(at - pos, inverse);
         if (Inside(local, min, max))
         {
-            var worldUp = DrivingMath.WorldUp;
-            at = Swept(at, at + worldUp * (ExitDistance(local, Vector3.Transform(worldUp, inverse), min, max) + overRoofHeight));
+            at = OutOfOwnBox(at, local, bodyRotation, min, max);
             overRoof = true;
         }
         return at;
+    }
+
+    private static readonly Vector3[] BoxSides = [Vector3.UnitY, Vector3.UnitX, -Vector3.UnitX, Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitY];
+
+    /// <summary>
+    /// A camera point still inside the vehicle's own box leaves it straight up over the roof, or,
+    /// when something lies on the vehicle there (a chaser on a rolled truck), by the nearest side
+    /// of the box the way out of which is clear. Boxed in all round, it goes up as far as it can.
+    /// </summary>
+    private Vector3 OutOfOwnBox(Vector3 at, Vector3 local, Quaternion bodyRotation, Vector3 min, Vector3 max)
+    {
+        var inverse = Quaternion.Inverse(bodyRotation);
+        var worldUp = DrivingMath.WorldUp;
+        var up = at + worldUp * (ExitDistance(local, Vector3.Transform(worldUp, inverse), min, max) + overRoofHeight);
+        var lifted = Swept(at, up);
+        if (lifted == up)
+            return up;
+        var best = lifted;
+        float shortest = float.MaxValue;
+        for (int i = 0; i < BoxSides.Length; i++)
+        {
+            float exit = ExitDistance(local, BoxSides[i], min, max) + LiftRadius;
+            if (exit >= shortest)
+                continue;
+            var to = at + Vector3.Transform(BoxSides[i], bodyRotation) * exit;
+            if (Swept(at, to) == to)
+            {
+                best = to;
+                shortest = exit;
+            }
+        }
+        return best;
     }
 
     /// <summary>

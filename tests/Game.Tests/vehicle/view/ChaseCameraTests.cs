@@ -46,6 +46,41 @@ public sealed class ChaseCameraTests
         Assert.True(worst < 0.01f, $"{fps} fps: gap changed by up to {worst:0.0000} m a frame ({least:0.000}-{most:0.000} m)");
     }
 
+    /// <summary>
+    /// A tall vehicle with another lying across its roof and a wall close behind: the view is pulled
+    /// in to inside the vehicle and the way up over the roof is shut, so the camera leaves the
+    /// vehicle by a side instead of staying in its cargo box.
+    /// </summary>
+    [Fact]
+    public void With_a_vehicle_lying_on_the_roof_the_camera_leaves_its_own_vehicle_by_a_side()
+    {
+        using var rt = new Runtime();
+        rt.Physics.Gravity = Vector3.Zero;
+        var body = rt.Scene.CreateObject("Hauler");
+        body.Transform.Position = new Vector3(0f, 1.2f, 0f);
+        var box = body.AddComponent<BoxCollider>();
+        box.Size = new Vector3(2.5f, 2.4f, 6f);
+        body.AddComponent<Rigidbody>();
+        var lid = rt.Scene.CreateObject("Rammer");
+        lid.Transform.Position = new Vector3(0f, 2.75f, -1f);
+        lid.AddComponent<BoxCollider>().Size = new Vector3(4f, 0.6f, 8f);
+        lid.AddComponent<Rigidbody>().IsKinematic = true;
+        var wall = rt.Scene.CreateObject("Wall");
+        wall.Transform.Position = new Vector3(0f, 2f, -3.4f);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(20f, 8f, 0.6f);
+        var cam = LevelKit.ChaseCamera(rt);
+        cam.target = body.Transform;
+        var inside = new List<Collider>();
+        rt.RunSeconds(0.2f, 1f / 60f);
+        for (int i = 0; i < 30; i++)
+        {
+            rt.Frame(1f / 60f);
+            rt.Physics.OverlapSphere(cam.Transform.Position, 0.05f, inside);
+            Assert.DoesNotContain(box, inside);
+            Assert.DoesNotContain(wall.GetComponent<BoxCollider>()!, inside);
+        }
+    }
+
     public static TheoryData<string> Scenes() => LevelFixture.DrivingScenes();
 
     /// <summary>

@@ -17,6 +17,8 @@ public sealed class Transform
     private Vector3 localScale = Vector3.One;
     private Matrix4x4 worldMatrix = Matrix4x4.Identity;
     private Quaternion worldRotation = Quaternion.Identity;
+    // No scale here or above: the world matrix is a rotation and a translation, inverted without a 4x4 inverse.
+    private bool rigid = true;
     // Bumped whenever the cached world pose is rebuilt from changed inputs.
     private int worldStamp;
     private int builtLocalVersion;
@@ -322,6 +324,8 @@ public sealed class Transform
     private Vector3 ToLocalPointScaled(Vector3 worldPoint)
     {
         Refresh();
+        if (rigid)
+            return Vector3.Transform(worldPoint - worldMatrix.Translation, Quaternion.Conjugate(worldRotation));
         return Matrix4x4.Invert(worldMatrix, out var inv) ? Vector3.Transform(worldPoint, inv) : worldPoint - worldMatrix.Translation;
     }
 
@@ -358,6 +362,7 @@ public sealed class Transform
                 return;
             worldMatrix = LocalMatrix();
             worldRotation = localRotation;
+            rigid = localScale == Vector3.One;
         }
         else
         {
@@ -366,14 +371,28 @@ public sealed class Transform
                 return;
             worldMatrix = LocalMatrix() * parent.worldMatrix;
             worldRotation = Quaternion.Normalize(parent.worldRotation * localRotation);
+            rigid = parent.rigid && localScale == Vector3.One;
             builtParentStamp = parent.worldStamp;
         }
         builtLocalVersion = LocalVersion;
         worldStamp++;
     }
 
+    // Scale, then rotation, then translation, without the two matrix products.
     private Matrix4x4 LocalMatrix()
-        => Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+    {
+        var m = Matrix4x4.CreateFromQuaternion(localRotation);
+        if (localScale != Vector3.One)
+        {
+            m.M11 *= localScale.X; m.M12 *= localScale.X; m.M13 *= localScale.X;
+            m.M21 *= localScale.Y; m.M22 *= localScale.Y; m.M23 *= localScale.Y;
+            m.M31 *= localScale.Z; m.M32 *= localScale.Z; m.M33 *= localScale.Z;
+        }
+        m.M41 = localPosition.X;
+        m.M42 = localPosition.Y;
+        m.M43 = localPosition.Z;
+        return m;
+    }
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Engine.Mathf;
 
 /// <summary>A key of a curve. Tangents are slopes (value per unit of time) on each side of the key.</summary>
@@ -32,19 +34,28 @@ public struct Keyframe
 /// </summary>
 public sealed class AnimationCurve
 {
-    private Keyframe[] keys;
+    // Up to four keys live inside the curve, so evaluating one reads a single object; more move to an array.
+    [InlineArray(InlineKeys)]
+    private struct KeyBlock
+    {
+        private Keyframe first;
+    }
+
+    private const int InlineKeys = 4;
+    private KeyBlock inline;
+    private Keyframe[]? spilled;
     private int count;
 
     public AnimationCurve()
     {
-        keys = [];
     }
 
     public AnimationCurve(params Keyframe[] keys)
     {
-        this.keys = [];
         Keys = keys;
     }
+
+    private Span<Keyframe> Store => spilled is null ? inline : spilled;
 
     /// <summary>Two keys joined by a straight line: both tangents are the slope between them.</summary>
     public static AnimationCurve Linear(float timeStart, float valueStart, float timeEnd, float valueEnd)
@@ -64,15 +75,16 @@ public sealed class AnimationCurve
 
     public int Length => count;
 
-    public Keyframe this[int index] => (uint)index < (uint)count ? keys[index] : throw new ArgumentOutOfRangeException(nameof(index));
+    public Keyframe this[int index] => (uint)index < (uint)count ? Store[index] : throw new ArgumentOutOfRangeException(nameof(index));
 
     /// <summary>A copy of the keys in time order; setting sorts them and drops repeated times (the first one stays).</summary>
     public Keyframe[] Keys
     {
-        get => keys.AsSpan(0, count).ToArray();
+        get => Store[..count].ToArray();
         set
         {
-            keys = new Keyframe[Math.Max(4, value?.Length ?? 0)];
+            int n = value?.Length ?? 0;
+            spilled = n > InlineKeys ? new Keyframe[n] : null;
             count = 0;
             if (value is null)
                 return;
@@ -87,11 +99,16 @@ public sealed class AnimationCurve
         if (!float.IsFinite(key.Time))
             return -1;
         int index = FindInsert(key.Time);
-        if (index < count && keys[index].Time == key.Time)
+        if (index < count && Store[index].Time == key.Time)
             return -1;
-        if (count == keys.Length)
-            Array.Resize(ref keys, Math.Max(4, count * 2));
-        Array.Copy(keys, index, keys, index + 1, count - index);
+        if (count == Store.Length)
+        {
+            var grown = new Keyframe[count * 2];
+            Store.CopyTo(grown);
+            spilled = grown;
+        }
+        var keys = Store;
+        keys[index..count].CopyTo(keys[(index + 1)..]);
         keys[index] = key;
         count++;
         return index;
@@ -104,7 +121,8 @@ public sealed class AnimationCurve
     {
         if ((uint)index >= (uint)count)
             return;
-        Array.Copy(keys, index + 1, keys, index, count - index - 1);
+        var keys = Store;
+        keys[(index + 1)..count].CopyTo(keys[index..]);
         count--;
     }
 
@@ -113,7 +131,7 @@ public sealed class AnimationCurve
     {
         if ((uint)index >= (uint)count)
             return -1;
-        var old = keys[index];
+        var old = Store[index];
         RemoveKey(index);
         int at = AddKey(key);
         if (at < 0)
@@ -127,6 +145,7 @@ public sealed class AnimationCurve
     {
         if (count == 0)
             return 0f;
+        var keys = Store;
         ref readonly var first = ref keys[0];
         if (count == 1 || !(time > first.Time))
             return first.Value;
@@ -134,7 +153,7 @@ public sealed class AnimationCurve
         if (time >= last.Time)
             return last.Value;
 
-        int i = FindInsert(time);
+        int i = FindInsert(keys, count, time);
         ref readonly var b = ref keys[i];
         if (time == b.Time)
             return b.Value;
@@ -160,8 +179,10 @@ public sealed class AnimationCurve
 
     private static float Slope(float t0, float v0, float t1, float v1) => t1 != t0 ? (v1 - v0) / (t1 - t0) : 0f;
 
+    private int FindInsert(float time) => FindInsert(Store, count, time);
+
     /// <summary>First index whose time is not below <paramref name="time"/>.</summary>
-    private int FindInsert(float time)
+    private static int FindInsert(ReadOnlySpan<Keyframe> keys, int count, float time)
     {
         int lo = 0, hi = count;
         while (lo < hi)

@@ -118,5 +118,12 @@ public sealed class AnimationCurveTests
         Assert.Equal(new[] { 0f, 8f, 9f }, curve.Keys.Select(k => k.Time));
         curve.RemoveKey(0);
         Assert.Equal(1f, curve.Evaluate(-5f));
+
+        // Past a handful of keys the curve keeps them elsewhere: order and values hold across the move.
+        foreach (float t in new[] { 5f, 1f, 7f, 3f, 6f })
+            curve.AddKey(t, t * 10f);
+        Assert.Equal(new[] { 1f, 3f, 5f, 6f, 7f, 8f, 9f }, curve.Keys.Select(k => k.Time));
+        Assert.Equal(60f, curve.Evaluate(6f));
+        Assert.Equal(new[] { 1f, 3f, 5f, 6f, 7f, 8f, 9f }, new AnimationCurve(curve.Keys).Keys.Select(k => k.Time));
     }
 }

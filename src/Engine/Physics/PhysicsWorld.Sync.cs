@@ -163,8 +163,13 @@ public sealed partial class PhysicsWorld
             var t = rb.Transform;
             if (rb.HasPlaceTarget)
             {
-                Place(rb);
-                continue;
+                rb.HasPlaceTarget = false;
+                // Made dynamic or solid again since it was placed: the solver's pose stands.
+                if (rb.IsKinematic && !rb.DetectCollisions)
+                {
+                    Place(rb);
+                    continue;
+                }
             }
             if (rb.MovedLastStep)
             {
@@ -222,7 +227,6 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void Place(Rigidbody rb)
     {
-        rb.HasPlaceTarget = false;
         var jb = rb.Link!.Body;
         var t = rb.Transform;
         var origin = rb.PlacePosition;

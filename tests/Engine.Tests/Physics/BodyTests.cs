@@ -158,6 +158,15 @@ public sealed class BodyTests
         Assert.True(rt.Physics.Raycast(new Vector3(0f, 0f, 20f), -Vector3.UnitZ, out var hit, 30f));
         Assert.Same(car, hit.Rigidbody);
         Assert.Equal(4.5f, hit.Point.Z, 1);
+
+        // Placed, then handed back to the solver within the same step: the solver's motion stands.
+        car.PlaceKinematic(new Vector3(0f, 0f, 50f), Quaternion.Identity);
+        car.IsKinematic = false;
+        car.DetectCollisions = true;
+        car.Velocity = new Vector3(0f, 0f, -3f);
+        rt.StepPhysics(1);
+        Assert.False(car.IsSleeping);
+        Assert.Equal(4f - 3f * dt, car.Position.Z, 3);
     }
 
     [Fact]

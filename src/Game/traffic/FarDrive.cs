@@ -21,6 +21,8 @@ public sealed partial class FarDrive : Component
     public float cruiseSpeed, turnSpeed;
     /// <summary>Height (m) of the object origin above the road with every spring at its rest compression.</summary>
     public float rideHeight;
+    /// <summary>Given its first form by the chooser: gone far, or set down within the promotion distance.</summary>
+    internal bool placed;
 
     private AIVehicle? driver;
     private CityVehicleControl? control;

@@ -10,7 +10,9 @@ namespace Game.Traffic;
 /// city vehicle in the lane grid, hands traffic vehicles farther than <see cref="demoteDistance"/>
 /// from the player's viewpoint (and out of view, or past <see cref="inViewDemoteDistance"/>) to
 /// their <see cref="FarDrive"/>, and gives those nearer than <see cref="promoteDistance"/> back to
-/// their wheels. With <see cref="farTraffic"/> off every vehicle drives on its wheels.
+/// their wheels. A vehicle set down beyond the promotion distance starts far, in view or not, as
+/// one that drove in from afar would be. With <see cref="farTraffic"/> off every vehicle drives on
+/// its wheels.
 /// </summary>
 public sealed class TrafficDetail : Component
 {
@@ -73,12 +75,17 @@ public sealed class TrafficDetail : Component
                 if (d2 < promote2)
                     far.GoNear();
             }
-            else if (d2 > demote2 && demoted < demotionsPerStep && (d2 > inView2 || !Seen(v)))
+            else if (demoted < demotionsPerStep && (far.placed
+                ? d2 > demote2 && (d2 > inView2 || !Seen(v))
+                // Set down beyond the promotion distance: far, seen or not, as if it had driven in from afar.
+                : d2 > promote2))
             {
                 far.Lanes = lanes;
                 if (far.GoFar())
                     demoted++;
             }
+            if (far.far || d2 < promote2)
+                far.placed = true;
             if (far.far)
                 farCount++;
         }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Content.City;
 using Engine.Core;
 using Engine.Physics;
+using Engine.Rendering;
 using Game.Traffic;
 
 namespace Game.Tests.Traffic;
@@ -173,6 +174,38 @@ public class FarTrafficTests
             Assert.False(car.IsFar, $"far at step {i}");
         }
         Assert.True(car.Transform.Position.Z > 60f, $"at {car.Transform.Position}");
+    }
+
+    /// <summary>
+    /// Set down 190 m ahead of the main camera, inside the in-view distance: far from the first steps,
+    /// as it would be had it driven in from afar. Once it has come near it stays on its wheels in view.
+    /// </summary>
+    [Fact]
+    public void A_car_set_down_beyond_the_promotion_distance_starts_far_even_in_view_and_once_near_stays_near_in_view()
+    {
+        using var f = new TrafficFixture();
+        Detail(f);
+        var cam = f.Rt.Scene.CreateObject("Main Camera");
+        cam.Tag = Tags.MainCamera;
+        cam.AddComponent<Camera>();
+        var car = f.CarAt(0);
+        car.GetComponent<DespawnFar>()!.Enabled = false;
+        void ViewFrom(float behind)
+        {
+            var at = car.Transform.Position - new Vector3(0f, -2f, behind);
+            f.Viewpoint.Transform.Position = at;
+            cam.Transform.Position = at;
+        }
+        ViewFrom(190f);
+        f.Rt.StepPhysics(2);
+        Assert.True(car.IsFar);
+
+        ViewFrom(60f);
+        f.Rt.StepPhysics(2);
+        Assert.False(car.IsFar);
+        ViewFrom(190f);
+        f.Rt.StepPhysics(10);
+        Assert.False(car.IsFar);
     }
 
     [Fact]

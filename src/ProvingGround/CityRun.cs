@@ -24,7 +24,7 @@ public static class CityRun
     public sealed record Result(TrafficCensus Census, double MsPerStep, double BuildMs, int StartingCars, double P50Ms = 0, double P99Ms = 0,
         double SettledMs = 0, double MeanFar = 0, double BytesPerStep = 0, int Gen0 = 0);
 
-    /// <summary>Frames left out of the percentiles: the first demotions and the JIT's first calls.</summary>
+    /// <summary>Frames left out of the percentiles: the first demotions and the JIT's first calls (the project has it optimise hot code without delay).</summary>
     public const float SettleSeconds = 5f;
 
     public static Result Run(Options o)

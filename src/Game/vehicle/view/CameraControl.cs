@@ -309,10 +309,12 @@ public sealed class CameraControl : Component
             float exit = ExitDistance(local, BoxSides[i], min, max) + LiftRadius;
             if (exit >= shortest)
                 continue;
-            var to = at + Vector3.Transform(BoxSides[i], bodyRotation) * exit;
-            if (Swept(at, to) == to)
+            // As far out as over the roof where there is room, so the view is not pressed to the bodywork.
+            var dir = Vector3.Transform(BoxSides[i], bodyRotation);
+            var reached = Swept(at, at + dir * (exit + overRoofHeight));
+            if (Vector3.Dot(reached - at, dir) >= exit)
             {
-                best = to;
+                best = reached;
                 shortest = exit;
             }
         }

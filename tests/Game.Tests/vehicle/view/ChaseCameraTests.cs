@@ -49,7 +49,7 @@ public sealed class ChaseCameraTests
     /// <summary>
     /// A tall vehicle with another lying across its roof and a wall close behind: the view is pulled
     /// in to inside the vehicle and the way up over the roof is shut, so the camera leaves the
-    /// vehicle by a side instead of staying in its cargo box.
+    /// vehicle by a side, well clear of it, instead of staying in its cargo box.
     /// </summary>
     [Fact]
     public void With_a_vehicle_lying_on_the_roof_the_camera_leaves_its_own_vehicle_by_a_side()
@@ -79,6 +79,8 @@ public sealed class ChaseCameraTests
             Assert.DoesNotContain(box, inside);
             Assert.DoesNotContain(wall.GetComponent<BoxCollider>()!, inside);
         }
+        // Out by a side with room to spare, not pressed against the bodywork.
+        Assert.True(MathF.Abs(cam.Transform.Position.X) > 2f, $"camera at {cam.Transform.Position}");
     }
 
     public static TheoryData<string> Scenes() => LevelFixture.DrivingScenes();

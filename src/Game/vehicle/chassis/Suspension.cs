@@ -209,12 +209,29 @@ public sealed class Suspension : Component
     public void UpdateSpringVectors()
     {
         maxCompressPoint = tr.Position;
-        float sinCaster = MathF.Sin(casterAngle * Mathx.Deg2Rad);
-        float sinSide = MathF.Sin(sideAngle * Mathx.Deg2Rad);
+        var (sinCaster, sinSide) = AngleSines();
         springDirection = Mathx.Normalized(tr.ToWorldDirection(new Vector3(
             -sinCaster * flippedSideFactor,
             MathF.Max(MathF.Abs(sinCaster * flippedSideFactor), MathF.Abs(sinSide)) - 1f,
             -sinSide)));
+    }
+
+    private float sinCasterOf = 0f, sinSideOf = 0f, sinCaster, sinSide;
+
+    /// <summary>Sines of the caster and side angles, worked out again only when an angle changes.</summary>
+    internal (float Caster, float Side) AngleSines()
+    {
+        if (casterAngle != sinCasterOf)
+        {
+            sinCasterOf = casterAngle;
+            sinCaster = MathF.Sin(casterAngle * Mathx.Deg2Rad);
+        }
+        if (sideAngle != sinSideOf)
+        {
+            sinSideOf = sideAngle;
+            sinSide = MathF.Sin(sideAngle * Mathx.Deg2Rad);
+        }
+        return (sinCaster, sinSide);
     }
 
     private void UpdateCamber()
@@ -250,7 +267,9 @@ public sealed class Suspension : Component
                 ? Mathx.Lerp(upDir, normal, MathF.Abs(F.PowNatural(Vector3.Dot(normal, vp.upDir), 5)))
                 : normal;
             float curve = springForceCurve.Evaluate(1f - compression);
-            float m = springForce * (MathF.Pow(curve, MathF.Max(1f, springExponent)) - (1f - targetCompression)
+            // A power of one is the curve itself: no pow call for the usual linear spring.
+            float shaped = springExponent > 1f ? MathF.Pow(curve, springExponent) : curve;
+            float m = springForce * (shaped - (1f - targetCompression)
                 - springDampening * Mathx.Clamp(vN, -1f, 1f));
             var force = d * F.Finite(m);
             rb.AddForceAtPosition(force, at, ForceMode.Acceleration);

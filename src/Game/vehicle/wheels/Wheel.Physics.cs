@@ -267,7 +267,8 @@ public sealed partial class Wheel
         if (sus is null || rim is null)
             return;
         var c = sus.maxCompressPoint + sus.springDirection * sus.suspensionDistance * travelDist;
-        float lean = MathF.Max(MathF.Abs(MathF.Sin(sus.sideAngle * Mathx.Deg2Rad)), MathF.Abs(MathF.Sin(sus.casterAngle * Mathx.Deg2Rad)));
+        var (sinCaster, sinSide) = sus.AngleSines();
+        float lean = MathF.Max(MathF.Abs(sinSide), MathF.Abs(sinCaster));
         c += sus.upDir * (lean * lean) * actualRadius;
         float p = sus.pivotOffset;
         // Without a pivot offset the steer does not move the rim: no need to read the steer back.

@@ -202,19 +202,7 @@ public sealed partial class PhysicsWorld
             var origin = pos - Vector3.Transform(rb.ComOffset, rot);
             t.SetPositionAndRotation(origin, rot);
             t.HasChanged = false;
-            if (rb.HasHistory)
-            {
-                rb.PreviousPosition = rb.CurrentPosition;
-                rb.PreviousRotation = rb.CurrentRotation;
-            }
-            else
-            {
-                rb.PreviousPosition = origin;
-                rb.PreviousRotation = rot;
-                rb.HasHistory = true;
-            }
-            rb.CurrentPosition = origin;
-            rb.CurrentRotation = rot;
+            AdvanceHistory(rb, origin, rot);
         }
         for (int i = 0; i < bodies.Count; i++)
             if (bodies[i].IsKinematic && bodies[i].Transform.HasChanged)
@@ -251,15 +239,11 @@ public sealed partial class PhysicsWorld
         data.Orientation = rot.J();
         t.SetPositionAndRotation(origin, rot);
         t.HasChanged = false;
-        rb.PreviousPosition = rb.HasHistory ? rb.CurrentPosition : origin;
-        rb.PreviousRotation = rb.HasHistory ? rb.CurrentRotation : rot;
-        rb.CurrentPosition = origin;
-        rb.CurrentRotation = rot;
-        rb.HasHistory = true;
+        AdvanceHistory(rb, origin, rot);
     }
 
     /// <summary>The angular velocity (rad/s) that turns <paramref name="from"/> into <paramref name="to"/> in <paramref name="dt"/>.</summary>
-    internal static Vector3 Spin(Quaternion from, Quaternion to, float dt)
+    private static Vector3 Spin(Quaternion from, Quaternion to, float dt)
     {
         var delta = Quaternion.Normalize(to * Quaternion.Conjugate(from));
         if (delta.W < 0f)
@@ -276,6 +260,12 @@ public sealed partial class PhysicsWorld
     private static void Carry(Rigidbody rb)
     {
         var (origin, rot) = PlaceAtTransform(rb);
+        AdvanceHistory(rb, origin, rot);
+    }
+
+    /// <summary>The drawing history moves on to this step's pose; a body without one starts from it.</summary>
+    private static void AdvanceHistory(Rigidbody rb, Vector3 origin, Quaternion rot)
+    {
         rb.PreviousPosition = rb.HasHistory ? rb.CurrentPosition : origin;
         rb.PreviousRotation = rb.HasHistory ? rb.CurrentRotation : rot;
         rb.CurrentPosition = origin;

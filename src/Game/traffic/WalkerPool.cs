@@ -40,8 +40,7 @@ public sealed class WalkerPool
             }
         var walker = parked[pick].Walker;
         parked.RemoveAt(pick);
-        walker.Transform.Position = point;
-        walker.Transform.Rotation = rotation;
+        walker.Transform.SetPositionAndRotation(point, rotation);
         walker.SetActive(true);
         if (walker.GetComponent<Rigidbody>() is { } body)
         {

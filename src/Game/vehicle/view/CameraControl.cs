@@ -281,7 +281,7 @@ public sealed class CameraControl : Component
         local = Vector3.Transform(at - pos, inverse);
         if (Inside(local, min, max))
         {
-            at = OutOfOwnBox(at, local, bodyRotation, min, max);
+            at = OutOfOwnBox(at, local, bodyRotation, inverse, min, max);
             overRoof = true;
         }
         return at;
@@ -294,9 +294,8 @@ public sealed class CameraControl : Component
     /// when something lies on the vehicle there (a chaser on a rolled truck), by the nearest side
     /// of the box the way out of which is clear. Boxed in all round, it goes up as far as it can.
     /// </summary>
-    private Vector3 OutOfOwnBox(Vector3 at, Vector3 local, Quaternion bodyRotation, Vector3 min, Vector3 max)
+    private Vector3 OutOfOwnBox(Vector3 at, Vector3 local, Quaternion bodyRotation, Quaternion inverse, Vector3 min, Vector3 max)
     {
-        var inverse = Quaternion.Inverse(bodyRotation);
         var worldUp = DrivingMath.WorldUp;
         var up = at + worldUp * (ExitDistance(local, Vector3.Transform(worldUp, inverse), min, max) + overRoofHeight);
         var lifted = Swept(at, up);

@@ -16,8 +16,9 @@ namespace Bench;
 /// <summary>
 /// Physics step cost of 1 to 1000 sports cars, sleeping off, against a floor of bare Jitter2 on the
 /// very same bodies: the game's own compound shapes (body hull, boxes, rim spheres and capsules),
-/// ground and bumps, four wheel rays per car collecting every hit, a plain spring per hit and a
-/// push forward, then Jitter's step. Two runs: flat ground at light throttle, and a working run
+/// ground and bumps, four wheel rays per car collecting every hit, a damped spring per hit and a
+/// push forward up to the game car's cruising speed, then Jitter's step: the floor's cars ride at
+/// the game's height and speed. Two runs: flat ground at light throttle, and a working run
 /// over kerbs every few metres with the steering swept (suspensions and rim colliders at work).
 /// Each size is measured in several rounds (fresh scene, warmed up); the table gives the median
 /// of the round medians, their spread, the ratio to the floor, the cost exponent and managed bytes
@@ -30,6 +31,9 @@ public sealed class VehicleBench : IBenchmark
     private const int Rounds = 3;
     private const float Spacing = 8f;
     private const float Throttle = 0.3f;
+    // The floor's push drives its cars to the speed the game's car holds at that throttle (3.4 m/s,
+    // reached within 2 s), so both move their shapes through the tree alike.
+    private const float FloorCruise = 3.4f, FloorDrive = 4f;
     private const float KerbEvery = 3f, KerbHeight = 0.06f;
     private static readonly int[] Counts = [1, 10, 100, 500, 1000];
 
@@ -196,7 +200,8 @@ public sealed class VehicleBench : IBenchmark
 
     /// <summary>
     /// The same scene built by the game, then stepped bare: only Jitter's step, four rays a car that
-    /// collect every hit (as the wheels do), a spring per hit and a push forward. No component runs.
+    /// collect every hit (as the wheels do), a damped spring per hit and a push forward up to the
+    /// game car's cruising speed. No component runs.
     /// </summary>
     private static (double Ms, long Bytes) MeasureFloor(int n, bool working, int measured)
     {
@@ -231,6 +236,8 @@ public sealed class VehicleBench : IBenchmark
         };
         float rest = t.SuspensionDistance + t.TireRadius;
         float k = t.Mass * 9.81f / 4f / (t.SuspensionDistance * 0.4f);
+        // Critically damped per corner, so the body rides level as the game's car does rather than bouncing in place.
+        float c = 2f * MathF.Sqrt(k * t.Mass / 4f);
         return BenchStats.Time(() =>
         {
             for (int i = 0; i < bodies.Length; i++)
@@ -239,15 +246,20 @@ public sealed class VehicleBench : IBenchmark
                 self = b;
                 var down = JVector.Transform(-JVector.UnitY, b.Orientation);
                 var forward = JVector.Transform(JVector.UnitZ, b.Orientation);
+                var v = b.Velocity;
+                var spin = b.AngularVelocity;
+                float drive = t.Mass / 4f * FloorDrive * Math.Clamp(FloorCruise - JVector.Dot(v, forward), 0f, 1f);
                 for (int w = 0; w < 4; w++)
                 {
-                    var origin = b.Position + JVector.Transform(offsets[i * 4 + w], b.Orientation);
+                    var arm = JVector.Transform(offsets[i * 4 + w], b.Orientation);
+                    var origin = b.Position + arm;
                     hits = 0;
                     world.DynamicTree.RayCast(origin, down, rest, pre, post, out _, out _, out _);
                     if (hits > 0)
                     {
-                        b.AddForce(-down * (k * (rest - nearest)), origin);
-                        b.AddForce(forward * (t.Mass * Throttle), origin);
+                        float closing = JVector.Dot(v + JVector.Cross(spin, arm), down);
+                        b.AddForce(-down * (k * (rest - nearest) + c * closing), origin);
+                        b.AddForce(forward * drive, origin);
                     }
                 }
             }

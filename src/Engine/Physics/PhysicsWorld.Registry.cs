@@ -410,6 +410,9 @@ public sealed partial class PhysicsWorld
         ApplyMassProperties(rb);
         ApplyMaterial(jb, link.Colliders.Count > 0 ? link.Colliders[0].Material : null);
         var rot = t.Rotation;
+        // A rebuild takes the transform's pose: one moved by hand since the last step is set down there.
+        if (t.HasChanged)
+            rb.Placements++;
         jb.Orientation = rot.J();
         jb.Position = (t.Position + Vector3.Transform(com, rot)).J();
         t.HasChanged = false;

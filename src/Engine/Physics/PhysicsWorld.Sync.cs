@@ -38,6 +38,7 @@ public sealed partial class PhysicsWorld
 
     private void Teleport(Rigidbody rb)
     {
+        rb.Placements++;
         var (origin, rot) = PlaceAtTransform(rb);
         // A jump is not motion: drawing starts again from the new pose.
         rb.PreviousPosition = rb.CurrentPosition = origin;

@@ -274,6 +274,12 @@ public sealed class Rigidbody : Core.Component
 
     public bool IsSleeping => Body is { } b && !b.IsActive;
 
+    /// <summary>
+    /// Times the body has been set down where its transform was put by hand (a teleport). World points
+    /// taken before the last one, such as a wheel's ground contact, are where the body used to be.
+    /// </summary>
+    public int Placements { get; internal set; }
+
     /// <summary>Pose of the object origin as the body has it.</summary>
     public Vector3 Position
     {

@@ -195,3 +195,57 @@ public sealed class VehicleDebugOverlayTests
         Assert.True(rt.Debug.Count >= lines, $"{rt.Debug.Count} lines the second time");
     }
 }
+
+/// <summary>
+/// A real car set down 300 m from where it stood, beside another car whose wheels step first, with its
+/// body rebuilt (a part put back) and a look by the chase camera before the next step: the rebuild
+/// sets the body down at once, while its wheels' last ground contacts are still where it was.
+/// </summary>
+[Collection(VehicleStatics.Name)]
+public sealed class FarPlacementTests
+{
+    public enum Placement { PositionResetAfterAKnock, HandMoveWithAPartPutBack }
+
+    [Theory]
+    [InlineData(Placement.PositionResetAfterAKnock)]
+    [InlineData(Placement.HandMoveWithAPartPutBack)]
+    public void A_car_set_down_far_away_lands_on_its_wheels_without_a_spin(Placement how)
+    {
+        using var rt = new Engine.Runtime();
+        var first = FlatTrack.Build(rt);
+        var template = Content.Levels.LevelVehicles.Player(Content.Catalogue.VehicleCatalogue.Entries[0], Content.Catalogue.VehiclePaint.Shared[0], 0);
+        var car = rt.Scene.Instantiate(template, first.Transform.Position + new Vector3(6f, 0f, 0f), Quaternion.Identity);
+        rt.StepPhysics(50);
+        var vp = car.GetComponent<VehicleParent>()!;
+        Assert.Equal(4, vp.groundedWheels);
+        var part = car.GetComponentInChildren<Game.Vehicle.Damage.DetachablePart>()!;
+        part.Detach(makeJoint: false);
+        rt.StepPhysics(5);
+
+        var far = car.Transform.Position + new Vector3(0f, 0.1f, 300f);
+        if (how == Placement.PositionResetAfterAKnock)
+        {
+            // The reset's repair puts the part back.
+            var debug = car.GetComponent<VehicleDebug>()!;
+            debug.spawnPos = far;
+            debug.StartRoutine(debug.ResetPosition());
+        }
+        else
+        {
+            part.Reattach();
+            car.Transform.Position = far;
+        }
+        rt.Physics.Raycast(far + Vector3.UnitY * 5f, -Vector3.UnitY, out _);
+
+        float spin = 0f, rise = 0f;
+        for (int i = 0; i < 50; i++)
+        {
+            rt.StepPhysics(1);
+            spin = MathF.Max(spin, vp.rb.AngularVelocity.Length());
+            rise = MathF.Max(rise, car.Transform.Position.Y - far.Y);
+        }
+        Assert.True(spin < 1f, $"{how}: spun at {spin:F1} rad/s");
+        Assert.True(rise < 0.2f, $"{how}: thrown {rise:F2} m up");
+        Assert.Equal(4, vp.groundedWheels);
+    }
+}

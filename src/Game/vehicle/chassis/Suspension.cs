@@ -256,9 +256,12 @@ public sealed class Suspension : Component
         if (wheel is null || vp is null || rb is null || !wheel.grounded || !wheel.connected)
             return;
         var contact = wheel.contactPoint;
-        var at = applyForceAtGroundContact ? contact.point : wheel.tr.Position;
+        // Springs step before their wheels: after a reset or teleport the last contact is where the vehicle was,
+        // and pushing there would spin it about a lever that long.
+        bool leftBehind = wheel.ContactLeftBehind;
+        var at = applyForceAtGroundContact && !leftBehind ? contact.point : wheel.tr.Position;
         float vN = vp.norm.ToLocalDirection(rb.GetPointVelocity(tr.Position)).Z;
-        var groundBody = contact.col?.AttachedRigidbody;
+        var groundBody = leftBehind ? null : contact.col?.AttachedRigidbody;
 
         if (suspensionDistance > 0f && targetCompression > 0f)
         {

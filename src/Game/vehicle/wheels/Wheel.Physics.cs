@@ -54,6 +54,7 @@ public sealed partial class Wheel
             PlayLandingSound();
 
         grounded = true;
+        contactPlacements = rb?.Placements ?? 0;
         contactPoint.grounded = true;
         contactPoint.distance = hit.Distance - actualRadius;
         contactPoint.point = hit.Point + localVel * dt;

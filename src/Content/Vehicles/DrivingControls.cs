@@ -53,7 +53,8 @@ public static class DrivingControls
     /// <summary>
     /// Puts the player's input on a vehicle root: keys and pad (throttle, brake, steering - also yaw in
     /// the air - handbrake, boost, shifts, pitch and roll), the level's on-screen buttons and tilt
-    /// beside them (the two blend, see <see cref="InputBlend"/>), and the lamp keys when it has lamps.
+    /// beside them (the two blend, see <see cref="InputBlend"/>), the lamp keys when it has lamps, and
+    /// the reset keys.
     /// </summary>
     public static BasicInput AddTo(Engine.Core.SceneObject root)
     {
@@ -80,6 +81,12 @@ public static class DrivingControls
             keys.leftBlinkerButton = LeftBlinker;
             keys.rightBlinkerButton = RightBlinker;
             keys.hazardButton = HazardLights;
+        }
+        // Only the driven vehicle answers the reset keys; pursuers built from the same kit leave them off.
+        if (root.GetComponent<Game.Vehicle.VehicleDebug>() is { } resets)
+        {
+            resets.resetRotationButton = Game.Vehicle.VehicleDebug.ResetRotationButton;
+            resets.resetPositionButton = Game.Vehicle.VehicleDebug.ResetPositionButton;
         }
         return input;
     }

@@ -13,6 +13,8 @@ namespace Game.Vehicle;
 /// Key-triggered resets of the vehicle's rotation or position; falling below a height limit resets
 /// the position too. The rotation reset sets the vehicle upright on the nearest drivable ground, so
 /// a car pinned on a wall or beached on a ramp comes free. Every reset voids the stunt in progress.
+/// The keys are named per vehicle and left empty on vehicles the player does not drive, so the
+/// player's reset does not send every pursuer back to its start.
 /// </summary>
 public sealed class VehicleDebug : Component
 {
@@ -20,6 +22,10 @@ public sealed class VehicleDebug : Component
     public const string ResetPositionButton = "Reset Position";
     /// <summary>Lift of a rotation reset along world up, metres.</summary>
     public const float RotationResetLift = 1f;
+
+    /// <summary>Virtual buttons of the two resets; empty switches that key off (the fall reset stays).</summary>
+    public string resetRotationButton = string.Empty;
+    public string resetPositionButton = string.Empty;
 
     public Vector3 spawnPos;
     /// <summary>Forward direction after a position reset; left at zero, the start pose is used.</summary>
@@ -51,12 +57,14 @@ public sealed class VehicleDebug : Component
 
     protected override void Tick()
     {
-        var input = Runtime.Input;
-        if (input.HasButton(ResetRotationButton) && input.GetButtonDown(ResetRotationButton))
+        if (Pressed(resetRotationButton))
             StartRoutine(ResetRotation());
-        if ((input.HasButton(ResetPositionButton) && input.GetButtonDown(ResetPositionButton)) || Transform.Position.Y < fallLimit)
+        if (Pressed(resetPositionButton) || Transform.Position.Y < fallLimit)
             StartRoutine(ResetPosition());
     }
+
+    private bool Pressed(string button)
+        => button.Length > 0 && Runtime.Input.HasButton(button) && Runtime.Input.GetButtonDown(button);
 
     public IEnumerator ResetRotation()
     {

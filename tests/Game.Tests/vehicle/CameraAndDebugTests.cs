@@ -123,7 +123,7 @@ public sealed class VehicleDebugTests
         using var f = new DrivingFixture();
         var vp = f.Vehicle(velocity: new Vector3(3f, 0f, 0f));
         vp.Transform.Rotation = Rot.Euler(0f, 40f, 170f);
-        vp.GameObject.AddComponent<VehicleDebug>();
+        vp.GameObject.AddComponent<VehicleDebug>().resetRotationButton = VehicleDebug.ResetRotationButton;
         f.Step(2);
         vp.rb.AngularVelocity = new Vector3(0f, 0f, 4f);
         var before = vp.Transform.Position;

@@ -32,6 +32,8 @@ public sealed class Runtime : IDisposable
     }
 
     public Clock Clock { get; }
+    /// <summary>Pose changes of this runtime's transforms (their cache check).</summary>
+    internal Core.PoseClock PoseClock { get; } = new();
     public Log Log { get; }
     public Scene Scene { get; }
     public RoutineScheduler Routines { get; }

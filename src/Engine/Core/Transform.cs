@@ -25,8 +25,15 @@ public sealed class Transform
     private int builtParentStamp;
     // The world stamp when the consumer last cleared HasChanged.
     private int clearedStamp;
+    private readonly PoseClock clock;
+    // The clock's count when this pose and every ancestor's were last found up to date.
+    private long verifiedAt = -1;
 
-    internal Transform(SceneObject owner) => GameObject = owner;
+    internal Transform(SceneObject owner)
+    {
+        GameObject = owner;
+        clock = owner.Runtime.PoseClock;
+    }
 
     public SceneObject GameObject { get; }
     public Transform? Parent { get; private set; }
@@ -319,6 +326,7 @@ public sealed class Transform
     {
         Parent?.children.Remove(this);
         Parent = null;
+        clock.Changes++;
     }
 
     private Vector3 ToLocalPointScaled(Vector3 worldPoint)
@@ -338,6 +346,7 @@ public sealed class Transform
     private void LocalChanged()
     {
         LocalVersion++;
+        clock.Changes++;
         if (PoseWatchers is { } watchers)
             for (int i = 0; i < watchers.Count; i++)
                 watchers[i].PoseMoved();
@@ -355,6 +364,11 @@ public sealed class Transform
 
     private void Refresh()
     {
+        // No transform of this runtime has moved since this one was last found up to date.
+        long now = clock.Changes;
+        if (verifiedAt == now)
+            return;
+        verifiedAt = now;
         var parent = Parent;
         if (parent is null)
         {

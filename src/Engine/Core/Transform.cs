@@ -7,7 +7,8 @@ namespace Engine.Core;
 /// Position, rotation and scale of a scene object relative to its parent. World values are cached
 /// and recomputed lazily when read: a transform keeps the change counts its cached pose was built from
 /// (its own local values, its parent's world pose), so a move costs nothing below the moved transform
-/// until something there is read.
+/// until something there is read. A read when no transform of the runtime has moved since the last
+/// check does not look up the chain at all.
 /// </summary>
 public sealed class Transform
 {

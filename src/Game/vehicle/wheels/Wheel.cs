@@ -89,7 +89,7 @@ public sealed partial class Wheel : Component
     /// <summary>The body's <see cref="Rigidbody.Placements"/> when the contact was taken.</summary>
     private int contactPlacements;
     /// <summary>The body was set down elsewhere by hand since the contact was taken: its point is where the vehicle was.</summary>
-    public bool ContactLeftBehind => rb is not null && rb.Placements != contactPlacements;
+    internal bool ContactLeftBehind => rb is not null && rb.Placements != contactPlacements;
     public bool getContact = true;
     public bool grounded;
     public float airTime;

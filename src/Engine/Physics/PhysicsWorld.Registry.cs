@@ -70,6 +70,7 @@ public sealed partial class PhysicsWorld
     private void Flush()
     {
         dirty = false;
+        InvalidateRegions();
         for (int i = 0; i < pendingBodies.Count; i++)
         {
             var rb = pendingBodies[i];

@@ -39,6 +39,7 @@ public sealed partial class PhysicsWorld
     private void Teleport(Rigidbody rb)
     {
         rb.Placements++;
+        InvalidateRegions();
         var (origin, rot) = PlaceAtTransform(rb);
         // A jump is not motion: drawing starts again from the new pose.
         rb.PreviousPosition = rb.CurrentPosition = origin;
@@ -130,6 +131,7 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void OnPreSubStep(TimeStep timeStep)
     {
+        InvalidateRegions();
         float h = timeStep.SubstepDt;
         for (int i = 0; i < forced.Count; i++)
         {

@@ -89,6 +89,7 @@ public sealed partial class PhysicsWorld : IDisposable
             return;
         stepDt = dt;
         stepIndex++;
+        InvalidateRegions();
 
         ReadMovedTransforms();
         PollColliderChanges();
@@ -106,6 +107,7 @@ public sealed partial class PhysicsWorld : IDisposable
         GatherContacts();
         DetectKinematicTriggers();
         GatherTriggers();
+        InvalidateRegions();
         DispatchEvents();
     }
 

@@ -17,7 +17,10 @@ public sealed partial class Wheel
         int found = -1;
         if (connected)
         {
-            Runtime.Physics.RaycastAll(sus.maxCompressPoint, sus.springDirection, hits, length, GlobalControl.wheelCastMaskStatic, rb);
+            if (rb is not null)
+                Runtime.Physics.RaycastAll(vp!.wheelRays, sus.maxCompressPoint, sus.springDirection, hits, length, GlobalControl.wheelCastMaskStatic, rb);
+            else
+                Runtime.Physics.RaycastAll(sus.maxCompressPoint, sus.springDirection, hits, length, GlobalControl.wheelCastMaskStatic);
             var root = vp!.tr;
             float best = float.PositiveInfinity;
             for (int i = 0; i < hits.Count; i++)

@@ -8,6 +8,7 @@ using Game.Vehicle.Wheels;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.DataStructures;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -16,9 +17,10 @@ namespace Bench;
 /// <summary>
 /// Physics step cost of 1 to 1000 sports cars, sleeping off, against a floor of bare Jitter2 on the
 /// very same bodies: the game's own compound shapes (body hull, boxes, rim spheres and capsules),
-/// ground and bumps, four wheel rays per car collecting every hit, a damped spring per hit and a
-/// push forward up to the game car's cruising speed, then Jitter's step: the floor's cars ride at
-/// the game's height and speed. Two runs: flat ground at light throttle, and a working run
+/// ground and bumps, four wheel rays per car collecting every hit (their shapes found by one walk of
+/// the tree a car, as the wheels find theirs), a damped spring per hit and a push forward up to the
+/// game car's cruising speed, then Jitter's step: the floor's cars ride at the game's height and
+/// speed. A second floor walks the tree for every ray, as plain ray casts do. Two runs: flat ground at light throttle, and a working run
 /// over kerbs every few metres with the steering swept (suspensions and rim colliders at work).
 /// Each size is measured in several rounds (fresh scene, warmed up); the table gives the median
 /// of the round medians, their spread, the ratio to the floor, the cost exponent and managed bytes
@@ -37,7 +39,7 @@ public sealed class VehicleBench : IBenchmark
     private const float KerbEvery = 3f, KerbHeight = 0.06f;
     private static readonly int[] Counts = [1, 10, 100, 500, 1000];
 
-    private readonly record struct Row(int Cars, double Floor, double FloorSpread, double Game, double GameSpread, long FloorBytes, long GameBytes);
+    private readonly record struct Row(int Cars, double Floor, double FloorSpread, double PerRay, double Game, double GameSpread, long FloorBytes, long GameBytes);
 
     public void Run(TextWriter output)
     {
@@ -49,18 +51,20 @@ public sealed class VehicleBench : IBenchmark
                 {
                     MeasureGame(n, working, 300);
                     MeasureFloor(n, working, 300);
+                    MeasureFloor(n, working, 300, perRay: true);
                 }
         foreach (bool working in new[] { false, true })
         {
             output.WriteLine(working
                 ? "-- working run: kerbs every 3 m, steering swept"
                 : "-- flat run");
-            output.WriteLine($"cars  floor ms (spread)  game ms (spread)   us/car  floor us/car  ratio  floor B/step  game B/step   (median of {Rounds} rounds)");
+            output.WriteLine($"cars  floor ms (spread)  game ms (spread)   us/car  floor us/car  ratio  per-ray floor us/car  ratio  floor B/step  game B/step   (median of {Rounds} rounds)");
             var list = new List<Row>();
             foreach (int n in Counts)
             {
                 int measured = n >= 500 ? 100 : 200;
                 var floor = new List<double>();
+                var perRay = new List<double>();
                 var game = new List<double>();
                 long floorBytes = 0, gameBytes = 0;
                 for (int r = 0; r < Rounds; r++)
@@ -68,15 +72,17 @@ public sealed class VehicleBench : IBenchmark
                     Settle();
                     var f = MeasureFloor(n, working, measured);
                     Settle();
+                    perRay.Add(MeasureFloor(n, working, measured, perRay: true).Ms);
+                    Settle();
                     var g = MeasureGame(n, working, measured);
                     floor.Add(f.Ms);
                     game.Add(g.Ms);
                     floorBytes = Math.Max(floorBytes, f.Bytes);
                     gameBytes = Math.Max(gameBytes, g.Bytes);
                 }
-                var row = new Row(n, BenchStats.Median(floor), BenchStats.SpreadPercent(floor), BenchStats.Median(game), BenchStats.SpreadPercent(game), floorBytes, gameBytes);
+                var row = new Row(n, BenchStats.Median(floor), BenchStats.SpreadPercent(floor), BenchStats.Median(perRay), BenchStats.Median(game), BenchStats.SpreadPercent(game), floorBytes, gameBytes);
                 list.Add(row);
-                output.WriteLine($"{n,4}  {row.Floor,8:F3} ({row.FloorSpread,4:F1}%)  {row.Game,7:F3} ({row.GameSpread,4:F1}%)  {row.Game * 1000.0 / n,7:F1}  {row.Floor * 1000.0 / n,12:F1}  {row.Game / row.Floor,5:F2}  {row.FloorBytes,12}  {row.GameBytes,11}");
+                output.WriteLine($"{n,4}  {row.Floor,8:F3} ({row.FloorSpread,4:F1}%)  {row.Game,7:F3} ({row.GameSpread,4:F1}%)  {row.Game * 1000.0 / n,7:F1}  {row.Floor * 1000.0 / n,12:F1}  {row.Game / row.Floor,5:F2}  {row.PerRay * 1000.0 / n,20:F1}  {row.Game / row.PerRay,5:F2}  {row.FloorBytes,12}  {row.GameBytes,11}");
             }
             var at100 = list.First(r => r.Cars == 100);
             var at1000 = list.First(r => r.Cars == 1000);
@@ -117,6 +123,9 @@ public sealed class VehicleBench : IBenchmark
             var floor = plot.Add.Scatter(x, list.Select(r => Math.Log10(r.Floor * 1000.0 / r.Cars)).ToArray());
             floor.LegendText = working ? "bare Jitter2 floor, working run" : "bare Jitter2 floor, flat run";
             floor.LinePattern = ScottPlot.LinePattern.Dashed;
+            var perRay = plot.Add.Scatter(x, list.Select(r => Math.Log10(r.PerRay * 1000.0 / r.Cars)).ToArray());
+            perRay.LegendText = working ? "floor walking the tree per ray, working run" : "floor walking the tree per ray, flat run";
+            perRay.LinePattern = ScottPlot.LinePattern.Dotted;
         }
         // Log-log: the values plotted are log10, ticks at 1, 2 and 5 of each decade labelled with the real numbers.
         plot.Axes.Bottom.TickGenerator = LogTicks(1, 1000, [1]);
@@ -201,9 +210,11 @@ public sealed class VehicleBench : IBenchmark
     /// <summary>
     /// The same scene built by the game, then stepped bare: only Jitter's step, four rays a car that
     /// collect every hit (as the wheels do), a damped spring per hit and a push forward up to the
-    /// game car's cruising speed. No component runs.
+    /// game car's cruising speed. No component runs. The rays find their shapes as the wheels' do:
+    /// one walk of the tree a car, over the body's bounds swept along the ray, then each ray tests
+    /// the shapes found; <paramref name="perRay"/> walks the tree for every ray instead.
     /// </summary>
-    private static (double Ms, long Bytes) MeasureFloor(int n, bool working, int measured)
+    private static (double Ms, long Bytes) MeasureFloor(int n, bool working, int measured, bool perRay = false)
     {
         var (rt, cars) = Build(n, working);
         using var scene = rt;
@@ -234,6 +245,7 @@ public sealed class VehicleBench : IBenchmark
                 nearest = result.Lambda;
             return false;
         };
+        var around = new ShapeSink { Shapes = new List<IDynamicTreeProxy>(32) };
         float rest = t.SuspensionDistance + t.TireRadius;
         float k = t.Mass * 9.81f / 4f / (t.SuspensionDistance * 0.4f);
         // Critically damped per corner, so the body rides level as the game's car does rather than bouncing in place.
@@ -249,12 +261,17 @@ public sealed class VehicleBench : IBenchmark
                 var v = b.Velocity;
                 var spin = b.AngularVelocity;
                 float drive = t.Mass / 4f * FloorDrive * Math.Clamp(FloorCruise - JVector.Dot(v, forward), 0f, 1f);
+                if (!perRay)
+                    Gather(world, b, down * rest, ref around);
                 for (int w = 0; w < 4; w++)
                 {
                     var arm = JVector.Transform(offsets[i * 4 + w], b.Orientation);
                     var origin = b.Position + arm;
                     hits = 0;
-                    world.DynamicTree.RayCast(origin, down, rest, pre, post, out _, out _, out _);
+                    if (perRay)
+                        world.DynamicTree.RayCast(origin, down, rest, pre, post, out _, out _, out _);
+                    else
+                        CastAmong(around.Shapes, origin, down, rest, ref hits, ref nearest);
                     if (hits > 0)
                     {
                         float closing = JVector.Dot(v + JVector.Cross(spin, arm), down);
@@ -265,5 +282,42 @@ public sealed class VehicleBench : IBenchmark
             }
             world.Step(Dt, multiThread: false);
         }, WarmupSteps, measured);
+    }
+
+    /// <summary>The shapes other than the body's own whose boxes meet its bounds swept along <paramref name="reach"/>.</summary>
+    private static void Gather(World world, RigidBody body, JVector reach, ref ShapeSink sink)
+    {
+        var box = body.Shapes[0].WorldBoundingBox;
+        for (int s = 0; s < body.Shapes.Count; s++)
+        {
+            var b = body.Shapes[s].WorldBoundingBox;
+            box = JBoundingBox.CreateMerged(box, b);
+            box = JBoundingBox.CreateMerged(box, new JBoundingBox(b.Min + reach, b.Max + reach));
+        }
+        sink.Body = body;
+        sink.Shapes.Clear();
+        world.DynamicTree.Query(ref sink, in box);
+    }
+
+    private static void CastAmong(List<IDynamicTreeProxy> shapes, JVector origin, JVector down, float rest, ref int hits, ref float nearest)
+    {
+        for (int q = 0; q < shapes.Count; q++)
+        {
+            if (shapes[q] is IRayCastable castable && castable.RayCast(in origin, in down, out _, out float lambda) && lambda < rest
+                && (hits++ == 0 || lambda < nearest))
+                nearest = lambda;
+        }
+    }
+
+    private struct ShapeSink : ISink<IDynamicTreeProxy>
+    {
+        public List<IDynamicTreeProxy> Shapes;
+        public RigidBody Body;
+
+        public void Add(in IDynamicTreeProxy item)
+        {
+            if (item is not RigidBodyShape own || own.RigidBody != Body)
+                Shapes.Add(item);
+        }
     }
 }

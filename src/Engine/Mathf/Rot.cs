@@ -14,8 +14,11 @@ public static class Rot
         return n == Vector3.Zero ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(n, degrees * Mathx.Deg2Rad);
     }
 
+    // The axes are unit already: no normalising (wheels pose themselves with this every step).
     public static Quaternion Euler(float x, float y, float z)
-        => AngleAxis(y, Vector3.UnitY) * AngleAxis(x, Vector3.UnitX) * AngleAxis(z, Vector3.UnitZ);
+        => Quaternion.CreateFromAxisAngle(Vector3.UnitY, y * Mathx.Deg2Rad)
+            * Quaternion.CreateFromAxisAngle(Vector3.UnitX, x * Mathx.Deg2Rad)
+            * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, z * Mathx.Deg2Rad);
 
     public static Quaternion Euler(Vector3 degrees) => Euler(degrees.X, degrees.Y, degrees.Z);
 

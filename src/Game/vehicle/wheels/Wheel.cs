@@ -209,11 +209,20 @@ public sealed partial class Wheel : Component
     {
         sus.UpdateSteerDegrees();
         float a = F.Sign(sus.steerAngle) == sus.flippedSideFactor ? sus.ackermannFactor : -sus.ackermannFactor;
-        tr.LocalEulerAngles = new Vector3(
+        var pose = new Vector3(
             sus.camberAngle + sus.casterAngle * sus.steerAngle * sus.flippedSideFactor,
             (a + 1f) * sus.steerDegrees - sus.toeAngle * sus.flippedSideFactor,
             0f);
+        // Held steering poses the wheel as last step: no rotation to work out again.
+        if (pose == posedAngles && tr.LocalRotation == posedRotation)
+            return;
+        tr.LocalEulerAngles = pose;
+        posedAngles = pose;
+        posedRotation = tr.LocalRotation;
     }
+
+    private Vector3 posedAngles = new(float.NaN);
+    private Quaternion posedRotation;
 
     private float HardRadius() => MathF.Max(0.01f, MathF.Min(rimWidth * 0.5f, rimRadius * 0.5f));
 

@@ -622,18 +622,35 @@ public sealed partial class PhysicsWorld
         var bodyScale = Collider.Abs(rb.Transform.LossyScale);
         var from = c.BuiltPosition * bodyScale - rb.ComOffset;
         var to = position * bodyScale - rb.ComOffset;
-        var turn = Quaternion.Normalize(rotation * Quaternion.Conjugate(c.BuiltRotation));
+        bool turned = rotation != c.BuiltRotation;
+        var turn = turned ? Quaternion.Normalize(rotation * Quaternion.Conjugate(c.BuiltRotation)) : Quaternion.Identity;
         var turnMatrix = JConvert.RotationMatrix(turn);
         for (int i = 0; i < shapes.Count; i++)
         {
             var ts = (TransformedShape)shapes[i];
             var offset = ts.Translation.N() - from;
-            ts.Translation = (to + Vector3.Transform(offset, turn)).J();
-            ts.Transformation = turnMatrix * ts.Transformation;
-            ts.UpdateWorldBoundingBox();
+            if (turned)
+                ts.Transformation = Turned(ts.Transformation, turnMatrix);
+            // Setting the translation bounds the shape anew.
+            ts.Translation = (to + (turned ? Vector3.Transform(offset, turn) : offset)).J();
         }
         c.BuiltPosition = position;
         c.BuiltRotation = rotation;
         return true;
     }
+
+    /// <summary>
+    /// A shape's matrix turned once more. A rotation is rebuilt from its quaternion: turns composed step
+    /// after step drift off a rotation, and Jitter then bounds the shape by support mapping, every step.
+    /// </summary>
+    private static JMatrix Turned(in JMatrix transformation, in JMatrix turn)
+    {
+        var m = turn * transformation;
+        if (!MathHelper.IsRotationMatrix(transformation, RotationDrift))
+            return m;
+        return JMatrix.CreateFromQuaternion(JQuaternion.Normalize(JQuaternion.CreateFromMatrix(m)));
+    }
+
+    /// <summary>How far from a rotation a shape's matrix may have drifted and still be taken for one (a scale is far more).</summary>
+    private const float RotationDrift = 1e-3f;
 }

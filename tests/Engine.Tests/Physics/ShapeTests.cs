@@ -44,6 +44,39 @@ public sealed class ShapeTests
     }
 
     /// <summary>
+    /// A rim collider turns with the steering and moves with the suspension every step. Its shape must
+    /// stay a rotated shape: one drifted off a rotation is bounded by support mapping every step.
+    /// </summary>
+    [Fact]
+    public void A_collider_turned_and_moved_every_step_keeps_a_rotated_shape_in_its_place()
+    {
+        using var rt = new Runtime();
+        var body = rt.Scene.CreateObject("body");
+        body.AddComponent<BoxCollider>();
+        var rb = body.AddComponent<Rigidbody>();
+        rb.IsKinematic = true;
+        var rim = rt.Scene.CreateObject("rim", body.Transform);
+        var arm = rim.AddComponent<BoxCollider>();
+        arm.Size = new Vector3(2f, 0.2f, 0.2f);
+        float yaw = 0f;
+        for (int step = 0; step < 1500; step++)
+        {
+            yaw = 35f * MathF.Sin(step * 0.1f);
+            rim.Transform.LocalRotation = Engine.Mathf.Rot.Euler(2f + 3f * MathF.Cos(step * 0.23f), yaw, 1.5f * MathF.Sin(step * 0.17f));
+            rim.Transform.LocalPosition = new Vector3(0f, 0.05f * MathF.Sin(step * 0.37f), 3f);
+            rt.StepPhysics(1);
+        }
+
+        var shape = Assert.IsAssignableFrom<Jitter2.Collision.Shapes.TransformedShape>(arm.Shapes[0]);
+        Assert.True(Jitter2.LinearMath.MathHelper.IsRotationMatrix(shape.Transformation), $"{shape.Transformation}");
+        // The arm's far end, 0.9 m out along its turned length, is where the transform puts it.
+        var end = rim.Transform.ToWorldPoint(new Vector3(0.9f, 0f, 0f));
+        Assert.True(rt.Physics.Raycast(end + Vector3.UnitY * 5f, -Vector3.UnitY, out var hit));
+        Assert.Equal("rim", hit.Collider.Name);
+        Assert.Equal(5f - 0.1f, hit.Distance, 2);
+    }
+
+    /// <summary>
     /// A dent (the mesh's vertices moved and the mesh handed back) moves the hull's points in place
     /// without allocating, and a collider knocked off takes only its shapes: the body keeps the rest.
     /// </summary>

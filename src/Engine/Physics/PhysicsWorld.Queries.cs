@@ -62,6 +62,14 @@ public sealed partial class PhysicsWorld
             return false;
         bool found = world.DynamicTree.RayCast(origin.J(), queryDirection.J(), queryMax, rayPre, rayPostNearest,
             out var proxy, out var normal, out float lambda);
+        found = EndNearest(found, proxy, normal, lambda, origin, ref hit);
+        EndQuery();
+        return found;
+    }
+
+    /// <summary>The nearest hit of a ray walk, or our own triangle test's if that is nearer.</summary>
+    private bool EndNearest(bool found, IDynamicTreeProxy? proxy, JVector normal, float lambda, Vector3 origin, ref RaycastHit hit)
+    {
         if (found && proxy is IOwnedShape owned)
         {
             hit.Collider = owned.Owner;
@@ -77,7 +85,6 @@ public sealed partial class PhysicsWorld
             hit = nearestTriangle;
             found = true;
         }
-        EndQuery();
         return found;
     }
 

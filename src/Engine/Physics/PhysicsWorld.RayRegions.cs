@@ -8,7 +8,8 @@ using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Engine.Physics;
 
-// Rays cast through a region gathered once around the body they start from.
+// Short rays cast from a body (its wheels'): the shapes around the body are gathered by one walk of
+// the tree, kept until anything moves, and each ray tests those instead of walking the tree again.
 public sealed partial class PhysicsWorld
 {
     /// <summary>Rays longer than this walk the tree: a region around them would hold too much.</summary>
@@ -20,38 +21,61 @@ public sealed partial class PhysicsWorld
     private void InvalidateRegions() => regionStamp++;
 
     /// <summary>
-    /// <see cref="RaycastAll(Vector3, Vector3, List{RaycastHit}, float, int, Rigidbody?, bool)"/> for a
-    /// short ray starting at <paramref name="ignoreBody"/>: the shapes it can meet are gathered into
-    /// <paramref name="region"/> once for the body and reused by its other rays until something moves.
+    /// <see cref="RaycastAll(Vector3, Vector3, List{RaycastHit}, float, int, Rigidbody?, bool)"/> of a
+    /// short ray starting at <paramref name="body"/>, whose own colliders are skipped; the same hits,
+    /// with the shapes around the body found once for all its rays of the step.
     /// </summary>
-    public int RaycastAll(RayRegion region, Vector3 origin, Vector3 direction, List<RaycastHit> results, float maxDistance,
-        int layerMask, Rigidbody ignoreBody)
+    public int RaycastAllFrom(Rigidbody body, Vector3 origin, Vector3 direction, List<RaycastHit> results, float maxDistance, int layerMask)
     {
         results.Clear();
-        if (!BeginRay(origin, direction, maxDistance, layerMask, ignoreBody, false, results, "RaycastAll"))
+        if (!BeginRay(origin, direction, maxDistance, layerMask, body, false, results, "RaycastAll"))
             return 0;
-        var body = queryIgnoreBody;
-        if (body is null || queryMax > RegionRayLimit)
-            world.DynamicTree.RayCast(origin.J(), queryDirection.J(), queryMax, rayPre, rayPostAll, out _, out _, out _);
+        if (RegionAround(body) is { } region)
+            CastAmong(region.Shapes, origin.J(), queryDirection.J(), collectAll: true, out _, out _, out _);
         else
-        {
-            var from = origin.J();
-            var dir = queryDirection.J();
-            var to = from + dir * queryMax;
-            var segment = new JBoundingBox(JVector.Min(from, to), JVector.Max(from, to));
-            if (region.Stamp != regionStamp || region.Around != body || !JBoundingBox.Contains(region.Box, segment))
-                Gather(region, body, segment, dir * queryMax);
-            CastAmong(region.Shapes, from, dir);
-        }
+            world.DynamicTree.RayCast(origin.J(), queryDirection.J(), queryMax, rayPre, rayPostAll, out _, out _, out _);
         EndQuery();
         SortByDistance(results);
         return results.Count;
     }
 
-    private void Gather(RayRegion region, JBody body, in JBoundingBox segment, JVector reach)
+    /// <summary>
+    /// <see cref="Raycast(Vector3, Vector3, out RaycastHit, float, int, Rigidbody?, bool)"/> of a short
+    /// ray starting at <paramref name="body"/>, whose own colliders are skipped; the same hit, with the
+    /// shapes around the body found once for all its rays of the step.
+    /// </summary>
+    public bool RaycastFrom(Rigidbody body, Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask)
     {
+        hit = default;
+        if (!BeginRay(origin, direction, maxDistance, layerMask, body, false, null, "Raycast"))
+            return false;
+        IDynamicTreeProxy? proxy;
+        JVector normal;
+        float lambda;
+        bool found = RegionAround(body) is { } region
+            ? CastAmong(region.Shapes, origin.J(), queryDirection.J(), collectAll: false, out proxy, out normal, out lambda)
+            : world.DynamicTree.RayCast(origin.J(), queryDirection.J(), queryMax, rayPre, rayPostNearest, out proxy, out normal, out lambda);
+        found = EndNearest(found, proxy, normal, lambda, origin, ref hit);
+        EndQuery();
+        return found;
+    }
+
+    /// <summary>The region of the running query's body, gathered again if stale or if this ray leaves it; null to walk the tree.</summary>
+    private RayRegion? RegionAround(Rigidbody rb)
+    {
+        var body = queryIgnoreBody;
+        if (body is null || queryMax > RegionRayLimit)
+            return null;
+        var region = rb.Rays ??= new RayRegion();
+        var from = queryOrigin.J();
+        var reach = queryDirection.J() * queryMax;
+        var to = from + reach;
+        var segment = new JBoundingBox(JVector.Min(from, to), JVector.Max(from, to));
+        bool current = region.Stamp == regionStamp && region.Around == body;
+        if (current && JBoundingBox.Contains(region.Box, segment))
+            return region;
         JBoundingBox box;
-        if (region.Stamp == regionStamp && region.Around == body)
+        if (current)
             box = JBoundingBox.CreateMerged(region.Box, segment);
         else
         {
@@ -72,19 +96,34 @@ public sealed partial class PhysicsWorld
         region.Stamp = regionStamp;
         region.Around = body;
         region.Gathers++;
+        return region;
     }
 
-    /// <summary>The leaf test of Jitter's ray walk, over the gathered shapes.</summary>
-    private void CastAmong(List<IDynamicTreeProxy> shapes, JVector from, JVector dir)
+    /// <summary>The leaf test of Jitter's ray walk, over the gathered shapes: every hit, or the nearest.</summary>
+    private bool CastAmong(List<IDynamicTreeProxy> shapes, JVector from, JVector dir, bool collectAll,
+        out IDynamicTreeProxy? nearest, out JVector nearestNormal, out float nearestLambda)
     {
+        nearest = null;
+        nearestNormal = default;
+        nearestLambda = queryMax;
         for (int i = 0; i < shapes.Count; i++)
         {
             var proxy = shapes[i];
             if (proxy is not IRayCastable castable || !RayPre(proxy))
                 continue;
-            if (castable.RayCast(in from, in dir, out var normal, out float lambda) && lambda < queryMax)
-                RayPostAll(new DynamicTree.RayCastResult { Entity = proxy, Normal = normal, Lambda = lambda });
+            if (!castable.RayCast(in from, in dir, out var normal, out float lambda) || !(lambda < nearestLambda))
+                continue;
+            var result = new DynamicTree.RayCastResult { Entity = proxy, Normal = normal, Lambda = lambda };
+            if (collectAll)
+                RayPostAll(result);
+            else if (rayPostNearest(result))
+            {
+                nearest = proxy;
+                nearestNormal = normal;
+                nearestLambda = lambda;
+            }
         }
+        return nearest is not null;
     }
 
     /// <summary>Collects the tree's proxies other than the body's own shapes.</summary>

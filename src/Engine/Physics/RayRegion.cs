@@ -7,16 +7,15 @@ namespace Engine.Physics;
 /// <summary>
 /// The shapes around one body, found by a single walk of the world's tree and kept until anything
 /// in the world moves, so the short rays cast from that body in one step (a vehicle's wheels) each
-/// test a handful of shapes instead of walking the tree again. The caster owns one per body; the
-/// hits are those of a plain cast.
+/// test a handful of shapes instead of walking the tree again.
 /// </summary>
-public sealed class RayRegion
+internal sealed class RayRegion
 {
-    internal readonly List<IDynamicTreeProxy> Shapes = new(16);
-    internal JBoundingBox Box;
-    internal long Stamp = -1;
-    internal JBody? Around;
+    public readonly List<IDynamicTreeProxy> Shapes = new(16);
+    public JBoundingBox Box;
+    public long Stamp = -1;
+    public JBody? Around;
 
     /// <summary>Walks of the tree made for this region (tests read it).</summary>
-    public int Gathers { get; internal set; }
+    public int Gathers;
 }

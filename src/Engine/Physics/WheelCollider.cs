@@ -121,7 +121,7 @@ public sealed class WheelCollider : Component
         float inertia = MathF.Max(0.5f * mass * radius * radius, 1e-3f);
         float reach = suspensionDistance + radius;
 
-        if (!Runtime.Physics.Raycast(origin, -up, out var ray, reach, LayerMask, body))
+        if (!Runtime.Physics.RaycastFrom(body, origin, -up, out var ray, reach, LayerMask))
         {
             Airborne(dt, inertia);
             return;

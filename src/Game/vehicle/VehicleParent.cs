@@ -64,8 +64,6 @@ public sealed class VehicleParent : Component
     public Wheel[] wheels = [];
     public HoverWheel[] hoverWheels = [];
     public WheelCheckGroup[] wheelGroups = [];
-    /// <summary>The shapes around the body, gathered once a step for all the wheels' rays.</summary>
-    public readonly RayRegion wheelRays = new();
     public bool wheelLoopDone;
     public bool hover;
     public int groundedWheels;

@@ -48,13 +48,16 @@ public sealed class RayRegionTests
     private static string Describe(List<RaycastHit> hits)
         => string.Join("; ", hits.Select(h => $"{h.Collider.Name} {h.Distance:F5} {h.Normal} {h.TriangleIndex}"));
 
-    private static void AssertSameAsPlain(Runtime rt, RayRegion region, Rigidbody car, Vector3 origin, Vector3 direction, float length, int mask)
+    private static void AssertSameAsPlain(Runtime rt, Rigidbody car, Vector3 origin, Vector3 direction, float length, int mask)
     {
         var plain = new List<RaycastHit>();
         var regional = new List<RaycastHit>();
         rt.Physics.RaycastAll(origin, direction, plain, length, mask, car);
-        rt.Physics.RaycastAll(region, origin, direction, regional, length, mask, car);
+        rt.Physics.RaycastAllFrom(car, origin, direction, regional, length, mask);
         Assert.Equal(Describe(plain), Describe(regional));
+        bool plainHit = rt.Physics.Raycast(origin, direction, out var nearest, length, mask, car);
+        bool regionalHit = rt.Physics.RaycastFrom(car, origin, direction, out var regionalNearest, length, mask);
+        Assert.Equal(plainHit ? Describe([nearest]) : "", regionalHit ? Describe([regionalNearest]) : "");
     }
 
     [Theory]
@@ -63,23 +66,22 @@ public sealed class RayRegionTests
     public void Rays_through_a_region_hit_what_plain_rays_hit_and_share_one_walk_of_the_tree(int mask)
     {
         using var rt = Yard(out var car, out _);
-        var region = new RayRegion();
         var down = Vector3.Normalize(new Vector3(0.05f, -1f, 0.02f));
         foreach (var corner in Corners)
-            AssertSameAsPlain(rt, region, car, car.Transform.Position + corner, down, 1.6f, mask);
-        Assert.Equal(1, region.Gathers);
+            AssertSameAsPlain(rt, car, car.Transform.Position + corner, down, 1.6f, mask);
+        Assert.Equal(1, car.Rays!.Gathers);
 
         // Sideways out of the region and into the other body: the region grows to take it in.
         var low = car.Transform.Position + new Vector3(0.7f, -0.3f, 0.1f);
-        AssertSameAsPlain(rt, region, car, low, Vector3.UnitX, 3f, mask);
-        Assert.Equal(2, region.Gathers);
-        Assert.Equal("other", CastAll(rt, region, car, low, Vector3.UnitX, 3f)[0].Collider.Name);
+        AssertSameAsPlain(rt, car, low, Vector3.UnitX, 3f, mask);
+        Assert.Equal(2, car.Rays!.Gathers);
+        Assert.Equal("other", CastAll(rt, car, low, Vector3.UnitX, 3f)[0].Collider.Name);
     }
 
-    private static List<RaycastHit> CastAll(Runtime rt, RayRegion region, Rigidbody car, Vector3 origin, Vector3 direction, float length)
+    private static List<RaycastHit> CastAll(Runtime rt, Rigidbody car, Vector3 origin, Vector3 direction, float length)
     {
         var hits = new List<RaycastHit>();
-        rt.Physics.RaycastAll(region, origin, direction, hits, length, Layers.AllMask, car);
+        rt.Physics.RaycastAllFrom(car, origin, direction, hits, length, Layers.AllMask);
         return hits;
     }
 
@@ -87,39 +89,38 @@ public sealed class RayRegionTests
     public void A_region_is_gathered_again_once_anything_moves_comes_or_goes()
     {
         using var rt = Yard(out var car, out var other);
-        var region = new RayRegion();
         var from = car.Transform.Position + Corners[0];
-        Assert.Equal("patch", CastAll(rt, region, car, from, -Vector3.UnitY, 1.6f)[0].Collider.Name);
+        Assert.Equal("patch", CastAll(rt, car, from, -Vector3.UnitY, 1.6f)[0].Collider.Name);
 
         // A body put under the ray by hand.
         other.Position = new Vector3(-0.7f, 0.2f, -0.7f);
-        Assert.Equal("other", CastAll(rt, region, car, from, -Vector3.UnitY, 1.6f)[0].Collider.Name);
+        Assert.Equal("other", CastAll(rt, car, from, -Vector3.UnitY, 1.6f)[0].Collider.Name);
 
         // A collider added under it.
         var plank = rt.Scene.CreateObject("plank");
         plank.Transform.Position = new Vector3(-0.7f, 0.95f, -0.7f);
         plank.AddComponent<BoxCollider>().Size = new Vector3(0.3f, 0.1f, 0.3f);
-        Assert.Equal("plank", CastAll(rt, region, car, from, -Vector3.UnitY, 1.6f)[0].Collider.Name);
+        Assert.Equal("plank", CastAll(rt, car, from, -Vector3.UnitY, 1.6f)[0].Collider.Name);
 
         // The body itself carried elsewhere by a step.
-        int before = region.Gathers;
+        int before = car.Rays!.Gathers;
         car.MovePosition(new Vector3(10f, 1f, 10f));
         rt.StepPhysics(1);
-        var moved = CastAll(rt, region, car, car.Transform.Position + Corners[0], -Vector3.UnitY, 1.6f);
+        var moved = CastAll(rt, car, car.Transform.Position + Corners[0], -Vector3.UnitY, 1.6f);
         Assert.Equal("ground", Assert.Single(moved).Collider.Name);
-        Assert.Equal(before + 1, region.Gathers);
+        Assert.Equal(before + 1, car.Rays.Gathers);
     }
 
     [Fact]
     public void A_steady_ray_through_a_region_allocates_nothing()
     {
         using var rt = Yard(out var car, out _);
-        var region = new RayRegion();
         var hits = new List<RaycastHit>(8);
         var from = car.Transform.Position + Corners[1];
         void Run()
         {
-            rt.Physics.RaycastAll(region, from, -Vector3.UnitY, hits, 1.6f, Layers.AllMask, car);
+            rt.Physics.RaycastAllFrom(car, from, -Vector3.UnitY, hits, 1.6f, Layers.AllMask);
+            rt.Physics.RaycastFrom(car, from, -Vector3.UnitY, out _, 1.6f, Layers.AllMask);
             rt.StepPhysics(1);
         }
         Run();

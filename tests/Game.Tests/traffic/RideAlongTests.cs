@@ -88,14 +88,17 @@ public class RideAlongTests
         Assert.True(new Vector2(big.X / CityLayout.Default.PlanScale - driven.X, big.Z / CityLayout.Default.PlanScale - driven.Z).Length() < 1.5f, $"big map at {big}, vehicle at {driven}");
         f.City.Hud.ShowBigMap(false);
 
-        // The hand-over back to the orbit camera is eased, never a cut.
-        var view = f.City.OnFoot.PlayerCamera.Transform;
+        // The hand-over back to the orbit camera is eased, never a cut: measured from the frame the
+        // orbit camera takes the view (before that the chase camera may pull in at a wall, as it should).
+        var orbit = f.City.OnFoot.PlayerCamera;
+        var view = orbit.Transform;
         var last = view.Position;
         float biggestJump = 0f;
         f.Keys.Tap(Key.F);
         Assert.True(f.RunUntil(() =>
         {
-            biggestJump = MathF.Max(biggestJump, Vector3.Distance(view.Position, last));
+            if (orbit.Enabled)
+                biggestJump = MathF.Max(biggestJump, Vector3.Distance(view.Position, last));
             last = view.Position;
             return !ride.Busy;
         }, 15f));

@@ -18,7 +18,7 @@ public sealed partial class Wheel
         if (connected)
         {
             if (rb is not null)
-                Runtime.Physics.RaycastAll(vp!.wheelRays, sus.maxCompressPoint, sus.springDirection, hits, length, GlobalControl.wheelCastMaskStatic, rb);
+                Runtime.Physics.RaycastAllFrom(rb, sus.maxCompressPoint, sus.springDirection, hits, length, GlobalControl.wheelCastMaskStatic);
             else
                 Runtime.Physics.RaycastAll(sus.maxCompressPoint, sus.springDirection, hits, length, GlobalControl.wheelCastMaskStatic);
             var root = vp!.tr;

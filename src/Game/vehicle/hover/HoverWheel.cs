@@ -124,7 +124,7 @@ public sealed partial class HoverWheel : Component
         int found = -1;
         if (heightValid)
         {
-            Runtime.Physics.RaycastAll(tr.Position, -upDir, hits, hoverDistance, GlobalControl.wheelCastMaskStatic, rb);
+            Runtime.Physics.RaycastAllFrom(rb, tr.Position, -upDir, hits, hoverDistance, GlobalControl.wheelCastMaskStatic);
             var root = vp!.Transform;
             float best = float.PositiveInfinity;
             for (int i = 0; i < hits.Count; i++)

@@ -109,11 +109,18 @@ public sealed class PlayerCamera : Component
     /// <summary>A triangle wave between -A/2 and +A/2 at rate s.</summary>
     public static float CameraMotion(float time, float s, float a) => Mathx.PingPong(time * s, a) - a / 2f;
 
-    /// <summary>The distance to the first thing on the line-of-sight layers behind the look point, or the full distance.</summary>
+    /// <summary>
+    /// The distance to the first thing on the line-of-sight layers behind the look point, or the full
+    /// distance. The view comes in at once, so nothing hides the character, and eases back out from there.
+    /// </summary>
     public float AdjustLineOfSight(Vector3 from, Vector3 back)
     {
         if (lineOfSightMask != 0 && distance > 0f && Runtime.Physics.Raycast(from, back, out var hit, distance, lineOfSightMask))
+        {
+            distance = hit.Distance;
+            distanceVelocity = 0f;
             return hit.Distance;
+        }
         return distance;
     }
 

@@ -88,12 +88,19 @@ public sealed class VehicleCamera : Component
         Transform.Position = origin + back * AdjustLineOfSight(origin, back);
     }
 
-    /// <summary>The distance to the first thing on the line-of-sight layers behind the look point, or the full distance.</summary>
+    /// <summary>
+    /// The distance to the first thing on the line-of-sight layers behind the look point, or the full
+    /// distance. The view comes in at once, so nothing hides the vehicle, and eases back out from there.
+    /// </summary>
     public float AdjustLineOfSight(Vector3 from, Vector3 back)
     {
         float reach = float.IsFinite(shownDistance) ? shownDistance : distance;
         if (lineOfSightMask != 0 && reach > 0f && Runtime.Physics.Raycast(from, back, out var hit, reach, lineOfSightMask))
+        {
+            shownDistance = hit.Distance;
+            distanceVelocity = 0f;
             return hit.Distance;
+        }
         return reach;
     }
 }

@@ -18,7 +18,26 @@ public sealed partial class PhysicsWorld
     /// <summary>Changes whenever a shape may have moved, come or gone: a region gathered before it is stale.</summary>
     private long regionStamp;
 
+    // A few regions, reused in turn: a vehicle's wheels cast one after another, and a region kept per
+    // body would hold on to the shapes (and so the objects) of whatever it last had around it.
+    private readonly RayRegion[] regions = [new(), new(), new(), new()];
+    private int nextRegion;
+
+    /// <summary>Walks of the tree made for regions (tests read it).</summary>
+    internal int RegionGathers { get; private set; }
+
     private void InvalidateRegions() => regionStamp++;
+
+    /// <summary>The world is replaced or gone: the regions let go of its shapes.</summary>
+    private void ForgetRegions()
+    {
+        for (int i = 0; i < regions.Length; i++)
+        {
+            regions[i].Shapes.Clear();
+            regions[i].Around = null;
+            regions[i].Stamp = -1;
+        }
+    }
 
     /// <summary>
     /// <see cref="RaycastAll(Vector3, Vector3, List{RaycastHit}, float, int, Rigidbody?, bool)"/> of a
@@ -30,7 +49,7 @@ public sealed partial class PhysicsWorld
         results.Clear();
         if (!BeginRay(origin, direction, maxDistance, layerMask, body, false, results, "RaycastAll"))
             return 0;
-        if (RegionAround(body) is { } region)
+        if (RegionAround() is { } region)
             CastAmong(region.Shapes, origin.J(), queryDirection.J(), collectAll: true, out _, out _, out _);
         else
             world.DynamicTree.RayCast(origin.J(), queryDirection.J(), queryMax, rayPre, rayPostAll, out _, out _, out _);
@@ -52,7 +71,7 @@ public sealed partial class PhysicsWorld
         IDynamicTreeProxy? proxy;
         JVector normal;
         float lambda;
-        bool found = RegionAround(body) is { } region
+        bool found = RegionAround() is { } region
             ? CastAmong(region.Shapes, origin.J(), queryDirection.J(), collectAll: false, out proxy, out normal, out lambda)
             : world.DynamicTree.RayCast(origin.J(), queryDirection.J(), queryMax, rayPre, rayPostNearest, out proxy, out normal, out lambda);
         found = EndNearest(found, proxy, normal, lambda, origin, ref hit);
@@ -61,24 +80,33 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>The region of the running query's body, gathered again if stale or if this ray leaves it; null to walk the tree.</summary>
-    private RayRegion? RegionAround(Rigidbody rb)
+    private RayRegion? RegionAround()
     {
         var body = queryIgnoreBody;
         if (body is null || queryMax > RegionRayLimit)
             return null;
-        var region = rb.Rays ??= new RayRegion();
         var from = queryOrigin.J();
         var reach = queryDirection.J() * queryMax;
         var to = from + reach;
         var segment = new JBoundingBox(JVector.Min(from, to), JVector.Max(from, to));
-        bool current = region.Stamp == regionStamp && region.Around == body;
-        if (current && JBoundingBox.Contains(region.Box, segment))
+        RayRegion? region = null;
+        for (int i = 0; i < regions.Length; i++)
+        {
+            if (regions[i].Stamp == regionStamp && regions[i].Around == body)
+            {
+                region = regions[i];
+                break;
+            }
+        }
+        if (region is not null && JBoundingBox.Contains(region.Box, segment))
             return region;
         JBoundingBox box;
-        if (current)
+        if (region is not null)
             box = JBoundingBox.CreateMerged(region.Box, segment);
         else
         {
+            region = regions[nextRegion];
+            nextRegion = (nextRegion + 1) % regions.Length;
             // The body's bounds swept along this ray: its other rays, alike in length and direction, fall inside.
             box = segment;
             var shapes = body.Shapes;
@@ -95,7 +123,7 @@ public sealed partial class PhysicsWorld
         region.Box = box;
         region.Stamp = regionStamp;
         region.Around = body;
-        region.Gathers++;
+        RegionGathers++;
         return region;
     }
 

@@ -128,6 +128,7 @@ public sealed partial class PhysicsWorld
         worldUsed = false;
         world.PreSubStep -= preSubStep;
         world.Dispose();
+        ForgetRegions();
         CreateWorld();
         ClearEventState();
     }

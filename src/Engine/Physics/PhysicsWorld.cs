@@ -145,6 +145,7 @@ public sealed partial class PhysicsWorld : IDisposable
         for (int i = 0; i < versioned.Count; i++)
             versioned[i].WatchSource(false);
         versioned.Clear();
+        ForgetRegions();
         world.Dispose();
     }
 }

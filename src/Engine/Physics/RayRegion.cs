@@ -7,7 +7,7 @@ namespace Engine.Physics;
 /// <summary>
 /// The shapes around one body, found by a single walk of the world's tree and kept until anything
 /// in the world moves, so the short rays cast from that body in one step (a vehicle's wheels) each
-/// test a handful of shapes instead of walking the tree again.
+/// test a handful of shapes instead of walking the tree again. The world keeps a few and reuses them.
 /// </summary>
 internal sealed class RayRegion
 {
@@ -15,7 +15,4 @@ internal sealed class RayRegion
     public JBoundingBox Box;
     public long Stamp = -1;
     public JBody? Around;
-
-    /// <summary>Walks of the tree made for this region (tests read it).</summary>
-    public int Gathers;
 }

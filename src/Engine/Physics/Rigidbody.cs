@@ -30,8 +30,6 @@ public sealed class Rigidbody : Core.Component
     // World bookkeeping.
     internal int Id;
     internal BodyLink? Link;
-    /// <summary>The shapes around the body for the short rays cast from it (its wheels'), made at the first.</summary>
-    internal RayRegion? Rays;
     internal bool Queued;
     internal bool ShapesDirty;
     internal bool CenterOfMassSet;

@@ -69,13 +69,25 @@ public sealed class RayRegionTests
         var down = Vector3.Normalize(new Vector3(0.05f, -1f, 0.02f));
         foreach (var corner in Corners)
             AssertSameAsPlain(rt, car, car.Transform.Position + corner, down, 1.6f, mask);
-        Assert.Equal(1, car.Rays!.Gathers);
+        Assert.Equal(1, rt.Physics.RegionGathers);
 
         // Sideways out of the region and into the other body: the region grows to take it in.
         var low = car.Transform.Position + new Vector3(0.7f, -0.3f, 0.1f);
         AssertSameAsPlain(rt, car, low, Vector3.UnitX, 3f, mask);
-        Assert.Equal(2, car.Rays!.Gathers);
+        Assert.Equal(2, rt.Physics.RegionGathers);
         Assert.Equal("other", CastAll(rt, car, low, Vector3.UnitX, 3f)[0].Collider.Name);
+    }
+
+    [Fact]
+    public void Rays_of_two_bodies_cast_in_turn_each_keep_their_own_region()
+    {
+        using var rt = Yard(out var car, out var other);
+        for (int round = 0; round < 3; round++)
+        {
+            AssertSameAsPlain(rt, car, car.Transform.Position + Corners[round], -Vector3.UnitY, 1.6f, Layers.AllMask);
+            AssertSameAsPlain(rt, other, other.Transform.Position + new Vector3(0.2f * round, 0f, 0f), -Vector3.UnitY, 1f, Layers.AllMask);
+        }
+        Assert.Equal(2, rt.Physics.RegionGathers);
     }
 
     private static List<RaycastHit> CastAll(Runtime rt, Rigidbody car, Vector3 origin, Vector3 direction, float length)
@@ -103,12 +115,12 @@ public sealed class RayRegionTests
         Assert.Equal("plank", CastAll(rt, car, from, -Vector3.UnitY, 1.6f)[0].Collider.Name);
 
         // The body itself carried elsewhere by a step.
-        int before = car.Rays!.Gathers;
+        int before = rt.Physics.RegionGathers;
         car.MovePosition(new Vector3(10f, 1f, 10f));
         rt.StepPhysics(1);
         var moved = CastAll(rt, car, car.Transform.Position + Corners[0], -Vector3.UnitY, 1.6f);
         Assert.Equal("ground", Assert.Single(moved).Collider.Name);
-        Assert.Equal(before + 1, car.Rays.Gathers);
+        Assert.Equal(before + 1, rt.Physics.RegionGathers);
     }
 
     [Fact]

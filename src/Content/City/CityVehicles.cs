@@ -160,7 +160,7 @@ public static class CityVehicles
         var o = parent.Runtime.Scene.CreateObject(name, parent.Transform);
         o.Transform.LocalPosition = at;
         var r = o.AddComponent<MeshRenderer>();
-        r.Mesh = MeshBuilder.Box(size);
+        r.Mesh = ShapedMeshes.Box(parent.Runtime, size);
         r.Material = LevelKit.Paint(name, color);
     }
 
@@ -172,11 +172,11 @@ public static class CityVehicles
         o.Transform.LocalPosition = at;
         var tyre = parent.Runtime.Scene.CreateObject("tyre", o.Transform);
         var r = tyre.AddComponent<MeshRenderer>();
-        r.Mesh = MeshBuilder.Cylinder(radius, 0.25f, 16);
+        r.Mesh = ShapedMeshes.Get(parent.Runtime, ShapedMeshes.Key("city tyre", radius), radius, static r => MeshBuilder.Cylinder(r, 0.25f, 16));
         r.Material = LevelKit.Paint("tyre", TyreColor);
         var hub = parent.Runtime.Scene.CreateObject("hub", o.Transform);
         var h = hub.AddComponent<MeshRenderer>();
-        h.Mesh = MeshBuilder.Box(new Vector3(0.27f, radius * 0.9f, radius * 0.35f));
+        h.Mesh = ShapedMeshes.Box(parent.Runtime, new Vector3(0.27f, radius * 0.9f, radius * 0.35f));
         h.Material = LevelKit.Paint("hub", new Vector4(0.7f, 0.7f, 0.72f, 1f));
         return o.Transform;
     }
@@ -204,7 +204,7 @@ public static class CityVehicles
         l.Range = 3f;
         l.Intensity = 0f;
         var r = o.AddComponent<MeshRenderer>();
-        r.Mesh = MeshBuilder.Box(new Vector3(0.35f, 0.15f, 0.05f));
+        r.Mesh = ShapedMeshes.Box(parent.Runtime, new Vector3(0.35f, 0.15f, 0.05f));
         r.Material = new Material("brake lamp", Shaders.Unlit) { Color = new Vector4(0.35f, 0.04f, 0.03f, 1f) };
         o.AddComponent<LampGlow>();
         return l;

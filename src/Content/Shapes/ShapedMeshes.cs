@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using System.Runtime.CompilerServices;
 using Engine;
 using Engine.Rendering;
@@ -22,6 +23,10 @@ internal static class ShapedMeshes
             table[key] = mesh = build(state);
         return mesh;
     }
+
+    /// <summary>A box of this size, one per runtime: lamps, lenses and body blocks that never dent.</summary>
+    public static Mesh Box(Runtime rt, Vector3 size)
+        => Get(rt, Key("box", size.X, size.Y, size.Z), size, static s => MeshBuilder.Box(s));
 
     /// <summary>A key from the values a shape depends on, the same text for the same values.</summary>
     public static string Key(string part, params object[] values)

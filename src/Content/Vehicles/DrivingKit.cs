@@ -1,4 +1,5 @@
 using System.Numerics;
+using Content.Shapes;
 using Engine.Core;
 using Engine.Mathf;
 using Engine.Rendering;
@@ -133,7 +134,7 @@ public static class DrivingKit
         var o = root.Runtime.Scene.CreateObject(name, root.Transform);
         o.Transform.LocalPosition = position;
         var r = o.AddComponent<MeshRenderer>();
-        r.Mesh = MeshBuilder.Box(size);
+        r.Mesh = ShapedMeshes.Box(root.Runtime, size);
         r.Material = Lens(name + " off", glow, lit: false);
         r.CastShadows = false;
         var lamp = o.AddComponent<VehicleLight>();

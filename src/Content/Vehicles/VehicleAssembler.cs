@@ -203,7 +203,7 @@ public static class VehicleAssembler
         o.Transform.LocalPosition = part.Center;
         o.AddComponent<BoxCollider>().Size = part.Size;
         var r = o.AddComponent<MeshRenderer>();
-        r.Mesh = MeshBuilder.Box(part.Size);
+        r.Mesh = ShapedMeshes.Box(root.Runtime, part.Size);
         r.Material = new Material(vehicle + " " + part.Name.ToLowerInvariant()) { Color = part.Color };
     }
 
@@ -275,11 +275,13 @@ public static class VehicleAssembler
 
         var rim = scene.CreateObject("Rim", wheelObj.Transform);
         var rimRenderer = rim.AddComponent<MeshRenderer>();
-        rimRenderer.Mesh = WheelMeshes.Rim(t.RimRadius, t.RimWidth);
+        // Every wheel of a size shares its rim and tyre: nothing writes to them, and four of each a car
+        // were most of a car's memory.
+        rimRenderer.Mesh = ShapedMeshes.Get(rim.Runtime, ShapedMeshes.Key("rim", t.RimRadius, t.RimWidth), t, static t => WheelMeshes.Rim(t.RimRadius, t.RimWidth));
         rimRenderer.Material = rimMaterial;
         var tire = scene.CreateObject("Tire", rim.Transform);
         var tireRenderer = tire.AddComponent<MeshRenderer>();
-        tireRenderer.Mesh = WheelMeshes.Tire(t.TireRadius, t.TireWidth);
+        tireRenderer.Mesh = ShapedMeshes.Get(tire.Runtime, ShapedMeshes.Key("tire", t.TireRadius, t.TireWidth), t, static t => WheelMeshes.Tire(t.TireRadius, t.TireWidth));
         tireRenderer.Material = tireMaterial;
         return (sus, susDrive, wheel);
     }

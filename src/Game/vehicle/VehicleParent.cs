@@ -265,9 +265,8 @@ public sealed class VehicleParent : Component
         rightDot = Vector3.Dot(rightDir, worldUp);
         upDot = Vector3.Dot(upDir, worldUp);
 
-        norm.Position = tr.Position;
         var normalForward = groundedWheels != 0 && wheelNormalAverage.LengthSquared() > 0f ? wheelNormalAverage : upDir;
-        norm.Rotation = Rot.LookRotation(normalForward, forwardDir);
+        norm.SetPositionAndRotation(tr.Position, Rot.LookRotation(normalForward, forwardDir));
 
         UpdateBurnout();
         UpdateReversing();

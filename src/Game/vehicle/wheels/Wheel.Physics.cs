@@ -281,12 +281,16 @@ public sealed partial class Wheel
             float yaw = tr.LocalEulerAngles.Y * Mathx.Deg2Rad;
             c += p * sus.tr.ToWorldDirection(new Vector3(MathF.Sin(yaw), 0f, MathF.Cos(yaw))) - p * sus.forwardDir;
         }
-        rim.Position = c;
+        // The rim hangs from the wheel: its place in the wheel's frame is worked out once, for it and for the hard collider.
+        var local = tr.ToLocalPoint(c);
+        if (rim.Parent == tr)
+            rim.LocalPosition = local;
+        else
+            rim.Position = c;
         if (generateHardCollider && connected && sphereColTr is not null)
         {
             // Moving a collider of the body rebuilds the body's shape, so it follows the rim in steps
             // of a centimetre rather than every millimetre of suspension travel.
-            var local = tr.ToLocalPoint(c);
             if (Vector3.DistanceSquared(local, sphereColTr.LocalPosition) > HardColliderFollowStep * HardColliderFollowStep)
                 sphereColTr.LocalPosition = local;
         }

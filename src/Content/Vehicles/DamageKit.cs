@@ -1,4 +1,5 @@
 using System.Numerics;
+using Content.Shapes;
 using Engine.Audio;
 using Engine.Core;
 using Engine.Physics;
@@ -56,18 +57,23 @@ public static class DamageKit
         return damage;
     }
 
+    // The damage dents its own copy of each: the box it starts from is shared by every vehicle of the size.
+    private static Mesh PristineBox(SceneObject on, Vector3 size, float cell)
+        => ShapedMeshes.Get(on.Runtime, ShapedMeshes.Key("subdivided box", size.X, size.Y, size.Z, cell), (size, cell),
+            static s => MeshBuilder.SubdividedBox(s.size, s.cell));
+
     private static void DentableBody(SceneObject body, Vector3 size, DamageTuning d, VehicleDamage damage)
     {
         if (body.GetComponent<MeshRenderer>() is { } renderer)
         {
-            renderer.Mesh = MeshBuilder.SubdividedBox(size, d.BodyCell);
+            renderer.Mesh = PristineBox(renderer.GameObject, size, d.BodyCell);
             damage.deformMeshes.Add(renderer);
         }
         // A box cannot dent: the body collides through a convex hull of a coarse grid instead.
         body.Runtime.Scene.DestroyImmediate(body.GetComponent<BoxCollider>());
         var hull = body.AddComponent<MeshCollider>();
         hull.Convex = true;
-        hull.SharedMesh = MeshBuilder.SubdividedBox(size, d.ColliderCell);
+        hull.SharedMesh = PristineBox(body, size, d.ColliderCell);
         damage.deformColliders.Add(hull);
     }
 
@@ -75,7 +81,7 @@ public static class DamageKit
     {
         if (cabin.GetComponent<MeshRenderer>() is not { } renderer)
             return;
-        renderer.Mesh = MeshBuilder.SubdividedBox(size, d.BodyCell);
+        renderer.Mesh = PristineBox(renderer.GameObject, size, d.BodyCell);
         damage.deformMeshes.Add(renderer);
         var glass = cabin.AddComponent<ShatterPart>();
         glass.breakForce = d.GlassBreakForce;
@@ -107,7 +113,7 @@ public static class DamageKit
         bumper.Transform.LocalPosition = t.BodyCenter + new Vector3(0f, -t.BodySize.Y * 0.25f, t.BodySize.Z * 0.5f + size.Z * 0.5f);
         bumper.AddComponent<BoxCollider>().Size = size;
         var renderer = bumper.AddComponent<MeshRenderer>();
-        renderer.Mesh = MeshBuilder.SubdividedBox(size, d.BodyCell);
+        renderer.Mesh = PristineBox(renderer.GameObject, size, d.BodyCell);
         renderer.Material = new Material(t.Name + " bumper") { Color = new Vector4(0.12f, 0.12f, 0.13f, 1f) };
         damage.deformMeshes.Add(renderer);
 

@@ -38,17 +38,25 @@ public sealed class Mesh
     internal int ColliderUses;
 
     /// <summary>A deep copy: every array is new, so editing the copy leaves this mesh as it is.</summary>
-    public Mesh Clone()
+    public Mesh Clone() => Copy(shareTopology: false);
+
+    /// <summary>
+    /// A copy with vertices and normals of its own, sharing the triangles, UVs, colours and tangents:
+    /// for a mesh whose vertices alone are edited (a dent), at a fraction of a deep copy's memory.
+    /// </summary>
+    public Mesh CloneVertices() => Copy(shareTopology: true);
+
+    private Mesh Copy(bool shareTopology)
     {
         var copy = new Mesh
         {
             Name = Name,
             Vertices = (Vector3[])Vertices.Clone(),
             Normals = (Vector3[])Normals.Clone(),
-            Tangents = (Vector4[])Tangents.Clone(),
-            UV = (Vector2[])UV.Clone(),
-            Colors = (Vector4[])Colors.Clone(),
-            Triangles = (int[])Triangles.Clone(),
+            Tangents = shareTopology ? Tangents : (Vector4[])Tangents.Clone(),
+            UV = shareTopology ? UV : (Vector2[])UV.Clone(),
+            Colors = shareTopology ? Colors : (Vector4[])Colors.Clone(),
+            Triangles = shareTopology ? Triangles : (int[])Triangles.Clone(),
             TriangleIndexCount = TriangleIndexCount,
             Dynamic = Dynamic,
         };

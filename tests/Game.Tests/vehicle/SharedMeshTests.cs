@@ -5,8 +5,8 @@ using Engine.Rendering;
 namespace Game.Tests.Vehicle;
 
 /// <summary>
-/// Cars of a kind share the meshes nothing writes to (rims, tyres, lamps), which were most of a car's
-/// memory; what dents stays each car's own.
+/// Cars of a kind share the meshes nothing writes to (rims, tyres, lamps, the triangles of the body),
+/// which were most of a car's memory; the vertices that dent stay each car's own.
 /// </summary>
 [Collection(VehicleStatics.Name)]
 public sealed class SharedMeshTests
@@ -29,8 +29,13 @@ public sealed class SharedMeshTests
             Assert.True(i >= 0, $"no {name}");
             Assert.Same(a[i].Mesh, b[i].Mesh);
         }
-        var before = b.Select(r => r.Mesh?.Vertices.ToArray()).ToArray();
+        // The bodies dent apart: their vertices are their own, the triangles and UVs one shared copy.
         var body = Array.Find(a, r => r.Name == "Body")!;
+        var otherBody = Array.Find(b, r => r.Name == "Body")!;
+        Assert.NotSame(body.Mesh!.Vertices, otherBody.Mesh!.Vertices);
+        Assert.Same(body.Mesh.Triangles, otherBody.Mesh.Triangles);
+        Assert.Same(body.Mesh.UV, otherBody.Mesh.UV);
+        var before = b.Select(r => r.Mesh?.Vertices.ToArray()).ToArray();
         var bodyBefore = body.Mesh!.Vertices.ToArray();
 
         TestScene.Box(rt, "Wall", new Vector3(0f, 1.5f, 8f), new Vector3(8f, 3f, 1f));

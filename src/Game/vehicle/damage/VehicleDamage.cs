@@ -94,7 +94,8 @@ public sealed partial class VehicleDamage : Component, IVehicleRepair
                 Log.Warning($"{this}: deform mesh {i} (\"{filter?.Name}\") has no vertices; it will not dent");
                 continue;
             }
-            var copy = mesh.Clone();
+            // Dents move vertices only: the copy shares the rest with the mesh it was made from.
+            var copy = mesh.CloneVertices();
             copy.Dynamic = true;
             filter.Mesh = copy;
             tempMeshes[i] = copy;
@@ -117,7 +118,8 @@ public sealed partial class VehicleDamage : Component, IVehicleRepair
                 Log.Warning($"{this}: deform collider {i} (\"{col?.Name}\") has no mesh vertices; it will not dent");
                 continue;
             }
-            var copy = mesh.Clone();
+            // Dents move vertices only: the copy shares the rest with the mesh it was made from.
+            var copy = mesh.CloneVertices();
             col.SharedMesh = copy;
             tempCols[i] = copy;
             colVertices[i] = new meshVerts(copy.Vertices);

@@ -20,10 +20,7 @@ public sealed class ParticleEmitter : Component, IGraphicsEntry
         public float Lifetime;
     }
 
-    // The pool is made on the first spawn: most emitters of a car (sparks, flames, dust) never emit,
-    // and a pool each would spread a car's live objects over ten times the memory.
-    private Particle[] particles = [];
-    private int capacity = 256;
+    private Particle[] particles = new Particle[256];
     private int count;
     private float emitDebt;
     private uint seed = 12345u;
@@ -57,13 +54,10 @@ public sealed class ParticleEmitter : Component, IGraphicsEntry
 
     public int Capacity
     {
-        get => capacity;
+        get => particles.Length;
         set
         {
-            if (value <= 0 || value == capacity)
-                return;
-            capacity = value;
-            if (particles.Length > 0)
+            if (value > 0 && value != particles.Length)
             {
                 Array.Resize(ref particles, value);
                 count = Math.Min(count, value);
@@ -141,10 +135,8 @@ public sealed class ParticleEmitter : Component, IGraphicsEntry
 
     private void Spawn()
     {
-        if (count == capacity)
+        if (count == particles.Length)
             return;
-        if (particles.Length < capacity)
-            particles = new Particle[capacity];
         var dir = Transform.Forward + Spread * new Vector3(Rand() * 2f - 1f, Rand() * 2f - 1f, Rand() * 2f - 1f);
         particles[count++] = new Particle
         {

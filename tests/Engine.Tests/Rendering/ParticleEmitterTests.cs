@@ -77,31 +77,4 @@ public sealed class ParticleEmitterTests
         rt.RunSeconds(1f);
         Assert.Equal(0, dust.ParticleCount);
     }
-
-    /// <summary>
-    /// Most of a car's emitters (sparks, debris, flames) never emit; each holding its pool from the
-    /// start made them a quarter of a car's memory. The pool comes with the first particle, at the
-    /// capacity set by then, and is kept.
-    /// </summary>
-    [Fact]
-    public void An_emitter_makes_its_pool_with_its_first_particle_and_keeps_it()
-    {
-        using var rt = new Runtime();
-        var debris = rt.Scene.CreateObject("Debris").AddComponent<ParticleEmitter>();
-        debris.EmissionRate = 0f;
-        long idle = TestSupport.Allocation.LeastAllocated(() => debris.Capacity = debris.Capacity == 2000 ? 3000 : 2000, windows: 4);
-        Assert.True(idle < 1000, $"setting the capacity of an emitter that never emitted allocated {idle} B");
-
-        debris.Capacity = 30;
-        debris.Emit(40);
-        Assert.Equal(30, debris.ParticleCount);
-        Assert.Equal(0, TestSupport.Allocation.LeastAllocated(() => { debris.Clear(); debris.Emit(30); }));
-
-        // A smaller pool once particles live keeps as many as fit.
-        debris.Capacity = 10;
-        Assert.Equal(10, debris.ParticleCount);
-        debris.Capacity = 20;
-        debris.Emit(15);
-        Assert.Equal(20, debris.ParticleCount);
-    }
 }

@@ -103,16 +103,29 @@ public static class VehicleShapes
     private delegate void Sculpt(Mesh grid, Vector3 centre, Vector3 size, BodyProfile profile, Arch[] arches);
 
     /// <summary>
-    /// The part's grid, sculpted: a grid of its own is shaped in place; a plain box becomes the grid that
-    /// every part of the same box, profile and arches shares.
+    /// The part's grid, sculpted: a grid of its own is shaped in place; a shared grid or a plain box
+    /// becomes the sculpted grid that every part of the same shape, profile and arches shares.
     /// </summary>
     private static Mesh Sculpted(SceneObject part, Mesh mesh, string kind, BodyProfile profile, Arch[] arches, Sculpt sculpt)
     {
         Bounds(mesh, out var centre, out var size);
-        if (IsGrid(mesh))
+        bool grid = IsGrid(mesh);
+        var shared = grid ? ShapedMeshes.KeyOf(part.Runtime, mesh) : null;
+        if (grid && shared is null)
         {
             sculpt(mesh, centre, size, profile, arches);
             return mesh;
+        }
+        if (shared is not null)
+        {
+            // A grid every vehicle of the size shares (the dentable body's) stays as built; its sculpted form is shared too.
+            var sculptedKey = ShapedMeshes.Key(kind, shared, profile, string.Join(";", arches));
+            return ShapedMeshes.Get(part.Runtime, sculptedKey, (mesh, centre, size, profile, arches, sculpt), static s =>
+            {
+                var copy = s.mesh.Clone();
+                s.sculpt(copy, s.centre, s.size, s.profile, s.arches);
+                return copy;
+            });
         }
         var key = ShapedMeshes.Key(kind, centre, size, profile, string.Join(";", arches));
         return ShapedMeshes.Get(part.Runtime, key, (centre, size, profile, arches, sculpt), static s =>

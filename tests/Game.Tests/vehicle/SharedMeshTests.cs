@@ -35,6 +35,18 @@ public sealed class SharedMeshTests
         Assert.NotSame(body.Mesh!.Vertices, otherBody.Mesh!.Vertices);
         Assert.Same(body.Mesh.Triangles, otherBody.Mesh.Triangles);
         Assert.Same(body.Mesh.UV, otherBody.Mesh.UV);
+
+        // Each car built after them has their shape: the box all start from is never sculpted in place.
+        var third = rt.Scene.Instantiate(SportsCar.Template, new Vector3(-12f, 0f, 0f) + lift, Quaternion.Identity);
+        rt.StepPhysics(1);
+        var c = third.GetComponentsInChildren<MeshRenderer>(true);
+        foreach (var name in new[] { "Body", "Cabin", "Roof Pillars" })
+        {
+            var first = Array.Find(a, r => r.Name == name)!.Mesh!;
+            var last = Array.Find(c, r => r.Name == name)!.Mesh!;
+            Assert.True(first.Vertices.AsSpan().SequenceEqual(last.Vertices), $"the third car's {name.ToLowerInvariant()} is not the first's shape");
+        }
+        rt.Scene.DestroyImmediate(third);
         var before = b.Select(r => r.Mesh?.Vertices.ToArray()).ToArray();
         var bodyBefore = body.Mesh!.Vertices.ToArray();
 

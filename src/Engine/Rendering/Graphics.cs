@@ -26,6 +26,8 @@ public sealed class Graphics
     public float ParticleScale { get; set; } = 1f;
     public Vector2 ScreenSize { get; set; } = new(1280, 720);
     public DisplaySettings Display { get; } = new();
+    /// <summary>Particle arrays given back by destroyed emitters.</summary>
+    internal ParticlePool Particles { get; } = new();
 
     internal void Register(Renderer r) => Add(renderers, r);
     internal void Unregister(Renderer r) => Remove(renderers, r);

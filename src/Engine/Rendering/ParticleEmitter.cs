@@ -20,7 +20,11 @@ public sealed class ParticleEmitter : Component, IGraphicsEntry
         public float Lifetime;
     }
 
-    private Particle[] particles = new Particle[256];
+    // The array comes with the first particle, from the arrays of emitters that are gone when one fits:
+    // most of a car's emitters (sparks, debris, glass) never emit, and an array each from the start made
+    // them a quarter of a car's memory.
+    private Particle[] particles = [];
+    private int capacity = 256;
     private int count;
     private float emitDebt;
     private uint seed = 12345u;
@@ -54,10 +58,13 @@ public sealed class ParticleEmitter : Component, IGraphicsEntry
 
     public int Capacity
     {
-        get => particles.Length;
+        get => capacity;
         set
         {
-            if (value > 0 && value != particles.Length)
+            if (value <= 0 || value == capacity)
+                return;
+            capacity = value;
+            if (particles.Length > 0)
             {
                 Array.Resize(ref particles, value);
                 count = Math.Min(count, value);
@@ -101,6 +108,13 @@ public sealed class ParticleEmitter : Component, IGraphicsEntry
 
     protected override void OnDisabled() => Runtime.Graphics.Unregister(this);
 
+    protected override void OnDestroyed()
+    {
+        Runtime.Graphics.Particles.Return(particles);
+        particles = [];
+        count = 0;
+    }
+
     protected override void Tick()
     {
         float dt = Time.FrameDeltaTime;
@@ -135,8 +149,10 @@ public sealed class ParticleEmitter : Component, IGraphicsEntry
 
     private void Spawn()
     {
-        if (count == particles.Length)
+        if (count == capacity)
             return;
+        if (particles.Length < capacity)
+            particles = Runtime.Graphics.Particles.Rent(capacity);
         var dir = Transform.Forward + Spread * new Vector3(Rand() * 2f - 1f, Rand() * 2f - 1f, Rand() * 2f - 1f);
         particles[count++] = new Particle
         {

@@ -77,4 +77,46 @@ public sealed class ParticleEmitterTests
         rt.RunSeconds(1f);
         Assert.Equal(0, dust.ParticleCount);
     }
+
+    /// <summary>
+    /// Most of a car's emitters (sparks, debris, glass) never emit; an array each from the start made
+    /// them a quarter of a car's memory. The array comes with the first particle, at the capacity set
+    /// by then, and goes back when the emitter is destroyed, for the next one to take: a restarted
+    /// level's car allocates no smoke.
+    /// </summary>
+    [Fact]
+    public void An_emitter_takes_its_particles_array_with_its_first_particle_and_gives_it_back_when_destroyed()
+    {
+        using var rt = new Runtime();
+        var debris = rt.Scene.CreateObject("Debris").AddComponent<ParticleEmitter>();
+        debris.EmissionRate = 0f;
+        long idle = TestSupport.Allocation.LeastAllocated(() => debris.Capacity = debris.Capacity == 2000 ? 3000 : 2000, windows: 4);
+        Assert.True(idle < 1000, $"setting the capacity of an emitter that never emitted allocated {idle} B");
+
+        debris.Capacity = 30;
+        debris.Emit(40);
+        Assert.Equal(30, debris.ParticleCount);
+        Assert.Equal(0, TestSupport.Allocation.LeastAllocated(() => { debris.Clear(); debris.Emit(30); }));
+        // A smaller array once particles live keeps as many as fit.
+        debris.Capacity = 10;
+        Assert.Equal(10, debris.ParticleCount);
+        debris.Capacity = 30;
+
+        rt.Scene.DestroyImmediate(debris.GameObject);
+        var next = rt.Scene.CreateObject("Debris").AddComponent<ParticleEmitter>();
+        next.EmissionRate = 0f;
+        next.Capacity = 30;
+        next.Emit(1);
+        Assert.Equal(1, next.ParticleCount);
+        long taken = TestSupport.Allocation.LeastAllocated(() =>
+        {
+            rt.Scene.DestroyImmediate(next.GameObject);
+            next = rt.Scene.CreateObject("Debris").AddComponent<ParticleEmitter>();
+            next.EmissionRate = 0f;
+            next.Capacity = 30;
+            next.Emit(5);
+        }, windows: 3);
+        Assert.True(taken < 30 * 56, $"an emitter after a destroyed one allocated {taken} B: it made its own array");
+        Assert.Equal(5, next.ParticleCount);
+    }
 }

@@ -104,16 +104,8 @@ public sealed class VehicleBench : IBenchmark
     /// <summary>For a profiler: 500 cars of the working run stepped for a while, untimed.</summary>
     public static void Soak(TextWriter output)
     {
-        int cars = int.Parse(Environment.GetEnvironmentVariable("SOAK_CARS") ?? "500");
-        bool work = Environment.GetEnvironmentVariable("SOAK_FLAT") is null;
-        bool floor = Environment.GetEnvironmentVariable("SOAK_FLOOR") is not null;
-        int steps = int.Parse(Environment.GetEnvironmentVariable("SOAK_STEPS") ?? "1500");
-        int rounds = int.Parse(Environment.GetEnvironmentVariable("SOAK_ROUNDS") ?? "1");
-        for (int r = 0; r < rounds; r++)
-        {
-            var (ms, bytes) = floor ? MeasureFloor(cars, work, steps, Environment.GetEnvironmentVariable("SOAK_PERRAY") is not null) : MeasureGame(cars, working: work, measured: steps);
-            output.WriteLine($"{cars} cars: {ms:F3} ms per step, {bytes} B per step");
-        }
+        var (ms, bytes) = MeasureGame(500, working: true, measured: 1500);
+        output.WriteLine($"500 cars, working run: {ms:F3} ms per step, {bytes} B per step");
     }
 
     private static void Plot(Dictionary<bool, List<Row>> rows, string path, TextWriter output)
@@ -202,7 +194,7 @@ public sealed class VehicleBench : IBenchmark
         var (rt, cars) = Build(n, working);
         using var scene = rt;
         int step = 0;
-        var res = BenchStats.Time(() =>
+        return BenchStats.Time(() =>
         {
             float steer = working ? 0.3f * MathF.Sin(step * 0.1f) : 0f;
             for (int i = 0; i < cars.Length; i++)
@@ -211,11 +203,8 @@ public sealed class VehicleBench : IBenchmark
                 cars[i].SetSteer(steer);
             }
             rt.StepPhysics(1);
-            if (Environment.GetEnvironmentVariable("SOAK_TRACE") is not null && step % 20 == 0) { var b0 = cars[0].GetComponent<Rigidbody>()!.Body!; Console.WriteLine($"  v {b0.Velocity} w {b0.AngularVelocity} p {b0.Position}"); }
             step++;
         }, WarmupSteps, measured);
-        if (Environment.GetEnvironmentVariable("SOAK_INFO") is not null) Console.WriteLine($"game contacts {rt.Physics.JitterWorld.RawData.ActiveContacts.Length} speed {cars.Average(c => c.GetComponent<Rigidbody>()!.Velocity.Length()):F2} y {cars.Average(c => c.GetComponent<Rigidbody>()!.Body!.Position.Y):F3}");
-        return res;
     }
 
     /// <summary>
@@ -261,8 +250,7 @@ public sealed class VehicleBench : IBenchmark
         float k = t.Mass * 9.81f / 4f / (t.SuspensionDistance * 0.4f);
         // Critically damped per corner, so the body rides level as the game's car does rather than bouncing in place.
         float c = 2f * MathF.Sqrt(k * t.Mass / 4f);
-        int traceStep = 0; bool trace = Environment.GetEnvironmentVariable("SOAK_TRACE") is not null;
-        var res = BenchStats.Time(() =>
+        return BenchStats.Time(() =>
         {
             for (int i = 0; i < bodies.Length; i++)
             {
@@ -293,10 +281,7 @@ public sealed class VehicleBench : IBenchmark
                 }
             }
             world.Step(Dt, multiThread: false);
-            if (trace && (traceStep++ % 20) == 0) Console.WriteLine($"  v {bodies[0].Velocity} w {bodies[0].AngularVelocity} p {bodies[0].Position}");
         }, WarmupSteps, measured);
-        if (Environment.GetEnvironmentVariable("SOAK_INFO") is not null) Console.WriteLine($"floor contacts {world.RawData.ActiveContacts.Length} speed {bodies.Average(b => b.Velocity.Length()):F2} y {bodies.Average(b => b.Position.Y):F3}");
-        return res;
     }
 
     /// <summary>The shapes other than the body's own whose boxes meet its bounds swept along <paramref name="reach"/>.</summary>

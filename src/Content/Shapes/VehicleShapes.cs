@@ -116,23 +116,15 @@ public static class VehicleShapes
             sculpt(mesh, centre, size, profile, arches);
             return mesh;
         }
-        if (shared is not null)
+        // A grid every vehicle of the size shares (the dentable body's) stays as built: it is sculpted in a copy.
+        var key = shared is null
+            ? ShapedMeshes.Key(kind, centre, size, profile, string.Join(";", arches))
+            : ShapedMeshes.Key(kind, shared, profile, string.Join(";", arches));
+        return ShapedMeshes.Get(part.Runtime, key, (from: shared is null ? null : mesh, centre, size, profile, arches, sculpt), static s =>
         {
-            // A grid every vehicle of the size shares (the dentable body's) stays as built; its sculpted form is shared too.
-            var sculptedKey = ShapedMeshes.Key(kind, shared, profile, string.Join(";", arches));
-            return ShapedMeshes.Get(part.Runtime, sculptedKey, (mesh, centre, size, profile, arches, sculpt), static s =>
-            {
-                var copy = s.mesh.Clone();
-                s.sculpt(copy, s.centre, s.size, s.profile, s.arches);
-                return copy;
-            });
-        }
-        var key = ShapedMeshes.Key(kind, centre, size, profile, string.Join(";", arches));
-        return ShapedMeshes.Get(part.Runtime, key, (centre, size, profile, arches, sculpt), static s =>
-        {
-            var grid = MeshBuilder.SubdividedBox(s.size, Cell, s.centre);
-            s.sculpt(grid, s.centre, s.size, s.profile, s.arches);
-            return grid;
+            var shaped = s.from?.Clone() ?? MeshBuilder.SubdividedBox(s.size, Cell, s.centre);
+            s.sculpt(shaped, s.centre, s.size, s.profile, s.arches);
+            return shaped;
         });
     }
 

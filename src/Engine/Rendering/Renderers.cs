@@ -8,6 +8,9 @@ public abstract class Renderer : Component, IGraphicsEntry
 {
     int IGraphicsEntry.GraphicsSlot { get; set; } = -1;
     private Material[] materials = Array.Empty<Material>();
+    // The one-material array this renderer made for itself: lamps and tyre-mark strips switch
+    // material often, and a switch writes here rather than making a new array.
+    private Material[]? single;
 
     /// <summary>The first material; writing replaces it.</summary>
     public Material? Material
@@ -15,13 +18,22 @@ public abstract class Renderer : Component, IGraphicsEntry
         get => materials.Length > 0 ? materials[0] : null;
         set
         {
-            // Setting the material it already has is common (lamps every frame) and must not allocate.
             if (materials.Length > 0 && ReferenceEquals(materials[0], value))
                 return;
-            materials = value is null ? Array.Empty<Material>() : materials.Length <= 1 ? new[] { value } : Replace0(value);
+            if (value is null)
+                materials = Array.Empty<Material>();
+            else if (materials.Length <= 1)
+            {
+                single ??= new Material[1];
+                single[0] = value;
+                materials = single;
+            }
+            else
+                materials = Replace0(value);
         }
     }
 
+    /// <summary>All materials. An array given here stays the caller's: writing <see cref="Material"/> later copies it.</summary>
     public Material[] Materials
     {
         get => materials;

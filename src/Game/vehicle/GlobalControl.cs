@@ -20,6 +20,8 @@ public sealed class GlobalControl : Component
     public float tireMarkGap;
     public float tireMarkHeight;
     public float tireFadeTime;
+    /// <summary>Tyre-mark strips made at load and the most on the ground at once; 0 makes them as needed, without limit.</summary>
+    public int tireMarkBudget;
 
     public static int wheelCastMaskStatic = Layers.AllMask;
     public static int groundMaskStatic = Layers.AllMask;
@@ -43,6 +45,8 @@ public sealed class GlobalControl : Component
         tireMarkHeightStatic = tireMarkHeight;
         tireFadeTimeStatic = tireFadeTime;
         tireMarkLengthStatic = Math.Max(tireMarkLength, 2);
+        if (tireMarkBudget > 0)
+            Marks.TireMarkPool.For(Runtime).Reserve(tireMarkBudget, Marks.TireMarkCreate.StripLength(tireMarkLengthStatic));
         ignoreWheelCastLayer = Layers.NameToLayer("Ignore Wheel Cast", Log);
     }
 

@@ -28,11 +28,14 @@ public sealed partial class TireMarkCreate
     private bool warnedMaterials;
     private bool warnedOddLength;
 
-    /// <summary>The strip length in use: at least 2 and even, so the last edge's vertices and triangles stay in the lists.</summary>
+    /// <summary>The strip length a setting gives: at least 2 and even, so the last edge's vertices and triangles stay in the lists.</summary>
+    public static int StripLength(int setting) => Math.Max(2, setting & ~1);
+
+    /// <summary>The strip length in use, warning once when the setting had to be mended.</summary>
     private int SettingLength()
     {
         int l = GlobalControl.tireMarkLengthStatic;
-        int even = Math.Max(2, l & ~1);
+        int even = StripLength(l);
         if (even != l && !warnedOddLength)
         {
             warnedOddLength = true;

@@ -7,6 +7,8 @@ namespace Game.Vehicle.Marks;
 /// Tyre-mark strip objects kept for reuse, shared by every wheel and kept across scene loads: a
 /// faded strip is put away here instead of being destroyed, and the strips still on the ground when
 /// a scene unloads are put away before it goes, so steady driving (restarts included) builds no objects.
+/// A reserve made at load sets a budget: once that many strips lie on the ground, the next strip is
+/// the finished one nearest its end, so even the first minute of sliding builds nothing.
 /// </summary>
 public sealed class TireMarkPool : Component
 {
@@ -17,7 +19,10 @@ public sealed class TireMarkPool : Component
     private readonly Stack<TireMarkStrip> spareStrips = new(8);
     private readonly List<TireMark> live = new(16);
     private Action? onUnloading;
+    private Material? blank;
 
+    /// <summary>Most strips on the ground at once; 0 while nothing was reserved (no limit).</summary>
+    public int Budget { get; private set; }
     public int SpareCount => spare.Count;
     public int LiveCount => live.Count;
 
@@ -60,6 +65,11 @@ public sealed class TireMarkPool : Component
             }
             Runtime.Scene.Destroy(s.GameObject);
         }
+        if (mark is null && Budget > 0 && live.Count >= Budget && NearestItsEnd(length) is { } old)
+        {
+            Forget(old);
+            mark = old;
+        }
         mark ??= Create(length);
         var t = mark.Transform;
         t.SetParent(null, false);
@@ -74,6 +84,48 @@ public sealed class TireMarkPool : Component
         live.Add(mark);
         mark.GameObject.SetActive(true);
         return mark;
+    }
+
+    /// <summary>
+    /// Makes spare strips of <paramref name="length"/> until <paramref name="strips"/> are made, and
+    /// keeps to that many on the ground from now on.
+    /// </summary>
+    public void Reserve(int strips, int length)
+    {
+        if (strips <= 0 || length <= 0)
+            return;
+        Budget = Math.Max(Budget, strips);
+        int have = live.Count;
+        foreach (var s in spare)
+            if (s.strip?.Length == length)
+                have++;
+        for (; have < strips; have++)
+        {
+            var mark = Create(length);
+            mark.pooled = true;
+            mark.Transform.SetParent(Transform, false);
+            spare.Push(mark);
+        }
+    }
+
+    /// <summary>The finished strip of that length fading soonest (or furthest into its fade).</summary>
+    private TireMark? NearestItsEnd(int length)
+    {
+        TireMark? best = null;
+        float bestKey = float.PositiveInfinity;
+        for (int i = 0; i < live.Count; i++)
+        {
+            var m = live[i];
+            if (m.strip?.Length != length || !(m.fading || m.fadeTime >= 0f) || m.GameObject.IsDestroying)
+                continue;
+            float key = m.fading ? m.alpha - 2f : m.fadeTime;
+            if (key < bestKey)
+            {
+                bestKey = key;
+                best = m;
+            }
+        }
+        return best;
     }
 
     /// <summary>Out of view and back for the next strip.</summary>
@@ -121,6 +173,8 @@ public sealed class TireMarkPool : Component
         var mark = obj.AddComponent<TireMark>();
         var renderer = obj.AddComponent<MeshRenderer>();
         renderer.CastShadows = false;
+        // Given a material now, the strip's later switches to its surface's write in place.
+        renderer.Material = blank ??= new Material("Tire Mark");
         TireMarkStrip? strip = null;
         while (spareStrips.TryPop(out var s))
         {

@@ -31,6 +31,21 @@ public sealed class TireMarkPoolDrivingTests
     }
 
     [Fact]
+    public void A_level_makes_its_strips_at_load_so_the_first_handbrake_turns_build_none()
+    {
+        using var f = new LevelFixture(StuntPark.Definition);
+        var pool = f.Scene.FindObjectOfType<TireMarkPool>()!;
+        Assert.Equal(Content.Shared.VehicleSettings.TireMarkBudget, pool.SpareCount);
+        f.Device.Press(Key.W);
+        f.Run(1f);
+        int turn = 0;
+        long bytes = TestSupport.Allocation.LeastAllocated(() => Corner(f, turn++, 40));
+        Assert.True(pool.LiveCount > 0);
+        Assert.Equal(Content.Shared.VehicleSettings.TireMarkBudget, pool.LiveCount + pool.SpareCount);
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
     public void Steady_handbrake_driving_lays_marks_from_the_pool_across_a_restart_and_allocates_nothing_per_frame()
     {
         using var f = new LevelFixture(StuntPark.Definition);

@@ -213,6 +213,27 @@ public sealed class TireMarkTests
     }
 
     [Fact]
+    public void A_reserved_pool_keeps_to_its_budget_by_taking_the_strip_nearest_its_end_and_builds_nothing()
+    {
+        using var rig = new MarkRig(length: 2, fadeTime: 0.5f);
+        var pool = Game.Vehicle.Marks.TireMarkPool.For(rig.Runtime);
+        pool.Reserve(5, 2);
+        Assert.Equal(5, pool.SpareCount);
+        rig.Slide(0.7f);
+        rig.Run(5);
+        var first = rig.Strips().OrderByDescending(s => s.fadeTime).Last();
+        long bytes = TestSupport.Allocation.LeastAllocated(() => rig.Run(6), windows: 3);
+        var strips = rig.Strips();
+        Assert.Equal(5, strips.Count);
+        Assert.Equal(5, pool.LiveCount);
+        Assert.Equal(0, pool.SpareCount);
+        // Every strip on the ground is one of the five, the oldest taken first: all are younger than the first fade.
+        Assert.All(strips, s => Assert.InRange(s.fadeTime, 0.5f - 5 * MarkRig.Frame - 1e-4f, 0.5f));
+        Assert.Contains(first, strips);
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
     public void Removing_the_mark_maker_releases_its_strip_to_fade_and_a_strip_lost_with_its_ground_is_dropped()
     {
         using var rig = new MarkRig();

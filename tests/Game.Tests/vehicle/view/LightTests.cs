@@ -153,3 +153,34 @@ public sealed class LightTests
         Assert.False(lc.reverseLightsOn);
     }
 }
+
+[Collection(VehicleStatics.Name)]
+public sealed class LightLevelTests
+{
+    [Fact]
+    public void Braking_on_and_off_in_a_level_switches_the_brake_lamps_without_allocating()
+    {
+        using var f = new Game.Tests.Control.LevelFixture(Content.Levels.FreeRoam.Definition);
+        var lights = f.Player.GetComponentInChildren<LightController>()!;
+        var tail = lights.brakeLights.First(l => l is not null)!.GetComponent<MeshRenderer>()!;
+        f.Device.Press(Engine.Input.Key.W);
+        f.Run(1.5f);
+        var dark = tail.Material;
+        var lit = new List<Material?>();
+        void Pump()
+        {
+            f.Device.Press(Engine.Input.Key.S);
+            f.Run(0.1f);
+            lit.Add(tail.Material);
+            f.Device.Release(Engine.Input.Key.S);
+            f.Run(0.1f);
+        }
+        // Past the first strips of tyre marks the braking lays.
+        for (int i = 0; i < 12; i++)
+            Pump();
+        Assert.NotSame(dark, lit[0]);
+        Assert.Same(dark, tail.Material);
+        Assert.Equal(0, TestSupport.Allocation.LeastAllocated(Pump));
+        Assert.All(lit, m => Assert.NotSame(dark, m));
+    }
+}

@@ -19,6 +19,9 @@ public sealed class PursuitGate : Component
     private float readyAt;
     private float noticeUntil = -1f;
 
+    // Its first rammer is built with the level; later ones (every cooldown) are built as they go.
+    protected override void OnStart() => spawner?.ReadyPursuers(spawner.chaseVehicleDamage, 1);
+
     protected override void OnTriggerBegin(Collider other)
     {
         if (spawner?.newVehicle is not { IsDestroyed: false } player || Time.Time < readyAt)

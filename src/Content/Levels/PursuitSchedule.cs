@@ -31,6 +31,9 @@ public sealed class PursuitSchedule : Component
     {
         nextChase = firstChaseDelay;
         nextRammer = rammerDelay;
+        // Built now, with the level, rather than in the middle of the chase.
+        spawner?.ReadyPursuers(spawner.chaseVehicle, maxChasers);
+        spawner?.ReadyPursuers(spawner.chaseVehicleDamage, maxRammers);
     }
 
     protected override void Tick()

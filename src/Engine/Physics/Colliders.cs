@@ -155,7 +155,7 @@ internal static class ShapeLimits
 }
 
 /// <summary>Where a collider's object sits in its body's frame (centre of mass already subtracted).</summary>
-internal readonly struct ShapePose(Vector3 position, Quaternion rotation, Vector3 scale, bool onStaticBody)
+internal readonly struct ShapePose(Vector3 position, Quaternion rotation, Vector3 scale, bool onStaticBody) : IEquatable<ShapePose>
 {
     public readonly Vector3 Position = position;
     public readonly Quaternion Rotation = rotation;
@@ -163,6 +163,12 @@ internal readonly struct ShapePose(Vector3 position, Quaternion rotation, Vector
     public readonly bool OnStaticBody = onStaticBody;
 
     public Vector3 ToBody(Vector3 local) => Position + Vector3.Transform(local * Scale, Rotation);
+
+    public bool Equals(ShapePose other)
+        => Position == other.Position && Rotation == other.Rotation && Scale == other.Scale && OnStaticBody == other.OnStaticBody;
+
+    public override bool Equals(object? obj) => obj is ShapePose other && Equals(other);
+    public override int GetHashCode() => HashCode.Combine(Position, Rotation, Scale, OnStaticBody);
 }
 
 public sealed class BoxCollider : Collider

@@ -157,6 +157,31 @@ public sealed partial class VehicleMenu : Component, IUnitsDisplay
     /// <summary>A pursuer at the spawn point itself, chasing the player.</summary>
     public void SpawnChaseVehicleDamage() => SpawnPursuer(chaseVehicleDamage, spawnPoint);
 
+    // Pursuers built ahead, out of play: a chase that starts mid-level then builds nothing.
+    private readonly List<(Template Template, SceneObject Pursuer)> readyPursuers = new();
+
+    /// <summary>Builds <paramref name="count"/> pursuers of <paramref name="template"/> now, inactive, for spawns to come.</summary>
+    public void ReadyPursuers(Template? template, int count)
+    {
+        if (template is null)
+            return;
+        for (int i = 0; i < count; i++)
+            readyPursuers.Add((template, Runtime.Scene.Instantiate(template, spawnPoint, SpawnRotation(), active: false)));
+    }
+
+    private SceneObject? TakeReady(Template template)
+    {
+        for (int i = 0; i < readyPursuers.Count; i++)
+        {
+            var (t, pursuer) = readyPursuers[i];
+            if (t != template || pursuer.IsDestroyed)
+                continue;
+            readyPursuers.RemoveAt(i);
+            return pursuer;
+        }
+        return null;
+    }
+
     private SceneObject? SpawnPursuer(Template? template, Vector3 at)
     {
         if (template is null)
@@ -164,7 +189,14 @@ public sealed partial class VehicleMenu : Component, IUnitsDisplay
             Log.Warning($"{this}: no pursuer template set; no pursuer spawned");
             return null;
         }
-        var pursuer = Runtime.Scene.Instantiate(template, at, SpawnRotation());
+        var pursuer = TakeReady(template);
+        if (pursuer is not null)
+        {
+            pursuer.Transform.SetPositionAndRotation(at, SpawnRotation());
+            pursuer.SetActive(true);
+        }
+        else
+            pursuer = Runtime.Scene.Instantiate(template, at, SpawnRotation());
         var ai = pursuer.GetComponent<FollowAI>() ?? pursuer.GetComponentInChildren<FollowAI>();
         if (ai is not null && newVehicle is not null && !newVehicle.IsDestroyed)
             ai.target = newVehicle.Transform;

@@ -77,6 +77,58 @@ public sealed class ShapeTests
     }
 
     /// <summary>
+    /// Loose wheels share their kind's tyre mesh: the first one's hull samples the mesh, every later
+    /// one at the same pose takes the same points without sampling again, and an edited mesh is sampled anew.
+    /// </summary>
+    [Fact]
+    public void Bodies_with_hulls_of_one_shared_mesh_sample_it_once_until_it_changes()
+    {
+        using var rt = new Runtime();
+        var ground = rt.Scene.CreateObject("ground");
+        ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(100f, 1f, 100f);
+        var mesh = Engine.Rendering.MeshBuilder.Sphere(0.35f, 32, 16);
+        Assert.True(mesh.VertexCount > ShapeLimits.MaximumHullPoints);
+        MeshCollider Wheel(float x)
+        {
+            var o = rt.Scene.CreateObject("loose wheel");
+            o.Transform.Position = new Vector3(x, 1f, 0f);
+            o.AddComponent<Rigidbody>().Mass = 20f;
+            var c = o.AddComponent<MeshCollider>();
+            c.Convex = true;
+            c.SharedMesh = mesh;
+            return c;
+        }
+        long Built(out MeshCollider c, float x)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            c = Wheel(x);
+            rt.StepPhysics(1);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        long first = Built(out var a, 0f);
+        long second = Built(out var b, 3f);
+        long third = Built(out var c, 6f);
+        Assert.True(Math.Max(second, third) * 4 < first, $"first {first} B, then {second} and {third} B");
+
+        // All three stand on the ground on the same hull.
+        rt.StepPhysics(60);
+        float Bottom(MeshCollider w) => w.Transform.Position.Y;
+        Assert.InRange(Bottom(a), 0.3f, 0.4f);
+        Assert.Equal(Bottom(a), Bottom(b), 4);
+        Assert.Equal(Bottom(a), Bottom(c), 4);
+
+        // A bigger mesh is a new sample: the next wheel stands higher.
+        var v = mesh.Vertices;
+        for (int i = 0; i < v.Length; i++)
+            v[i] *= 2f;
+        mesh.MarkChanged();
+        var d = Wheel(9f);
+        rt.StepPhysics(60);
+        Assert.InRange(Bottom(d), 0.65f, 0.75f);
+    }
+
+    /// <summary>
     /// A dent (the mesh's vertices moved and the mesh handed back) moves the hull's points in place
     /// without allocating, and a collider knocked off takes only its shapes: the body keeps the rest.
     /// </summary>

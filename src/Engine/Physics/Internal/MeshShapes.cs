@@ -57,10 +57,59 @@ internal static class MeshShapes
             output.Add(new OwnedTriangle(owner, mesh, i));
     }
 
+    /// <summary>The points a mesh's hull was last built from, at a pose and a version of the mesh.</summary>
+    private sealed class HullSample(Vector3[] vertices, int version, ShapePose pose, JVector[] points, int[] from)
+    {
+        public readonly Vector3[] Vertices = vertices;
+        public readonly int Version = version;
+        public readonly ShapePose Pose = pose;
+        public readonly JVector[] Points = points;
+        public readonly int[] From = from;
+    }
+
+    private const int SamplesPerMesh = 4;
+
+    // Weak on the mesh: a loose wheel's hull is of its kind's shared tyre, so every wheel knocked off
+    // after the first takes the same points without sampling the mesh again.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Rendering.Mesh, List<HullSample>> samples = new();
+
+    private static HullSample? SampleOf(Rendering.Mesh mesh, in ShapePose pose)
+    {
+        if (!samples.TryGetValue(mesh, out var list))
+            return null;
+        lock (list)
+        {
+            for (int i = 0; i < list.Count; i++)
+            {
+                var s = list[i];
+                if (ReferenceEquals(s.Vertices, mesh.Vertices) && s.Version == mesh.Version && s.Pose.Equals(pose))
+                    return s;
+            }
+        }
+        return null;
+    }
+
+    private static void Remember(Rendering.Mesh mesh, HullSample sample)
+    {
+        var list = samples.GetValue(mesh, static _ => new List<HullSample>(SamplesPerMesh));
+        lock (list)
+        {
+            list.RemoveAll(s => s.Version != sample.Version || !ReferenceEquals(s.Vertices, sample.Vertices));
+            if (list.Count == SamplesPerMesh)
+                list.RemoveAt(0);
+            list.Add(sample);
+        }
+    }
+
     /// <summary>A convex hull of the vertices in the body frame; falls back to a small box when they span no volume.</summary>
     public static void BuildHull(Collider owner, Rendering.Mesh mesh, in ShapePose pose, List<RigidBodyShape> output)
     {
         var vertices = mesh.Vertices;
+        if (SampleOf(mesh, pose) is { } known)
+        {
+            output.Add(new OwnedHull(owner, mesh, vertices, pose, known.Points, known.From));
+            return;
+        }
         var points = new List<JVector>(vertices.Length);
         var from = new List<int>(vertices.Length);
         var min = new Vector3(float.MaxValue);
@@ -89,6 +138,7 @@ internal static class MeshShapes
             var hull = new OwnedHull(owner, mesh, vertices, pose, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(points),
                 System.Runtime.InteropServices.CollectionsMarshal.AsSpan(from));
             output.Add(hull);
+            Remember(mesh, new HullSample(vertices, mesh.Version, pose, points.ToArray(), from.ToArray()));
         }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException)
         {

@@ -205,7 +205,6 @@ internal sealed class InterfaceDrawer(FontSet fonts, SceneRenderer scene)
             Raylib.DrawRectangleRec(rect, SceneRenderer.ToColor(color));
     }
 
-    /// <summary>Text aligned in a rectangle; lines split at '\n', and wrapped at spaces when asked.</summary>
     /// <summary>A text widget: one line straight from its characters (no string made per change), else the wrapped string path.</summary>
     private void DrawText(Text t, ERect r, float size, Vector4 color)
     {
@@ -227,6 +226,7 @@ internal sealed class InterfaceDrawer(FontSet fonts, SceneRenderer scene)
         DrawText(t.Value, r, size, t.Alignment, color, wrap: true);
     }
 
+    /// <summary>Text aligned in a rectangle; lines split at '\n', and wrapped at spaces when asked.</summary>
     private void DrawText(string? text, ERect r, float size, TextAlignment align, Vector4 color, bool wrap)
     {
         if (string.IsNullOrEmpty(text) || color.W <= 0f || size < 1f)

@@ -3,11 +3,16 @@ using System.Globalization;
 namespace Game.Vehicle.Stunts;
 
 /// <summary>
-/// Builds a line of stunt text in a reused buffer and hands out a new string only when the text
-/// changed, so the physics step allocates nothing while the text stays the same.
+/// Builds a line of stunt text in a reused buffer and hands out a string only when the text changed,
+/// the one made the last time any stunt showed that text: a drift counts its metres up through
+/// the same few hundred texts every time, so after the first ones it allocates nothing.
 /// </summary>
 internal sealed class StuntText
 {
+    private const int MostShared = 4096;
+    private static readonly HashSet<string> shared = new(StringComparer.Ordinal);
+    private static readonly HashSet<string>.AlternateLookup<ReadOnlySpan<char>> sharedBySpan = shared.GetAlternateLookup<ReadOnlySpan<char>>();
+
     private char[] buffer = new char[64];
     private int length;
     private string text = string.Empty;
@@ -45,8 +50,23 @@ internal sealed class StuntText
     /// <summary>The built text; the same string object as last time when nothing changed.</summary>
     public string Commit()
     {
-        if (!buffer.AsSpan(0, length).SequenceEqual(text))
-            text = length == 0 ? string.Empty : new string(buffer, 0, length);
+        var built = buffer.AsSpan(0, length);
+        if (!built.SequenceEqual(text))
+            text = length == 0 ? string.Empty : Shared(built);
         return text;
+    }
+
+    private static string Shared(ReadOnlySpan<char> built)
+    {
+        lock (shared)
+        {
+            if (sharedBySpan.TryGetValue(built, out var known))
+                return known;
+            if (shared.Count >= MostShared)
+                shared.Clear();
+            var made = new string(built);
+            shared.Add(made);
+            return made;
+        }
     }
 }

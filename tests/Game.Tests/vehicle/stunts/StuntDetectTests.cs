@@ -87,6 +87,30 @@ public sealed class StuntDetectTests
     }
 
     [Fact]
+    public void A_drift_over_metres_shown_before_counts_them_up_without_allocating()
+    {
+        var (v, s, _) = Build();
+        using var _v = v;
+        v.Grounded = true;
+        var shown = new HashSet<string>();
+        void Drift()
+        {
+            v.Body.Velocity = new Vector3(8f, 0f, 0f);
+            for (int i = 0; i < 100; i++)
+            {
+                v.Runtime.StepPhysics(1);
+                shown.Add(s.stuntString);
+            }
+            v.Body.Velocity = Vector3.Zero;
+            v.Runtime.StepPhysics(25);
+        }
+        Drift();
+        Assert.Contains("Drift: 16 m", shown);
+        Assert.Equal(0, TestSupport.Allocation.LeastAllocated(Drift, windows: 3));
+        Assert.Equal("", s.stuntString);
+    }
+
+    [Fact]
     public void Take_off_pays_the_drift_in_the_same_step_and_the_jump_is_measured_from_the_last_grounded_step()
     {
         var (v, s, _) = Build();

@@ -19,6 +19,7 @@ public static class Program
         ["prefs-writer"] = static () => new PrefsWriter(),
         ["sound-mix"] = static () => new SoundMixBench(),
         ["restarts"] = static () => new RestartBench(),
+        ["level-soak"] = static () => new LevelSoakBench(),
     };
 
     /// <summary>Where benchmarks that draw a plot write it (--plot DIR); none when not given.</summary>

@@ -1,7 +1,6 @@
-using Content.Levels;
 using Engine;
 using Engine.Input;
-using Engine.Prefs;
+using Engine.Scenes;
 
 namespace Bench;
 
@@ -19,48 +18,43 @@ public sealed class RestartBench : IBenchmark
     private const float Frame = 1f / 60f;
     private const int Restarts = 20;
 
-    public void Run(TextWriter output)
+    public void Run(TextWriter output) => LevelRun.Table(output,
+        "level         heap after 1 restart  after 20    growth     B/frame driving  B/frame marking  gen-0 steady (median of restarts)",
+        Measure);
+
+    private static string Measure(SceneDefinition level)
     {
-        output.WriteLine("level         heap after 1 restart  after 20    growth     B/frame driving  B/frame marking  gen-0 steady (median of restarts)");
-        foreach (var level in DrivingLevels.All)
+        using var rt = LevelRun.Load(level, out var device);
+        long afterOne = 0;
+        var perFrame = new List<double>();
+        var marking = new List<double>();
+        int gen0 = 0;
+        for (int r = 1; r <= Restarts; r++)
         {
-            using var rt = new Runtime();
-            rt.Prefs = PreferenceStore.InMemory(rt.Log);
-            var device = new ScriptedInputBackend();
-            rt.Input.Backend = device;
-            rt.Scenes.SetList([level]);
-            rt.Scenes.LoadNow(0);
-            long afterOne = 0;
-            var perFrame = new List<double>();
-            var marking = new List<double>();
-            int gen0 = 0;
-            for (int r = 1; r <= Restarts; r++)
-            {
-                device.Press(Key.W);
-                // Past Pursuit's first chaser, sent 3 s in: a spawn is not steady driving.
-                rt.RunSeconds(3f, Frame);
-                int collections = GC.CollectionCount(0);
-                perFrame.Add(BytesPerFrame(rt, 1f));
-                // Handbrake turns, left then right: strips start and end all through the second.
-                device.Press(Key.Space);
-                device.Press(Key.A);
-                double left = BytesPerFrame(rt, 0.5f);
-                device.Release(Key.A);
-                device.Press(Key.D);
-                marking.Add((left + BytesPerFrame(rt, 0.5f)) / 2.0);
-                device.Release(Key.D);
-                device.Release(Key.Space);
-                if (r >= 3)
-                    gen0 += GC.CollectionCount(0) - collections;
-                device.Release(Key.W);
-                device.Tap(Key.R);
-                rt.RunSeconds(0.5f, Frame);
-                if (r == 1)
-                    afterOne = Heap();
-            }
-            long afterAll = Heap();
-            output.WriteLine($"{level.Name,-12}  {afterOne / 1048576.0,17:F2} MiB  {afterAll / 1048576.0,6:F2} MiB  {(afterAll - afterOne) / 1048576.0,+6:F2} MiB  {BenchStats.Median(perFrame),15:F0}  {BenchStats.Median(marking),15:F0}  {gen0,12}");
+            device.Press(Key.W);
+            // Past Pursuit's first chaser, sent 3 s in: a spawn is not steady driving.
+            rt.RunSeconds(3f, Frame);
+            int collections = GC.CollectionCount(0);
+            perFrame.Add(BytesPerFrame(rt, 1f));
+            // Handbrake turns, left then right: strips start and end all through the second.
+            device.Press(Key.Space);
+            device.Press(Key.A);
+            double left = BytesPerFrame(rt, 0.5f);
+            device.Release(Key.A);
+            device.Press(Key.D);
+            marking.Add((left + BytesPerFrame(rt, 0.5f)) / 2.0);
+            device.Release(Key.D);
+            device.Release(Key.Space);
+            if (r >= 3)
+                gen0 += GC.CollectionCount(0) - collections;
+            device.Release(Key.W);
+            device.Tap(Key.R);
+            rt.RunSeconds(0.5f, Frame);
+            if (r == 1)
+                afterOne = LevelRun.Heap();
         }
+        long afterAll = LevelRun.Heap();
+        return $"{level.Name,-12}  {afterOne / 1048576.0,17:F2} MiB  {afterAll / 1048576.0,6:F2} MiB  {(afterAll - afterOne) / 1048576.0,+6:F2} MiB  {BenchStats.Median(perFrame),15:F0}  {BenchStats.Median(marking),15:F0}  {gen0,12}";
     }
 
     private static double BytesPerFrame(Runtime rt, float seconds)
@@ -68,13 +62,5 @@ public sealed class RestartBench : IBenchmark
         long before = GC.GetAllocatedBytesForCurrentThread();
         rt.RunSeconds(seconds, Frame);
         return (GC.GetAllocatedBytesForCurrentThread() - before) / (seconds * 60.0);
-    }
-
-    private static long Heap()
-    {
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        GC.Collect();
-        return GC.GetTotalMemory(true);
     }
 }

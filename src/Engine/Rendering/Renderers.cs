@@ -18,6 +18,7 @@ public abstract class Renderer : Component, IGraphicsEntry
         get => materials.Length > 0 ? materials[0] : null;
         set
         {
+            // Setting the material it already has is common (lamps every frame) and must not allocate.
             if (materials.Length > 0 && ReferenceEquals(materials[0], value))
                 return;
             if (value is null)

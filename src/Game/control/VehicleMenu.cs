@@ -158,7 +158,7 @@ public sealed partial class VehicleMenu : Component, IUnitsDisplay
     public void SpawnChaseVehicleDamage() => SpawnPursuer(chaseVehicleDamage, spawnPoint);
 
     // Pursuers built ahead, out of play: a chase that starts mid-level then builds nothing.
-    private readonly List<(Template Template, SceneObject Pursuer)> readyPursuers = new();
+    private readonly ParkedObjects readyPursuers = new();
 
     /// <summary>Builds <paramref name="count"/> pursuers of <paramref name="template"/> now, inactive, for spawns to come.</summary>
     public void ReadyPursuers(Template? template, int count)
@@ -166,20 +166,7 @@ public sealed partial class VehicleMenu : Component, IUnitsDisplay
         if (template is null)
             return;
         for (int i = 0; i < count; i++)
-            readyPursuers.Add((template, Runtime.Scene.Instantiate(template, spawnPoint, SpawnRotation(), active: false)));
-    }
-
-    private SceneObject? TakeReady(Template template)
-    {
-        for (int i = 0; i < readyPursuers.Count; i++)
-        {
-            var (t, pursuer) = readyPursuers[i];
-            if (t != template || pursuer.IsDestroyed)
-                continue;
-            readyPursuers.RemoveAt(i);
-            return pursuer;
-        }
-        return null;
+            readyPursuers.Park(Runtime.Scene.Instantiate(template, spawnPoint, SpawnRotation(), active: false), template);
     }
 
     private SceneObject? SpawnPursuer(Template? template, Vector3 at)
@@ -189,14 +176,8 @@ public sealed partial class VehicleMenu : Component, IUnitsDisplay
             Log.Warning($"{this}: no pursuer template set; no pursuer spawned");
             return null;
         }
-        var pursuer = TakeReady(template);
-        if (pursuer is not null)
-        {
-            pursuer.Transform.SetPositionAndRotation(at, SpawnRotation());
-            pursuer.SetActive(true);
-        }
-        else
-            pursuer = Runtime.Scene.Instantiate(template, at, SpawnRotation());
+        var pursuer = readyPursuers.Take(template, at, SpawnRotation(), anyTemplate: false)
+            ?? Runtime.Scene.Instantiate(template, at, SpawnRotation());
         var ai = pursuer.GetComponent<FollowAI>() ?? pursuer.GetComponentInChildren<FollowAI>();
         if (ai is not null && newVehicle is not null && !newVehicle.IsDestroyed)
             ai.target = newVehicle.Transform;

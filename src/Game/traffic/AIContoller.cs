@@ -32,8 +32,12 @@ public sealed class AIContoller : Component
     public SceneObject? player;
     /// <summary>The level-of-detail chooser beside this manager, while it is enabled.</summary>
     public TrafficDetail? detail;
-    /// <summary>Pedestrians taken away far off, kept for the spawner's next ones.</summary>
-    public readonly WalkerPool walkerPool = new();
+    /// <summary>
+    /// Pedestrians taken away far off, kept for the spawner's next ones: one of the look it drew if one
+    /// waits, else any, since a stranger in another shirt 200 m off is as good. So the city builds no
+    /// more walkers than it holds at once.
+    /// </summary>
+    public readonly ParkedObjects walkerPool = new();
     public int frameCount;
     public float dt;
     public float fps;

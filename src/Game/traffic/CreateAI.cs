@@ -177,7 +177,7 @@ public sealed class CreateAI : Component
             return null;
         }
         manager.currentHumans++;
-        var human = manager.walkerPool.Take(template, point, Quaternion.Identity);
+        var human = manager.walkerPool.Take(template, point, Quaternion.Identity, anyTemplate: true);
         if (human is null)
         {
             human = Runtime.Scene.Instantiate(template, point, Quaternion.Identity);

@@ -7,7 +7,7 @@ namespace Game.Traffic;
 /// <summary>
 /// Removes its spawned car or pedestrian once it is far from the player and no camera sees it, and
 /// gives the count back. A pedestrian on its feet is parked for the spawner to use again instead
-/// (<see cref="WalkerPool"/>). With far traffic on (<see cref="TrafficDetail"/>) a car stays: away from the
+/// (<see cref="AIContoller.walkerPool"/>). With far traffic on (<see cref="TrafficDetail"/>) a car stays: away from the
 /// player it drives far (<see cref="FarDrive"/>) and costs little.
 /// </summary>
 public sealed class DespawnFar : Component

@@ -22,6 +22,21 @@ public sealed class ParkedObjects
     }
 
     /// <summary>
+    /// Starts the active object's components and builds its bodies now, then parks it: switched on
+    /// later it only wakes, building neither what its start-up makes (parts, colliders, materials)
+    /// nor its bodies' shapes, which its colliders keep.
+    /// </summary>
+    public void Ready(SceneObject obj, Template template)
+    {
+        if (obj.ActiveInHierarchy)
+        {
+            obj.Runtime.Scene.StartNow(obj);
+            obj.Runtime.Physics.EnsureSynced();
+        }
+        Park(obj, template);
+    }
+
+    /// <summary>
     /// A parked object of the template (with <paramref name="anyTemplate"/>, any parked object when
     /// none of it waits), set down at the pose, switched on and at rest; none if none fits.
     /// </summary>

@@ -236,6 +236,26 @@ public sealed class Scene
         pendingStart.RemoveRange(keep, pendingStart.Count - keep);
     }
 
+    /// <summary>
+    /// Starts now the waiting components of an active object and everything below it, and those
+    /// their starts add there, instead of at the next pass: an object readied at load to be parked
+    /// does its start-up work (building parts, materials) then, not when it is switched on in play.
+    /// </summary>
+    internal void StartNow(SceneObject root)
+    {
+        var top = root.Transform;
+        // The count is read anew each time round: starts may queue more.
+        for (int i = 0; i < pendingStart.Count; i++)
+        {
+            var c = pendingStart[i];
+            if (c.Started || !c.IsActiveAndEnabled || !c.Transform.IsChildOf(top))
+                continue;
+            c.Started = true;
+            Flag(c);
+            Safe(c, static x => x.CallOnStart());
+        }
+    }
+
     /// <summary>The component's callback of one kind (tick, physics step, late tick) has nothing to do until <see cref="Resume"/>; that pass stops visiting it.</summary>
     internal void Park(Component c, int kind)
     {

@@ -60,6 +60,7 @@ public abstract class Collider : Core.Component, Core.IPoseWatcher
     internal Core.Transform? PoseTransform, PoseBody;
     /// <summary>The transforms from this collider up to its body, which tell it when they move.</summary>
     internal Core.Transform[]? WatchedChain;
+    internal Core.Transform[]? ChainBuffer;
     internal PhysicsWorld? PoseWorld;
     /// <summary>A transform of the chain moved since the last poll.</summary>
     internal bool PoseMoveNoted;
@@ -75,6 +76,19 @@ public abstract class Collider : Core.Component, Core.IPoseWatcher
     }
     internal Vector3 BuiltScale = Vector3.One;
     internal int BuiltMeshVersion;
+
+    /// <summary>The pose and source version <see cref="Shapes"/> were built for.</summary>
+    internal ShapePose ShapesPose;
+    internal int ShapesSourceVersion;
+
+    /// <summary>
+    /// Shapes taken off a body that let this collider go (switched off, rebuilt), kept to be put back
+    /// as they are when it is built again for the same pose and source: a body switched on again
+    /// then builds no shapes.
+    /// </summary>
+    internal readonly List<RigidBodyShape> SpareShapes = new();
+    internal ShapePose SparePose;
+    internal int SpareSourceVersion;
 
     internal bool IsLive => IsEnabledCallbackDone && !Destroyed;
 
@@ -97,6 +111,7 @@ public abstract class Collider : Core.Component, Core.IPoseWatcher
     protected void MarkShapeChanged()
     {
         ShapeEdited = true;
+        SpareShapes.Clear();
         if (GameObject is not null)
             Runtime.Physics.QueueCollider(this);
     }
@@ -323,6 +338,8 @@ public sealed class MeshCollider : Collider
             sharedMesh = value;
             if (countedMesh is not null)
                 WatchSource(true);
+            // Another mesh may carry the same version number.
+            SpareShapes.Clear();
             MarkSourceChanged();
         }
     }

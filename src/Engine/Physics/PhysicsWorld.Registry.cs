@@ -93,13 +93,15 @@ public sealed partial class PhysicsWorld
             c.ShapeEdited = false;
             if (!edited && c.IsLive && c.Link is { IsStatic: false } && c.TryRefit())
             {
-                c.BuiltMeshVersion = c.SourceVersion;
+                c.BuiltMeshVersion = c.ShapesSourceVersion = c.SourceVersion;
                 c.Link.Body.SetActivationState(true);
                 continue;
             }
             Detach(c);
             if (c.IsLive)
                 Attach(c);
+            else if (c.Destroyed)
+                c.SpareShapes.Clear();
         }
         pendingColliders.Clear();
 
@@ -232,7 +234,8 @@ public sealed partial class PhysicsWorld
         int n = 0;
         for (var x = c.Transform; x is not null && x != rb.Transform; x = x.Parent)
             n++;
-        var chain = new Transform[n];
+        // A collider attached again (its body switched off and on) fills the chain it had.
+        var chain = c.ChainBuffer is { } kept && kept.Length == n ? kept : c.ChainBuffer = new Transform[n];
         int i = 0;
         for (var x = c.Transform; x is not null && x != rb.Transform; x = x.Parent)
         {
@@ -253,9 +256,8 @@ public sealed partial class PhysicsWorld
             var watchers = chain[i].PoseWatchers;
             if (watchers is null)
                 continue;
+            // An emptied list stays for the next collider to watch here.
             watchers.Remove(c);
-            if (watchers.Count == 0)
-                chain[i].PoseWatchers = null;
         }
         c.WatchedChain = null;
         c.PoseWorld = null;
@@ -291,7 +293,28 @@ public sealed partial class PhysicsWorld
         if (compoundOwners.Count > 0)
             for (int i = 0; i < c.Shapes.Count; i++)
                 compoundOwners.Remove(c.Shapes[i].ShapeId);
+        if (c.Shapes.Count > 0)
+        {
+            c.SpareShapes.Clear();
+            c.SpareShapes.AddRange(c.Shapes);
+            c.SparePose = c.ShapesPose;
+            c.SpareSourceVersion = c.ShapesSourceVersion;
+        }
         c.Shapes.Clear();
+    }
+
+    /// <summary>Puts back the shapes this collider last had, when they were built for this pose and source and no body holds them.</summary>
+    private static bool TakeSpareShapes(Collider c, in ShapePose pose)
+    {
+        var spare = c.SpareShapes;
+        if (spare.Count == 0 || !c.SparePose.Equals(pose) || c.SpareSourceVersion != c.SourceVersion)
+            return false;
+        for (int i = 0; i < spare.Count; i++)
+            if (spare[i].RigidBody is not null)
+                return false;
+        c.Shapes.AddRange(spare);
+        spare.Clear();
+        return true;
     }
 
     private void Attach(Collider c)
@@ -354,6 +377,10 @@ public sealed partial class PhysicsWorld
 
     private void BuildShapesSafely(Collider c, in ShapePose pose)
     {
+        c.ShapesPose = pose;
+        c.ShapesSourceVersion = c.SourceVersion;
+        if (TakeSpareShapes(c, pose))
+            return;
         try
         {
             c.BuildShapes(pose, c.Shapes);

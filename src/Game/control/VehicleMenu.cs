@@ -157,16 +157,20 @@ public sealed partial class VehicleMenu : Component, IUnitsDisplay
     /// <summary>A pursuer at the spawn point itself, chasing the player.</summary>
     public void SpawnChaseVehicleDamage() => SpawnPursuer(chaseVehicleDamage, spawnPoint);
 
-    // Pursuers built ahead, out of play: a chase that starts mid-level then builds nothing.
+    // Pursuers built and started ahead, out of play: a chase that starts mid-level then builds nothing.
     private readonly ParkedObjects readyPursuers = new();
 
-    /// <summary>Builds <paramref name="count"/> pursuers of <paramref name="template"/> now, inactive, for spawns to come.</summary>
+    /// <summary>
+    /// Builds and starts <paramref name="count"/> pursuers of <paramref name="template"/> now, where
+    /// that template is sent from, and switches them off for spawns to come.
+    /// </summary>
     public void ReadyPursuers(Template? template, int count)
     {
         if (template is null)
             return;
+        var at = ReferenceEquals(template, chaseVehicle) ? spawnPoint + ChaseOffset : spawnPoint;
         for (int i = 0; i < count; i++)
-            readyPursuers.Park(Runtime.Scene.Instantiate(template, spawnPoint, SpawnRotation(), active: false), template);
+            readyPursuers.Ready(Runtime.Scene.Instantiate(template, at, SpawnRotation()), template);
     }
 
     private SceneObject? SpawnPursuer(Template? template, Vector3 at)

@@ -78,6 +78,41 @@ public sealed class LifecycleTests
         Assert.Equal(new[] { "start", "physics", "tick", "late", "physics", "tick", "late" }, rec.Calls.Skip(6));
     }
 
+    private sealed class PartBuilder : Component
+    {
+        public Recorder? Built;
+        protected override void OnStart() => Built = Runtime.Scene.CreateObject("part", Transform).AddComponent<Recorder>();
+    }
+
+    [Fact]
+    public void An_object_readied_for_parking_starts_now_with_what_its_start_builds_and_only_wakes_when_taken()
+    {
+        using var rt = new Runtime();
+        Recorder? root = null;
+        PartBuilder? builder = null;
+        var template = new Template("car", o =>
+        {
+            root = o.AddComponent<Recorder>();
+            builder = rt.Scene.CreateObject("wheel", o.Transform).AddComponent<PartBuilder>();
+        });
+        var other = rt.Scene.CreateObject("other").AddComponent<Recorder>();
+        var parked = new ParkedObjects();
+        parked.Ready(rt.Scene.Instantiate(template), template);
+
+        Assert.Equal(new[] { "create", "enable", "start", "disable" }, root!.Calls);
+        Assert.Equal(new[] { "create", "enable", "start", "disable" }, builder!.Built!.Calls);
+        Assert.Equal(new[] { "create", "enable" }, other.Calls); // the rest waits for the frame
+        rt.Frame(0.02f);
+        Assert.Equal(4, root.Calls.Count);
+
+        var taken = parked.Take(template, new System.Numerics.Vector3(5f, 0f, 0f), System.Numerics.Quaternion.Identity, anyTemplate: false)!;
+        rt.Frame(0.02f);
+        Assert.Equal(new[] { "enable", "physics", "tick", "late" }, root.Calls.Skip(4));
+        Assert.Equal(new[] { "enable", "physics", "tick", "late" }, builder.Built.Calls.Skip(4));
+        Assert.Equal(0, parked.Count);
+        Assert.Equal(5f, taken.Transform.Position.X);
+    }
+
     [Fact]
     public void Delayed_destroy_waits_for_game_time()
     {

@@ -345,6 +345,41 @@ public sealed class ShapeTests
     }
 
     [Fact]
+    public void A_body_switched_off_and_on_again_takes_back_its_shapes_unless_a_collider_was_edited_meanwhile()
+    {
+        using var rt = new Runtime();
+        PhysicsFixture.Ground(rt);
+        var cart = PhysicsFixture.Box(rt, new Vector3(0f, 2f, 0f), name: "cart");
+        var wheel = rt.Scene.CreateObject("wheel", cart.Transform);
+        wheel.Transform.LocalPosition = new Vector3(0f, -0.5f, 0f);
+        var sphere = wheel.AddComponent<SphereCollider>();
+        sphere.Radius = 0.25f;
+        var box = cart.GameObject.GetComponent<BoxCollider>()!;
+        rt.StepPhysics(60);
+        var boxShape = Assert.Single(box.Shapes);
+        var sphereShape = Assert.Single(sphere.Shapes);
+        float restY = cart.Transform.Position.Y;
+
+        cart.GameObject.SetActive(false);
+        rt.StepPhysics(1);
+        cart.GameObject.SetActive(true);
+        rt.StepPhysics(30);
+        Assert.Same(boxShape, Assert.Single(box.Shapes));
+        Assert.Same(sphereShape, Assert.Single(sphere.Shapes));
+        Assert.Equal(restY, cart.Transform.Position.Y, 2e-3f);
+
+        // An edit while switched off builds the shape anew, to the new size (and the box, whose place
+        // in the body moves with the centre of mass).
+        cart.GameObject.SetActive(false);
+        rt.StepPhysics(1);
+        sphere.Radius = 1f;
+        cart.GameObject.SetActive(true);
+        rt.StepPhysics(60);
+        Assert.NotSame(sphereShape, Assert.Single(sphere.Shapes));
+        Assert.True(cart.Transform.Position.Y > restY + 0.5f, $"rests at {cart.Transform.Position.Y} on the bigger wheel");
+    }
+
+    [Fact]
     public void Removing_the_body_leaves_its_colliders_static_in_place()
     {
         using var rt = new Runtime();

@@ -22,6 +22,13 @@ public sealed class PlayerKeysTests
         var pursuers = all.Where(v => v != f.Player).ToList();
         Assert.NotEmpty(pursuers);
         var before = pursuers.Select(v => (At: v.Transform.Position, Speed: v.rb.Velocity.Length())).ToList();
+        // A pursuer's own teleports (stuck, rolled over) are not the player's reset.
+        foreach (var v in pursuers)
+            if (v.GetComponent<Game.Vehicle.AI.FollowAI>() is { } ai)
+            {
+                ai.resetReverseCount = -1;
+                ai.rollResetTime = -1f;
+            }
 
         f.Device.Release(Key.W);
         f.Device.Tap(key);

@@ -9,7 +9,7 @@ namespace Game.Tests.Control;
 public sealed class PursuerSpawnTests
 {
     [Fact]
-    public void The_chase_sends_pursuers_built_with_the_level_so_a_spawn_mid_level_builds_no_objects()
+    public void The_chase_sends_pursuers_built_and_started_with_the_level_so_a_spawn_mid_level_builds_no_objects()
     {
         using var f = new LevelFixture(Pursuit.Definition);
         var schedule = f.Scene.FindObjectOfType<PursuitSchedule>()!;
@@ -29,7 +29,9 @@ public sealed class PursuerSpawnTests
         Assert.Same(f.Player.Transform, chaser.target);
         Assert.True(Vector3.Distance(menu.spawnPoint + VehicleMenu.ChaseOffset, chaser.Transform.Root.Position) < 1e-3f);
         Assert.True(chaser.GameObject.ActiveInHierarchy);
+        // Nor does its start-up a frame later (wheel colliders, loose wheels): that ran at load.
         f.Run(2f);
+        Assert.Equal(objects, f.Scene.Objects.Count);
         Assert.True(chaser.GetComponentInParent<Game.Vehicle.VehicleParent>()!.velMag > 1f, "the chaser sets off after the player");
     }
 }

@@ -85,6 +85,9 @@ public sealed class FollowAI : Component
         targetWaypoint = target.GameObject.GetComponent<VehicleWaypoint>();
         if (targetWaypoint is not null)
             prevSpeed = targetWaypoint.speed;
+        // Hidden from the start, a target is looked for where it was given, not at the world origin
+        // (where a stuck reset would otherwise set the vehicle down).
+        targetPoint = target.Position;
         endOfChain = false;
     }
 

@@ -143,6 +143,28 @@ public sealed class FollowAITests
         => Assert.Equal(expected, FollowAI.SteerInput(steerDot, sqrDistance, reversing, close), 1e-6f);
 
     [Fact]
+    public void A_target_hidden_from_the_start_is_sought_where_it_was_given_and_a_stuck_reset_lands_there()
+    {
+        var (v, ai) = Build(a => a.viewBlockMask = 1 << Layers.Default);
+        using var _v = v;
+        var wall = v.Runtime.Scene.CreateObject("Wall");
+        wall.Transform.Position = new Vector3(0f, 0f, 15f);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(50f, 10f, 1f);
+        var target = v.Runtime.Scene.CreateObject("Target");
+        target.Transform.Position = new Vector3(10f, 0f, 30f);
+        ai.target = target.Transform;
+        v.Runtime.StepPhysics(1);
+        Assert.False(ai.targetVisible);
+        Assert.Equal(target.Transform.Position, ai.targetPoint);
+
+        // The stub stands still: it backs up twice, then is set down at the aim, not at the world origin.
+        int steps = 0;
+        while (Vector3.Distance(v.Body.Position, target.Transform.Position) > 0.01f && steps++ < 400)
+            v.Runtime.StepPhysics(1);
+        Assert.True(Vector3.Distance(target.Transform.Position, v.Body.Position) < 1e-3f, $"at {v.Body.Position}");
+    }
+
+    [Fact]
     public void A_hidden_pursuit_target_is_chased_to_where_it_was_last_seen()
     {
         var (v, ai) = Build(a =>

@@ -16,15 +16,25 @@ public sealed partial class PhysicsWorld
     private readonly HashSet<long> ignoredPairs = new();
     private readonly Dictionary<long, int> jointPairs = new();
 
-    private readonly Dictionary<long, ContactPair> contactPairs = new();
-    private readonly List<ContactPair> contactList = new();
-    private readonly List<ContactPair> newContacts = new();
-    private readonly Stack<ContactPair> contactPool = new();
+    // Sized for a busy level (a chase with debris), so the first crashes of a run grow none of them.
+    private const int ContactPairsAhead = 64;
+    private readonly Dictionary<long, ContactPair> contactPairs = new(ContactPairsAhead * 2);
+    private readonly List<ContactPair> contactList = new(ContactPairsAhead * 2);
+    private readonly List<ContactPair> newContacts = new(ContactPairsAhead);
+    private readonly Stack<ContactPair> contactPool = PairsAhead();
     private readonly Dictionary<long, TriggerPair> triggerPairs = new();
     private readonly List<TriggerPair> triggerList = new();
     private readonly List<TriggerPair> newTriggers = new();
     private readonly Stack<TriggerPair> triggerPool = new();
-    private readonly List<PendingEvent> events = new();
+    private readonly List<PendingEvent> events = new(ContactPairsAhead * 4);
+
+    private static Stack<ContactPair> PairsAhead()
+    {
+        var pool = new Stack<ContactPair>(ContactPairsAhead * 2);
+        for (int i = 0; i < ContactPairsAhead; i++)
+            pool.Push(new ContactPair());
+        return pool;
+    }
     private static readonly Comparison<ContactPair> ByContactKey = static (a, b) => a.Key.CompareTo(b.Key);
     private static readonly Comparison<TriggerPair> ByTriggerKey = static (a, b) => a.Key.CompareTo(b.Key);
 

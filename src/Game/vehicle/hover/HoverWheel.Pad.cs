@@ -48,6 +48,8 @@ public sealed partial class HoverWheel
         detachedCol.SharedMesh = wheelMeshLoose ?? padRenderer?.Mesh;
         detachedBody = detachedWheel.AddComponent<Rigidbody>();
         detachedBody.Mass = mass > 0f ? mass : 0.05f;
+        // At the pad's centre, so its shape is built once (see the wheel's loose body).
+        detachedBody.CenterOfMass = Vector3.Zero;
     }
 
     /// <summary>Knocks the pad off: it flies on as a loose body and the point stops lifting and driving.</summary>

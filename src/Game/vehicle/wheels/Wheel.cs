@@ -253,6 +253,9 @@ public sealed partial class Wheel : Component
         detachedCol.SharedMesh = rimMeshLoose ?? rimRenderer?.Mesh;
         detachedBody = detachedWheel.AddComponent<Rigidbody>();
         detachedBody.Mass = mass > 0f ? mass : 0.05f;
+        // At the hub: the tyre is round about it, and a body given its centre builds its shape once
+        // where one left to find it builds it twice (the first time each tyre's hull is sampled twice).
+        detachedBody.CenterOfMass = Vector3.Zero;
     }
 
     protected override void PhysicsStep()

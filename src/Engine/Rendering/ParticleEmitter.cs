@@ -110,9 +110,14 @@ public sealed class ParticleEmitter : Component, IGraphicsEntry
 
     protected override void OnDestroyed()
     {
+        GiveBackParticles();
+        count = 0;
+    }
+
+    private void GiveBackParticles()
+    {
         Runtime.Graphics.Particles.Return(particles);
         particles = [];
-        count = 0;
     }
 
     protected override void Tick()
@@ -144,7 +149,12 @@ public sealed class ParticleEmitter : Component, IGraphicsEntry
             p.Size = StartSize + (EndSize - StartSize) * t;
         }
         if (count == 0 && !(Playing && emissionRate > 0f))
+        {
+            // Idle and empty, its array serves whichever emitter of its size emits next (a car's
+            // sparks, another car's smoke): a level fills the few it uses at once, not one per emitter.
+            GiveBackParticles();
             ParkTick();
+        }
     }
 
     private void Spawn()

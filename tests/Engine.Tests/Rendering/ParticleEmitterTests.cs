@@ -119,4 +119,36 @@ public sealed class ParticleEmitterTests
         Assert.True(taken < 30 * 56, $"an emitter after a destroyed one allocated {taken} B: it made its own array");
         Assert.Equal(5, next.ParticleCount);
     }
+
+    [Fact]
+    public void An_emitter_idle_and_empty_hands_its_array_to_the_next_emitter_of_its_size_and_takes_one_again()
+    {
+        using var rt = new Runtime();
+        ParticleEmitter Sparks(string name)
+        {
+            var e = rt.Scene.CreateObject(name).AddComponent<ParticleEmitter>();
+            e.EmissionRate = 0f;
+            e.Lifetime = 0.2f;
+            e.Capacity = 30;
+            return e;
+        }
+        var first = Sparks("Sparks A");
+        var second = Sparks("Sparks B");
+        first.Emit(5);
+        rt.RunSeconds(0.5f);
+        Assert.Equal(0, first.ParticleCount);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        second.Emit(5);
+        long taken = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(taken < 256, $"the second emitter allocated {taken} B: it made its own array");
+        Assert.Equal(5, second.ParticleCount);
+
+        // The first emits again with an array of its own, and both age theirs away.
+        first.Emit(3);
+        Assert.Equal(3, first.ParticleCount);
+        Assert.Equal(5, second.ParticleCount);
+        rt.RunSeconds(0.5f);
+        Assert.Equal(0, first.ParticleCount + second.ParticleCount);
+    }
 }

@@ -120,6 +120,7 @@ public static class CityScene
         int fleet = Math.Max(0, cars);
         StartTraffic(spawner, graph, random, layout.Blocks == CityLayout.DefaultBlocks ? fleet * StartingTraffic / MaxVehicles : fleet);
         StartPedestrians(spawner, manager, layout);
+        SpareWalkers(spawner, manager);
         return new Built(manager, graph, player, spawner, marks, onFoot, hud, detail);
     }
 
@@ -223,6 +224,23 @@ public static class CityScene
         for (int i = 0; i < StartingPedestrians.Length; i++)
             if (spawner.Runtime.Nav.NearestPoint(layout.StartStreet + StartingPedestrians[i], CityPavements.Width, out var point))
                 spawner.PlaceHuman(templates[i * 2 % templates.Length], point);
+    }
+
+    /// <summary>
+    /// Walkers for the rest of the limit, built and started now and parked for the spawner: the
+    /// first minute's pedestrians then build nothing in play (about 40 KB and a stall each).
+    /// </summary>
+    private static void SpareWalkers(CreateAI spawner, AIContoller manager)
+    {
+        var templates = manager.humansTemplates;
+        if (templates.Length == 0)
+            return;
+        var at = spawner.Transform.Position;
+        for (int i = manager.currentHumans + manager.walkerPool.Count; i < manager.maxHumans; i++)
+        {
+            var template = templates[(i * 2 + 1) % templates.Length];
+            manager.walkerPool.Ready(spawner.BuildHuman(template, at), template);
+        }
     }
 
     /// <summary>Parked cars against the kerb of some streets, clear of the lane, engines off.</summary>

@@ -177,16 +177,19 @@ public sealed class CreateAI : Component
             return null;
         }
         manager.currentHumans++;
-        var human = manager.walkerPool.Take(template, point, Quaternion.Identity, anyTemplate: true);
-        if (human is null)
-        {
-            human = Runtime.Scene.Instantiate(template, point, Quaternion.Identity);
-            if (human.GetComponent<DespawnFar>() is { } despawn)
-                despawn.reuseAs = template;
-        }
+        var human = manager.walkerPool.Take(template, point, Quaternion.Identity, anyTemplate: true) ?? BuildHuman(template, point);
         // As with the cars, a seeded spawner gives repeatable walkers.
         if (human.GetComponent<Character.Walker>() is { } walker)
             walker.random = random;
+        return human;
+    }
+
+    /// <summary>A new pedestrian of the template at the point, parked as that template when taken away far off.</summary>
+    public SceneObject BuildHuman(Template template, Vector3 point)
+    {
+        var human = Runtime.Scene.Instantiate(template, point, Quaternion.Identity);
+        if (human.GetComponent<DespawnFar>() is { } despawn)
+            despawn.reuseAs = template;
         return human;
     }
 }

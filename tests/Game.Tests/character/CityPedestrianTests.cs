@@ -47,6 +47,26 @@ public class CityPedestrianTests
         Assert.Equal(CityScene.MaxHumans, most);
     }
 
+    [Fact]
+    public void The_walkers_up_to_the_limit_are_built_with_the_city_so_the_first_minute_builds_none()
+    {
+        using var rt = new Runtime();
+        var city = CityScene.Build(rt);
+        Assert.Equal(CityScene.MaxHumans - CityScene.StartingPedestrians.Length, city.Manager.walkerPool.Count);
+        var built = AllWalkers(rt);
+        Assert.Equal(CityScene.MaxHumans, built.Count);
+
+        for (int second = 0; second < 30 && city.Manager.currentHumans < CityScene.MaxHumans; second++)
+            rt.StepPhysics(50);
+        Assert.Equal(CityScene.MaxHumans, city.Manager.currentHumans);
+        Assert.Equal(built, AllWalkers(rt));
+        Assert.All(Walkers(rt), w => Assert.True(rt.Nav.IsWalkable(w.Transform.Position), $"{w.Name} set down off the pavement at {w.Transform.Position}"));
+    }
+
+    /// <summary>Every walker object, switched on or parked.</summary>
+    private static HashSet<SceneObject> AllWalkers(Runtime rt)
+        => rt.Scene.Objects.Where(o => !o.IsDestroyed && o.GetComponent<Walker>() is not null).ToHashSet();
+
     private static List<Walker> Walkers(Runtime rt)
     {
         var list = new List<Walker>();

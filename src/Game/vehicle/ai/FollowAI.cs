@@ -269,13 +269,36 @@ public sealed class FollowAI : Component
         yield return Wait.NextPhysicsStep;
 
         var forward = Vector3.UnitZ;
+        var at = targetPoint;
         if (targetWaypoint?.nextPoint is { } next && target is not null && target.GameObject.GetComponent<VehicleWaypoint>() is not null)
         {
             var d = next.Transform.Position - targetPoint;
             if (d.LengthSquared() > 0f)
                 forward = Vector3.Normalize(d);
         }
-        Place(targetPoint, Rot.LookRotation(forward, WorldUp()));
+        else if (targetBody is not null && target is not null && !target.GameObject.IsDestroyed)
+            at = ClearOf(target.Position, at, tr.Position, WorldUp());
+        Place(at, Rot.LookRotation(forward, WorldUp()));
+    }
+
+    /// <summary>How near a chased vehicle a stuck reset may set this one down, metres: two car lengths.</summary>
+    public const float ResetClearance = 8f;
+
+    /// <summary>
+    /// The aim moved out to <see cref="ResetClearance"/> from a chased vehicle standing at or near
+    /// it, towards where this one was: set down on the aim itself it would land inside the other.
+    /// </summary>
+    internal static Vector3 ClearOf(Vector3 chased, Vector3 aim, Vector3 from, Vector3 up)
+    {
+        float rise = Vector3.Dot(aim - chased, up);
+        var off = aim - chased - up * rise;
+        if (off.LengthSquared() >= ResetClearance * ResetClearance)
+            return aim;
+        if (off.LengthSquared() < 0.25f)
+            off = from - chased - up * Vector3.Dot(from - chased, up);
+        if (off.LengthSquared() < 1e-6f)
+            off = -Vector3.UnitZ;
+        return chased + Vector3.Normalize(off) * ResetClearance + up * rise;
     }
 
     public IEnumerator ResetRotation()

@@ -165,6 +165,41 @@ public sealed class FollowAITests
     }
 
     [Fact]
+    public void Stuck_behind_a_chased_vehicle_at_rest_it_is_set_down_clear_of_it_not_inside_it()
+    {
+        var (v, ai) = Build();
+        using var _v = v;
+        var chased = v.Runtime.Scene.CreateObject("Chased");
+        chased.Transform.Position = new Vector3(0f, 0f, 30f);
+        chased.AddComponent<BoxCollider>().Size = new Vector3(1.8f, 1f, 4f);
+        var body = chased.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        ai.target = chased.Transform;
+
+        int steps = 0;
+        while (ai.reverseAttempts < 2 && steps++ < 400)
+            v.Runtime.StepPhysics(1);
+        while (ai.reverseAttempts > 0 && steps++ < 400)
+            v.Runtime.StepPhysics(1);
+        v.Runtime.StepPhysics(1);
+        // Set down where it stood facing the chased car, two car lengths short of it.
+        Assert.True(Vector3.Distance(new Vector3(0f, 0f, 30f - FollowAI.ResetClearance), v.Body.Position) < 0.05f, $"at {v.Body.Position}");
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 0f, -8f)]   // at rest: out towards where the stuck car stood
+    [InlineData(4f, 0f, 8f, 0f)]    // slow: out along its way
+    [InlineData(12f, 0f, 12f, 0f)]  // a second ahead is clear already
+    [InlineData(0f, 9f, 0f, 9f)]    // so is a point well off to the side
+    public void A_reset_aim_near_a_chased_vehicle_moves_out_to_the_clearance(float aimX, float aimZ, float x, float z)
+    {
+        var landed = FollowAI.ClearOf(Vector3.Zero, new Vector3(aimX, 0.5f, aimZ), new Vector3(0f, 0f, -20f), Vector3.UnitY);
+        Assert.Equal(x, landed.X, 1e-4f);
+        Assert.Equal(0.5f, landed.Y, 1e-4f);
+        Assert.Equal(z, landed.Z, 1e-4f);
+    }
+
+    [Fact]
     public void A_hidden_pursuit_target_is_chased_to_where_it_was_last_seen()
     {
         var (v, ai) = Build(a =>

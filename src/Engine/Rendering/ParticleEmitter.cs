@@ -20,9 +20,9 @@ public sealed class ParticleEmitter : Component, IGraphicsEntry
         public float Lifetime;
     }
 
-    // The array comes with the first particle, from the arrays of emitters that are gone when one fits:
-    // most of a car's emitters (sparks, debris, glass) never emit, and an array each from the start made
-    // them a quarter of a car's memory.
+    // The array comes with the first particle, from the arrays of emitters gone or idle when one fits,
+    // and goes back when the emitter is idle and empty: most of a car's emitters (sparks, debris, glass)
+    // never emit, and an array each from the start made them a quarter of a car's memory.
     private Particle[] particles = [];
     private int capacity = 256;
     private int count;

@@ -1,8 +1,9 @@
 namespace Engine.Rendering;
 
 /// <summary>
-/// Particle arrays of emitters that are gone, kept for the next emitter of the same capacity: a
-/// restarted level's car takes its smoke back from the car it replaces instead of allocating it.
+/// Particle arrays of emitters that are gone or idle and empty, kept for the next emitter of the same
+/// capacity: a restarted level's car takes its smoke back from the car it replaces, and one car's
+/// sparks take those another car's crash left, instead of allocating them.
 /// </summary>
 internal sealed class ParticlePool
 {

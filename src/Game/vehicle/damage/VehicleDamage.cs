@@ -99,7 +99,7 @@ public sealed partial class VehicleDamage : Component, IVehicleRepair
             copy.Dynamic = true;
             filter.Mesh = copy;
             tempMeshes[i] = copy;
-            meshVertices[i] = new meshVerts(copy.Vertices);
+            meshVertices[i] = new meshVerts(copy.Vertices, mesh.Vertices);
             meshShatters[i] = filter.GetComponent<ShatterPart>();
         }
     }
@@ -122,7 +122,7 @@ public sealed partial class VehicleDamage : Component, IVehicleRepair
             var copy = mesh.CloneVertices();
             col.SharedMesh = copy;
             tempCols[i] = copy;
-            colVertices[i] = new meshVerts(copy.Vertices);
+            colVertices[i] = new meshVerts(copy.Vertices, mesh.Vertices);
         }
     }
 

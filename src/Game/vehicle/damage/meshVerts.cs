@@ -15,4 +15,15 @@ public sealed class meshVerts
         verts = (Vector3[])source.Clone();
         initialVerts = (Vector3[])source.Clone();
     }
+
+    /// <summary>
+    /// Dents moved in the <paramref name="working"/> array itself (a mesh's own copy), restored from
+    /// <paramref name="pristine"/>, which nothing writes to (the shared mesh it was copied from):
+    /// no copies of a car's vertices beyond the mesh's own.
+    /// </summary>
+    public meshVerts(Vector3[] working, Vector3[] pristine)
+    {
+        verts = working;
+        initialVerts = pristine;
+    }
 }

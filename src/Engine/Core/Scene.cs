@@ -229,11 +229,16 @@ public sealed class Scene
                 pendingStart[keep++] = c;
                 continue;
             }
-            c.Started = true;
-            Flag(c);
-            Safe(c, static x => x.CallOnStart());
+            Start(c);
         }
         pendingStart.RemoveRange(keep, pendingStart.Count - keep);
+    }
+
+    private void Start(Component c)
+    {
+        c.Started = true;
+        Flag(c);
+        Safe(c, static x => x.CallOnStart());
     }
 
     /// <summary>
@@ -248,11 +253,8 @@ public sealed class Scene
         for (int i = 0; i < pendingStart.Count; i++)
         {
             var c = pendingStart[i];
-            if (c.Started || !c.IsActiveAndEnabled || !c.Transform.IsChildOf(top))
-                continue;
-            c.Started = true;
-            Flag(c);
-            Safe(c, static x => x.CallOnStart());
+            if (!c.Started && c.IsActiveAndEnabled && c.Transform.IsChildOf(top))
+                Start(c);
         }
     }
 

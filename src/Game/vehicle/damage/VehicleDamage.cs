@@ -232,7 +232,7 @@ public sealed partial class VehicleDamage : Component, IVehicleRepair
 
     private static void Upload(Mesh mesh, Vector3[] verts, bool recalculateNormals)
     {
-        Array.Copy(verts, mesh.Vertices, Math.Min(verts.Length, mesh.Vertices.Length));
+        CopyInto(mesh, verts);
         if (recalculateNormals)
             mesh.RecalculateNormals();
         else
@@ -242,12 +242,19 @@ public sealed partial class VehicleDamage : Component, IVehicleRepair
     /// <summary>Reassigning the mesh makes the physics rebuild the shape: costly, so only after a damaging hit or a repair.</summary>
     private static void UploadCollider(MeshCollider? col, Mesh mesh, Vector3[] verts)
     {
-        Array.Copy(verts, mesh.Vertices, Math.Min(verts.Length, mesh.Vertices.Length));
+        CopyInto(mesh, verts);
         mesh.MarkChanged();
         if (col is null)
             return;
         col.SharedMesh = null;
         col.SharedMesh = mesh;
+    }
+
+    // The dents are made in the mesh's own array; only one given another array has to take a copy.
+    private static void CopyInto(Mesh mesh, Vector3[] verts)
+    {
+        if (!ReferenceEquals(verts, mesh.Vertices))
+            Array.Copy(verts, mesh.Vertices, Math.Min(verts.Length, mesh.Vertices.Length));
     }
 
     protected override void OnDestroyed()

@@ -10,12 +10,6 @@ public sealed class meshVerts
     /// <summary>Positions as built, restored by a repair.</summary>
     public Vector3[] initialVerts;
 
-    public meshVerts(Vector3[] source)
-    {
-        verts = (Vector3[])source.Clone();
-        initialVerts = (Vector3[])source.Clone();
-    }
-
     /// <summary>
     /// Dents moved in the <paramref name="working"/> array itself (a mesh's own copy), restored from
     /// <paramref name="pristine"/>, which nothing writes to (the shared mesh it was copied from):

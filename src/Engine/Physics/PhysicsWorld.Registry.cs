@@ -144,6 +144,8 @@ public sealed partial class PhysicsWorld
         if (rb.Id == 0)
             rb.Id = ++nextBodyId;
         jb.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        SolverReserve.Ahead(jb, runtime.Log);
+        SolverReserve.IslandLookup(world, bodies.Count + 1);
         jb.AffectedByGravity = rb.UseGravity;
         jb.AllowedMotion = Rigidbody.AllowedMotion(rb.Constraints);
         jb.EnableCcd = rb.ContinuousDetection;
@@ -355,6 +357,7 @@ public sealed partial class PhysicsWorld
         worldUsed = true;
         var jb = world.CreateRigidBody();
         jb.MotionType = MotionType.Static;
+        SolverReserve.Ahead(jb, runtime.Log);
         var link = new BodyLink(jb, null);
         link.Colliders.Add(c);
         c.Link = link;

@@ -77,6 +77,7 @@ public sealed partial class PhysicsWorld : IDisposable
             NarrowPhaseFilter = narrowFilterUsed ? narrowFilter : edgeFilter,
         };
         world.PreSubStep += preSubStep;
+        SolverReserve.Ahead(world, runtime.Log);
     }
 
     /// <summary>One physics step: read moved transforms, simulate with this step's forces, write poses, report contacts.</summary>

@@ -173,6 +173,40 @@ public sealed class ContactTests
         Assert.Equal(0, Allocation.LeastAllocated(() => rt.StepPhysics(20)));
     }
 
+    /// <summary>
+    /// Bodies built at load that first touch the ground, then each other, in play: a fresh world's
+    /// pools and tables and each body's contact and island sets are sized when they are built, so
+    /// the first crashes of a run allocate nothing. The first run pays what the process pays once
+    /// (code first run); the later ones, as after restarts, are measured, and the least is taken
+    /// (a collection started by a test in parallel may charge one of them).
+    /// </summary>
+    [Fact]
+    public void First_contacts_of_bodies_built_at_load_allocate_nothing_in_play()
+    {
+        long least = long.MaxValue;
+        for (int run = 0; run < 3; run++)
+        {
+            using var rt = new Runtime();
+            PhysicsFixture.Ground(rt).GameObject.AddComponent<Quiet>();
+            rt.Physics.AllowSleep = false;
+            var low = PhysicsFixture.Box(rt, new Vector3(6f, 1.5f, 0f));
+            var high = PhysicsFixture.Box(rt, new Vector3(6.2f, 3.5f, 0.1f));
+            var far = PhysicsFixture.Box(rt, new Vector3(-6f, 4f, 0f));
+            var pile = Enumerable.Range(0, 6).Select(i => PhysicsFixture.Box(rt, new Vector3(0.2f * i, 6f + 1.2f * i, 4f), size: 0.8f)).ToArray();
+            rt.StepPhysics(2);
+
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            rt.RunSeconds(3f);
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (run > 0)
+                least = Math.Min(least, allocated);
+            Assert.Equal(1.5f, high.Transform.Position.Y, 1);
+            Assert.Equal(0.5f, far.Transform.Position.Y, 1);
+            Assert.All(pile, b => Assert.InRange(b.Transform.Position.Y, 0f, 5f));
+        }
+        Assert.Equal(0, least);
+    }
+
     [Fact]
     public void Kinematic_body_moved_into_a_static_trigger_reports_it()
     {

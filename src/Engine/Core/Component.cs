@@ -95,6 +95,13 @@ public abstract class Component
     }
 
     public Routine StartRoutine(IEnumerator routine) => Runtime.Routines.Start(this, routine);
+
+    /// <summary>Runs <paramref name="later"/> at the start of the next physics step unless it is already waiting for it.</summary>
+    public void StartRoutine(AtNextPhysicsStep later)
+    {
+        if (!later.Pending)
+            Runtime.Routines.StartUnheld(this, later);
+    }
     public void StopRoutine(Routine? routine) => Runtime.Routines.Stop(routine);
     public void StopAllRoutines() => Runtime.Routines.StopAll(this);
 

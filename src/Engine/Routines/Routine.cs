@@ -14,6 +14,8 @@ public sealed class Routine
     internal Routine? Awaited;
     internal long StepArmed;
     internal bool Waiting;
+    /// <summary>Started without a handle to keep: taken back for the next such start once finished.</summary>
+    internal bool Unheld;
 
     public bool IsRunning { get; internal set; }
 }
@@ -26,6 +28,7 @@ public sealed class Routine
 public sealed class RoutineScheduler
 {
     private readonly List<Routine> running = new();
+    private readonly Stack<Routine> spareUnheld = new();
     private readonly Logging.Log log;
     private readonly Timing.Clock clock;
     private bool removals;
@@ -50,6 +53,28 @@ public sealed class RoutineScheduler
         running.Add(r);
         Advance(r);
         return r;
+    }
+
+    /// <summary>
+    /// Starts a routine whose handle nobody keeps (it cannot be stopped on its own, only with its
+    /// owner), so its bookkeeping is reused once it ends: a routine started over and over in play,
+    /// with a body that is reused too, allocates nothing.
+    /// </summary>
+    public void StartUnheld(Component owner, IEnumerator body)
+    {
+        if (!spareUnheld.TryPop(out var r))
+            r = new Routine { Unheld = true };
+        r.Owner = owner;
+        r.Body = body;
+        r.IsRunning = true;
+        if (owner.Destroyed || !owner.GameObject.ActiveInHierarchy)
+        {
+            log.Warning($"Routine not started: \"{owner.GameObject.Name}\" is inactive");
+            Recycle(r);
+            return;
+        }
+        running.Add(r);
+        Advance(r);
     }
 
     public void Stop(Routine? r)
@@ -185,6 +210,9 @@ public sealed class RoutineScheduler
 
     private void Finish(Routine r)
     {
+        // A reused body stopped while waiting is ready for its next start.
+        if (r.Body is AtNextPhysicsStep later)
+            later.Reset();
         r.IsRunning = false;
         r.Waiting = false;
         removals = true;
@@ -201,17 +229,28 @@ public sealed class RoutineScheduler
             if (r.IsRunning)
                 continue;
             running.RemoveAt(i);
-            r.Owner = null;
-            r.Body = null;
-            r.Condition = null;
-            r.Awaited = null;
+            Recycle(r);
         }
+    }
+
+    private void Recycle(Routine r)
+    {
+        if (r.Body is AtNextPhysicsStep later)
+            later.Reset();
+        r.IsRunning = false;
+        r.Waiting = false;
+        r.Owner = null;
+        r.Body = null;
+        r.Condition = null;
+        r.Awaited = null;
+        if (r.Unheld)
+            spareUnheld.Push(r);
     }
 
     internal void Clear()
     {
         foreach (var r in running)
-            r.IsRunning = false;
+            Recycle(r);
         running.Clear();
     }
 }

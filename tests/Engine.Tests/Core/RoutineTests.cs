@@ -88,4 +88,49 @@ public sealed class RoutineTests
                 yield return null;
         }
     }
+
+    /// <summary>
+    /// Deferred work started over and over runs once at the start of the next physics step each
+    /// time, not twice when started twice while waiting, is dropped with its object switched off and
+    /// starts again after; once warm, starting it allocates nothing.
+    /// </summary>
+    [Fact]
+    public void Work_deferred_to_the_next_physics_step_runs_once_there_and_starts_again_without_allocating()
+    {
+        using var rt = new Runtime();
+        var h = rt.Scene.CreateObject("h").AddComponent<Host>();
+        var later = new AtNextPhysicsStep(() => h.Events.Add($"later at step {h.Time.PhysicsStepCount}"));
+        rt.Frame(0.02f);
+        h.Events.Clear();
+
+        h.StartRoutine(later);
+        h.StartRoutine(later);
+        Assert.True(later.Pending);
+        rt.Frame(0.02f);
+        Assert.Equal(new[] { "later at step 2", "physics 2" }, h.Events);
+        Assert.False(later.Pending);
+
+        h.StartRoutine(later);
+        h.GameObject.SetActive(false);
+        h.GameObject.SetActive(true);
+        Assert.False(later.Pending);
+        rt.Frame(0.02f);
+        Assert.DoesNotContain("later at step 3", h.Events);
+
+        var idle = rt.Scene.CreateObject("idle").AddComponent<Idle>();
+        int runs = 0;
+        var counted = new AtNextPhysicsStep(() => runs++);
+        idle.StartRoutine(counted);
+        rt.Frame(0.02f);
+        h.GameObject.SetActive(false);
+        long least = TestSupport.Allocation.LeastAllocated(() =>
+        {
+            idle.StartRoutine(counted);
+            rt.Frame(0.02f);
+        });
+        Assert.Equal(0, least);
+        Assert.Equal(6, runs);
+    }
+
+    private sealed class Idle : Component { }
 }

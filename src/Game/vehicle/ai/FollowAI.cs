@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Engine.Core;
 using Engine.Mathf;
@@ -164,7 +163,7 @@ public sealed class FollowAI : Component
         }
 
         if (reverseAttempts > resetReverseCount && resetReverseCount >= 0)
-            StartRoutine(ReverseReset());
+            ReverseReset();
 
         reverseTime = MathF.Max(0f, reverseTime - dt);
         bool reversing = reverseTime > 0f;
@@ -256,18 +255,24 @@ public sealed class FollowAI : Component
         if (rolledOverTime > rollResetTime && rollResetTime >= 0f && !rotationResetPending)
         {
             rotationResetPending = true;
-            StartRoutine(ResetRotation());
+            StartRoutine(rotationReset ??= new AtNextPhysicsStep(ResetRotation));
         }
     }
 
-    public IEnumerator ReverseReset()
+    private AtNextPhysicsStep? reverseReset, rotationReset;
+
+    /// <summary>Given up backing out: set down on the aim at the start of the next physics step.</summary>
+    public void ReverseReset()
     {
         reverseAttempts = 0;
         reverseTime = 0f;
         // Counting the stop from before the teleport would back it up again at once on arrival.
         stoppedTime = 0f;
-        yield return Wait.NextPhysicsStep;
+        StartRoutine(reverseReset ??= new AtNextPhysicsStep(PlaceOnAim));
+    }
 
+    private void PlaceOnAim()
+    {
         var forward = Vector3.UnitZ;
         var at = targetPoint;
         if (targetWaypoint?.nextPoint is { } next && target is not null && target.GameObject.GetComponent<VehicleWaypoint>() is not null)
@@ -301,9 +306,8 @@ public sealed class FollowAI : Component
         return chased + Vector3.Normalize(off) * ResetClearance + up * rise;
     }
 
-    public IEnumerator ResetRotation()
+    private void ResetRotation()
     {
-        yield return Wait.NextPhysicsStep;
         var yawOnly = Rot.Euler(0f, tr.EulerAngles.Y, 0f);
         Place(tr.Position + WorldUp(), yawOnly);
         rolledOverTime = 0f;

@@ -26,6 +26,17 @@ public sealed class FollowAITests
         return (v, ai);
     }
 
+    /// <summary>Two markers ahead to the right, each leading to the other; the first is the target.</summary>
+    private static VehicleWaypoint TwoMarkerLoop(StubVehicle v, FollowAI ai)
+    {
+        var aim = Marker(v, "Aim", new Vector3(20f, 0f, 30f), 1f, radius: 2f);
+        var after = Marker(v, "After", new Vector3(20f, 0f, 60f), 1f, radius: 2f);
+        aim.nextPoint = after;
+        after.nextPoint = aim;
+        ai.target = aim.Transform;
+        return aim;
+    }
+
     private static VehicleWaypoint Marker(StubVehicle v, string name, Vector3 at, float speed, float radius = 10f)
     {
         var o = v.Runtime.Scene.CreateObject(name);
@@ -88,11 +99,7 @@ public sealed class FollowAITests
     {
         var (v, ai) = Build();
         using var _v = v;
-        var aim = Marker(v, "Aim", new Vector3(20f, 0f, 30f), 1f, radius: 2f);
-        var after = Marker(v, "After", new Vector3(20f, 0f, 60f), 1f, radius: 2f);
-        aim.nextPoint = after;
-        after.nextPoint = aim;
-        ai.target = aim.Transform;
+        var aim = TwoMarkerLoop(v, ai);
 
         // Standing still with the aim ahead: after stopTimeReverse (1 s) it reverses.
         v.Runtime.StepPhysics(49);
@@ -225,6 +232,32 @@ public sealed class FollowAITests
         Assert.Equal(seen, ai.targetPoint);
         Assert.Equal(0.7f, v.Vp.accelInput, 1e-6f);
         Assert.Equal(0f, v.Vp.steerInput, 1e-6f);
+    }
+
+    /// <summary>Stuck over and over in a chase, it is set down again each time without allocating for the resets.</summary>
+    [Fact]
+    public void Stuck_again_and_again_each_reset_lands_and_allocates_nothing()
+    {
+        var (v, ai) = Build();
+        using var _v = v;
+        TwoMarkerLoop(v, ai);
+
+        long least = long.MaxValue;
+        for (int reset = 0; reset < 4; reset++)
+        {
+            var goal = ai.target!.Position;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            int steps = 0;
+            while (Vector3.Distance(v.Body.Position, goal) > 0.01f && steps++ < 200)
+                v.Runtime.StepPhysics(1);
+            long used = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(steps < 200, $"reset {reset} never landed: at {v.Body.Position}");
+            // The first reset pays for the routine's bookkeeping; of the later ones the least is
+            // taken, as a collection started by a test in parallel may charge one of them.
+            if (reset > 0)
+                least = Math.Min(least, used);
+        }
+        Assert.Equal(0, least);
     }
 
     [Theory]

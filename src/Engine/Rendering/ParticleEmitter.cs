@@ -108,6 +108,8 @@ public sealed class ParticleEmitter : Component, IGraphicsEntry
 
     protected override void OnDisabled() => Runtime.Graphics.Unregister(this);
 
+    protected override void OnStart() => Runtime.Graphics.Particles.Reserve(capacity);
+
     protected override void OnDestroyed()
     {
         GiveBackParticles();

@@ -8,9 +8,25 @@ namespace Engine.Rendering;
 internal sealed class ParticlePool
 {
     private readonly Dictionary<int, Stack<ParticleEmitter.Particle[]>> spare = new();
+    private readonly HashSet<int> sizesMade = new();
 
     public ParticleEmitter.Particle[] Rent(int capacity)
-        => spare.TryGetValue(capacity, out var stack) && stack.TryPop(out var array) ? array : new ParticleEmitter.Particle[capacity];
+    {
+        if (spare.TryGetValue(capacity, out var stack) && stack.TryPop(out var array))
+            return array;
+        sizesMade.Add(capacity);
+        return new ParticleEmitter.Particle[capacity];
+    }
+
+    /// <summary>
+    /// Makes one array of a size no emitter has had yet, at an emitter's start (at load): a level's
+    /// first sparks or smoke of a kind then take it instead of making one in play.
+    /// </summary>
+    public void Reserve(int capacity)
+    {
+        if (capacity > 0 && sizesMade.Add(capacity))
+            Return(new ParticleEmitter.Particle[capacity]);
+    }
 
     public void Return(ParticleEmitter.Particle[] array)
     {

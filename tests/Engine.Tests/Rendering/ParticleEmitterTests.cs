@@ -151,4 +151,21 @@ public sealed class ParticleEmitterTests
         rt.RunSeconds(0.5f);
         Assert.Equal(0, first.ParticleCount + second.ParticleCount);
     }
+
+    /// <summary>Emitters started with the level leave an array of their size in the pool: the first sparks in play allocate none.</summary>
+    [Fact]
+    public void An_emitter_started_at_load_emits_its_first_particles_without_making_an_array()
+    {
+        using var rt = new Runtime();
+        var sparks = rt.Scene.CreateObject("Sparks").AddComponent<ParticleEmitter>();
+        sparks.EmissionRate = 0f;
+        sparks.Capacity = 40;
+        rt.Frame(0.02f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        sparks.Emit(5);
+        long taken = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(taken < 256, $"the first sparks allocated {taken} B: an array was made in play");
+        Assert.Equal(5, sparks.ParticleCount);
+    }
 }

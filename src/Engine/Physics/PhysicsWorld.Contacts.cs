@@ -22,11 +22,21 @@ public sealed partial class PhysicsWorld
     private readonly List<ContactPair> contactList = new(ContactPairsAhead * 2);
     private readonly List<ContactPair> newContacts = new(ContactPairsAhead);
     private readonly Stack<ContactPair> contactPool = PairsAhead();
-    private readonly Dictionary<long, TriggerPair> triggerPairs = new();
-    private readonly List<TriggerPair> triggerList = new();
-    private readonly List<TriggerPair> newTriggers = new();
-    private readonly Stack<TriggerPair> triggerPool = new();
+    // Pickups, checkpoints and zones a few vehicles are in at once.
+    private const int TriggerPairsAhead = 32;
+    private readonly Dictionary<long, TriggerPair> triggerPairs = new(TriggerPairsAhead);
+    private readonly List<TriggerPair> triggerList = new(TriggerPairsAhead);
+    private readonly List<TriggerPair> newTriggers = new(TriggerPairsAhead);
+    private readonly Stack<TriggerPair> triggerPool = TriggerPairsAheadPool();
     private readonly List<PendingEvent> events = new(ContactPairsAhead * 4);
+
+    private static Stack<TriggerPair> TriggerPairsAheadPool()
+    {
+        var pool = new Stack<TriggerPair>(TriggerPairsAhead);
+        for (int i = 0; i < TriggerPairsAhead / 2; i++)
+            pool.Push(new TriggerPair());
+        return pool;
+    }
 
     private static Stack<ContactPair> PairsAhead()
     {

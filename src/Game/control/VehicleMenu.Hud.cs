@@ -28,6 +28,7 @@ public sealed partial class VehicleMenu
     public void SetUnits(UnitSystem u)
     {
         units = u;
+        Frontend.Units.PrepareSpeedTexts(u);
         shownSpeed = int.MinValue;
         if (stunter is not null)
             stunter.units = u;

@@ -60,7 +60,11 @@ public sealed partial class VehicleMenu : Component, IUnitsDisplay
     /// <summary>The showroom's pick, kept for the run; the spawner drives "CurrentVehicle" instead.</summary>
     public static int vehicleToSpawn;
 
-    protected override void OnStart() => SpawnVehicle();
+    protected override void OnStart()
+    {
+        SpawnVehicle();
+        Frontend.Units.PrepareSpeedTexts(units);
+    }
 
     /// <summary>The spawn rotation: forward along <see cref="spawnRot"/>, up as near world up as it can be.</summary>
     public Quaternion SpawnRotation()

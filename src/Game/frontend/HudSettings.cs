@@ -118,4 +118,18 @@ public static class Units
     }
 
     private static readonly string?[] MphTexts = new string?[1000], KmhTexts = new string?[1000];
+
+    /// <summary>Figures the HUD's speed texts are built for ahead, beyond any vehicle's top speed.</summary>
+    public const int PreparedSpeeds = 400;
+
+    /// <summary>
+    /// Builds the speed texts of every figure up to <see cref="PreparedSpeeds"/> at a level's start,
+    /// so a run's first time at each speed makes no string in play.
+    /// </summary>
+    public static void PrepareSpeedTexts(UnitSystem units)
+    {
+        float perFigure = Speed(1f, units);
+        for (int whole = 0; whole <= PreparedSpeeds; whole++)
+            SpeedText(whole / perFigure, units);
+    }
 }

@@ -176,35 +176,76 @@ public sealed class ContactTests
     /// <summary>
     /// Bodies built at load that first touch the ground, then each other, in play: a fresh world's
     /// pools and tables and each body's contact and island sets are sized when they are built, so
-    /// the first crashes of a run allocate nothing. The first run pays what the process pays once
-    /// (code first run); the later ones, as after restarts, are measured, and the least is taken
-    /// (a collection started by a test in parallel may charge one of them).
+    /// the first crashes of a run allocate nothing.
     /// </summary>
     [Fact]
     public void First_contacts_of_bodies_built_at_load_allocate_nothing_in_play()
+    {
+        long least = LeastOfLaterRuns(rt =>
+        {
+            PhysicsFixture.Ground(rt).GameObject.AddComponent<Quiet>();
+            rt.Physics.AllowSleep = false;
+            PhysicsFixture.Box(rt, new Vector3(6f, 1.5f, 0f));
+            var high = PhysicsFixture.Box(rt, new Vector3(6.2f, 3.5f, 0.1f));
+            var far = PhysicsFixture.Box(rt, new Vector3(-6f, 4f, 0f));
+            var pile = Enumerable.Range(0, 6).Select(i => PhysicsFixture.Box(rt, new Vector3(0.2f * i, 6f + 1.2f * i, 4f), size: 0.8f)).ToArray();
+            return () =>
+            {
+                Assert.Equal(1.5f, high.Transform.Position.Y, 1);
+                Assert.Equal(0.5f, far.Transform.Position.Y, 1);
+                Assert.All(pile, b => Assert.InRange(b.Transform.Position.Y, 0f, 5f));
+            };
+        }, seconds: 3f);
+        Assert.Equal(0, least);
+    }
+
+    /// <summary>Bodies built at load passing through zones in play: the trigger bookkeeping is sized ahead too.</summary>
+    [Fact]
+    public void Bodies_passing_through_zones_in_play_allocate_nothing()
+    {
+        long least = LeastOfLaterRuns(rt =>
+        {
+            rt.Physics.Gravity = Vector3.Zero;
+            for (int z = 0; z < 3; z++)
+            {
+                var zone = rt.Scene.CreateObject("zone");
+                zone.Transform.Position = new Vector3(5f + 4f * z, 0f, 0f);
+                var trigger = zone.AddComponent<BoxCollider>();
+                trigger.Size = new Vector3(2f, 40f, 40f);
+                trigger.IsTrigger = true;
+            }
+            var balls = Enumerable.Range(0, 12).Select(i =>
+            {
+                var b = PhysicsFixture.Box(rt, new Vector3(0f, 0f, 2f * i - 12f), size: 0.5f, name: "ball");
+                b.Velocity = new Vector3(5f + 0.3f * i, 0f, 0f);
+                return b;
+            }).ToArray();
+            return () => Assert.All(balls, b => Assert.True(b.Transform.Position.X > 16f));
+        }, seconds: 4f);
+        Assert.Equal(0, least);
+    }
+
+    /// <summary>
+    /// Bytes allocated over <paramref name="seconds"/> of play in fresh runtimes built alike, as after
+    /// restarts: the first run pays what the process pays once (code first run) and is not counted;
+    /// of the later ones the least is taken, as a collection started by a test in parallel may charge one.
+    /// </summary>
+    private static long LeastOfLaterRuns(Func<Runtime, Action> build, float seconds)
     {
         long least = long.MaxValue;
         for (int run = 0; run < 3; run++)
         {
             using var rt = new Runtime();
-            PhysicsFixture.Ground(rt).GameObject.AddComponent<Quiet>();
-            rt.Physics.AllowSleep = false;
-            var low = PhysicsFixture.Box(rt, new Vector3(6f, 1.5f, 0f));
-            var high = PhysicsFixture.Box(rt, new Vector3(6.2f, 3.5f, 0.1f));
-            var far = PhysicsFixture.Box(rt, new Vector3(-6f, 4f, 0f));
-            var pile = Enumerable.Range(0, 6).Select(i => PhysicsFixture.Box(rt, new Vector3(0.2f * i, 6f + 1.2f * i, 4f), size: 0.8f)).ToArray();
+            var check = build(rt);
             rt.StepPhysics(2);
-
             long before = GC.GetAllocatedBytesForCurrentThread();
-            rt.RunSeconds(3f);
+            rt.RunSeconds(seconds);
             long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
             if (run > 0)
                 least = Math.Min(least, allocated);
-            Assert.Equal(1.5f, high.Transform.Position.Y, 1);
-            Assert.Equal(0.5f, far.Transform.Position.Y, 1);
-            Assert.All(pile, b => Assert.InRange(b.Transform.Position.Y, 0f, 5f));
+            check();
         }
-        Assert.Equal(0, least);
+        return least;
     }
 
     [Fact]

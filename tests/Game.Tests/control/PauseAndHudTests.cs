@@ -205,6 +205,23 @@ public sealed class UnitTests
         Assert.Equal(city, Game.Traffic.GameUI.ShownSpeed(metresPerSecond * Game.Traffic.CityVehicleControl.SpeedUnit, units));
     }
 
+    /// <summary>A level's start builds the speed texts of every figure, so the first time at a speed makes no string in play.</summary>
+    [Theory]
+    [InlineData(UnitSystem.Metric)]
+    [InlineData(UnitSystem.Imperial)]
+    public void Every_speed_text_is_built_at_the_start_and_shown_without_allocating(UnitSystem units)
+    {
+        Game.Frontend.Units.PrepareSpeedTexts(units);
+        float perFigure = Game.Frontend.Units.Speed(1f, units);
+        long least = TestSupport.Allocation.LeastAllocated(() =>
+        {
+            for (int whole = 0; whole <= Game.Frontend.Units.PreparedSpeeds; whole++)
+                VehicleMenu.SpeedText(whole / perFigure, units);
+        }, windows: 2);
+        Assert.Equal(0, least);
+        Assert.Equal(units == UnitSystem.Metric ? "250 KM/H" : "250 MPH", VehicleMenu.SpeedText(250f / perFigure, units));
+    }
+
     [Fact]
     public void No_region_reads_as_metric()
         => Assert.Equal(UnitSystem.Metric, HudSettings.RegionUnits(new Engine.Locale.ScriptedLocale(Engine.Locale.LocaleLookup.NoLocale)));

@@ -82,6 +82,8 @@ internal static class SolverReserve
             int perShard = WorldContacts / shards.Count + 4;
             foreach (var shard in shards)
                 Call(shard!, "EnsureCapacity", perShard);
+            // Islands falling asleep in one step: props settling together after a crash.
+            ((Stack<(Island, bool)>)Field(world, "inactivateIslands")).EnsureCapacity(WorldContacts);
             foreach (var name in new[] { "dispatchArbiters", "retiredArbiters" })
                 ((List<Arbiter>)Field(world, name)).EnsureCapacity(WorldContacts);
             foreach (var name in new[] { "sortedContacts", "islandRanges", "deferredArbiters", "brokenArbiters" })

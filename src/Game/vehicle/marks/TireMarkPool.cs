@@ -95,6 +95,7 @@ public sealed class TireMarkPool : Component
         if (strips <= 0 || length <= 0)
             return;
         Budget = Math.Max(Budget, strips);
+        live.EnsureCapacity(Budget);
         int have = live.Count;
         foreach (var s in spare)
             if (s.strip?.Length == length)

@@ -32,7 +32,8 @@ public sealed partial class PhysicsWorld
 
     private static Stack<TriggerPair> TriggerPairsAheadPool()
     {
-        var pool = new Stack<TriggerPair>(TriggerPairsAhead);
+        // Room for every pair a busy level ends at once: each goes back here.
+        var pool = new Stack<TriggerPair>(TriggerPairsAhead * 4);
         for (int i = 0; i < TriggerPairsAhead / 2; i++)
             pool.Push(new TriggerPair());
         return pool;

@@ -404,7 +404,10 @@ public sealed partial class PhysicsWorld
         var jb = link.Body;
         for (int i = 0; i < link.Colliders.Count; i++)
             ForgetShapes(link.Colliders[i]);
-        jb.ClearShapes(MassInertiaUpdateMode.Preserve);
+        // One at a time: the solver's removal of several builds a set of their ids each call.
+        var shapes = jb.Shapes;
+        for (int i = shapes.Count - 1; i >= 0; i--)
+            jb.RemoveShape(shapes[i], MassInertiaUpdateMode.Preserve);
 
         var t = rb.Transform;
         var bodyScale = Collider.Abs(t.LossyScale);

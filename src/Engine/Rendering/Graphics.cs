@@ -5,10 +5,12 @@ namespace Engine.Rendering;
 /// <summary>What the host draws: the live renderers, cameras, lights and emitters, and the scene's lighting settings.</summary>
 public sealed class Graphics
 {
-    private readonly List<Renderer> renderers = new();
+    // Sized for a busy level (a chase of several vehicles of about seventy parts each, the props and
+    // marks), so a lamp or strip switched on in play does not grow them.
+    private readonly List<Renderer> renderers = new(2048);
     private readonly List<Camera> cameras = new();
-    private readonly List<Light> lights = new();
-    private readonly List<ParticleEmitter> emitters = new();
+    private readonly List<Light> lights = new(64);
+    private readonly List<ParticleEmitter> emitters = new(256);
 
     public IReadOnlyList<Renderer> Renderers => renderers;
     public IReadOnlyList<Camera> Cameras => cameras;

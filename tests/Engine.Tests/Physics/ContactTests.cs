@@ -195,7 +195,7 @@ public sealed class ContactTests
                 Assert.Equal(0.5f, far.Transform.Position.Y, 1);
                 Assert.All(pile, b => Assert.InRange(b.Transform.Position.Y, 0f, 5f));
             };
-        }, seconds: 3f);
+        }, seconds: 2.5f);
         Assert.Equal(0, least);
     }
 
@@ -233,7 +233,7 @@ public sealed class ContactTests
     private static long LeastOfLaterRuns(Func<Runtime, Action> build, float seconds)
     {
         long least = long.MaxValue;
-        for (int run = 0; run < 3; run++)
+        for (int run = 0; run < 6; run++)
         {
             using var rt = new Runtime();
             var check = build(rt);

@@ -179,7 +179,7 @@ public sealed class ShapeTests
         Assert.Equal(4.8f, after.Distance, 3);
         Assert.False(rt.Physics.Raycast(new Vector3(0f, 5f, 2.5f), -Vector3.UnitY, out _));
         Assert.Same(shape, hull.Shapes[0]);
-        // The solver's own shape removal takes a few hundred bytes; a rebuilt body made a new hull of several KB.
+        // A rebuilt body made a new hull of several KB; the collider keeps its shapes for later in a list made now.
         Assert.InRange(allocated, 0, 1024);
     }
 

@@ -89,7 +89,7 @@ internal static class SolverReserve
             foreach (var name in new[] { "sortedContacts", "islandRanges", "deferredArbiters", "brokenArbiters" })
                 Call(Field(world, name), "EnsureCapacity", WorldContacts);
         }
-        catch (Exception e) when (e is MissingMemberException or InvalidCastException or NullReferenceException or TargetInvocationException)
+        catch (Exception e) when (e is MissingMemberException or InvalidCastException or TargetInvocationException)
         {
             worldUnavailable = true;
             log.Warning($"Physics: solver pools not filled ahead ({e.Message}); first contacts allocate in play");
@@ -99,16 +99,24 @@ internal static class SolverReserve
     /// <summary>Bodies made in play (parts knocked off) before the table from bodies to islands grows.</summary>
     public const int SpareBodies = 32;
 
-    private static FieldInfo? islandLookup;
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "handleToIsland")]
+    private static extern ref Dictionary<int, int> IslandTable(World world);
 
     /// <summary>The solver's table from bodies to islands, sized for the bodies the world holds and some to come.</summary>
     public static void IslandLookup(World world, int bodies)
     {
         if (worldUnavailable)
             return;
-        islandLookup ??= typeof(World).GetField("handleToIsland", Private);
-        if (islandLookup?.GetValue(world) is Dictionary<int, int> lookup && lookup.EnsureCapacity(0) < bodies)
-            lookup.EnsureCapacity(bodies + SpareBodies);
+        try
+        {
+            var table = IslandTable(world);
+            if (table.EnsureCapacity(0) < bodies)
+                table.EnsureCapacity(bodies + SpareBodies);
+        }
+        catch (MissingMemberException)
+        {
+            worldUnavailable = true;
+        }
     }
 
     private static object Field(object owner, string name)

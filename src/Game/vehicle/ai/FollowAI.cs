@@ -255,11 +255,18 @@ public sealed class FollowAI : Component
         if (rolledOverTime > rollResetTime && rollResetTime >= 0f && !rotationResetPending)
         {
             rotationResetPending = true;
-            StartRoutine(rotationReset ??= new AtNextPhysicsStep(ResetRotation));
+            StartRoutine(rotationReset!);
         }
     }
 
     private AtNextPhysicsStep? reverseReset, rotationReset;
+
+    // Made with the pursuer (at load), so no reset in play makes them.
+    protected override void OnCreate()
+    {
+        reverseReset = new AtNextPhysicsStep(PlaceOnAim);
+        rotationReset = new AtNextPhysicsStep(ResetRotation);
+    }
 
     /// <summary>Given up backing out: set down on the aim at the start of the next physics step.</summary>
     public void ReverseReset()
@@ -268,7 +275,7 @@ public sealed class FollowAI : Component
         reverseTime = 0f;
         // Counting the stop from before the teleport would back it up again at once on arrival.
         stoppedTime = 0f;
-        StartRoutine(reverseReset ??= new AtNextPhysicsStep(PlaceOnAim));
+        StartRoutine(reverseReset!);
     }
 
     private void PlaceOnAim()

@@ -252,10 +252,8 @@ public sealed class FollowAITests
                 v.Runtime.StepPhysics(1);
             long used = GC.GetAllocatedBytesForCurrentThread() - before;
             Assert.True(steps < 200, $"reset {reset} never landed: at {v.Body.Position}");
-            // The first reset pays for the routine's bookkeeping; of the later ones the least is
-            // taken, as a collection started by a test in parallel may charge one of them.
-            if (reset > 0)
-                least = Math.Min(least, used);
+            // Of the resets the least is taken, as a collection started by a test in parallel may charge one.
+            least = Math.Min(least, used);
         }
         Assert.Equal(0, least);
     }

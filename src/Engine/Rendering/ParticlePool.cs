@@ -8,24 +8,33 @@ namespace Engine.Rendering;
 internal sealed class ParticlePool
 {
     private readonly Dictionary<int, Stack<ParticleEmitter.Particle[]>> spare = new();
-    private readonly HashSet<int> sizesMade = new();
+    private readonly Dictionary<int, int> made = new();
+
+    /// <summary>Arrays of one size made ahead at most: the emitters of a kind that emit at once (a car's wheels throwing dirt).</summary>
+    public const int AheadPerSize = 8;
 
     public ParticleEmitter.Particle[] Rent(int capacity)
     {
         if (spare.TryGetValue(capacity, out var stack) && stack.TryPop(out var array))
             return array;
-        sizesMade.Add(capacity);
+        made[capacity] = made.GetValueOrDefault(capacity) + 1;
         return new ParticleEmitter.Particle[capacity];
     }
 
     /// <summary>
-    /// Makes one array of a size no emitter has had yet, at an emitter's start (at load): a level's
-    /// first sparks or smoke of a kind then take it instead of making one in play.
+    /// At an emitter's start (at load), makes one more array of its size until
+    /// <see cref="AheadPerSize"/> of that size exist: a level's first sparks, smoke or dirt of a kind,
+    /// from several wheels at once, then take those instead of making them in play.
     /// </summary>
     public void Reserve(int capacity)
     {
-        if (capacity > 0 && sizesMade.Add(capacity))
-            Return(new ParticleEmitter.Particle[capacity]);
+        if (capacity <= 0)
+            return;
+        int count = made.GetValueOrDefault(capacity);
+        if (count >= AheadPerSize)
+            return;
+        made[capacity] = count + 1;
+        Return(new ParticleEmitter.Particle[capacity]);
     }
 
     public void Return(ParticleEmitter.Particle[] array)

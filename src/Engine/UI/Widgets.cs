@@ -28,12 +28,15 @@ public sealed class Text : Widget
     /// Sets the text from characters formatted in place (a figure that changes every second): the
     /// buffer grows to the longest text it held and nothing is allocated after that.
     /// </summary>
+    // Room from the first text for a figure that grows in play (a score passing a thousand).
+    private const int MinimumBuffer = 32;
+
     public void SetChars(ReadOnlySpan<char> text)
     {
         if (text.SequenceEqual(Chars))
             return;
         if (chars.Length < text.Length)
-            chars = new char[Math.Max(text.Length, 2 * chars.Length)];
+            chars = new char[Math.Max(MinimumBuffer, Math.Max(text.Length, 2 * chars.Length))];
         text.CopyTo(chars);
         length = text.Length;
         value = null;

@@ -152,20 +152,28 @@ public sealed class ParticleEmitterTests
         Assert.Equal(0, first.ParticleCount + second.ParticleCount);
     }
 
-    /// <summary>Emitters started with the level leave an array of their size in the pool: the first sparks in play allocate none.</summary>
+    /// <summary>
+    /// Emitters started with the level leave arrays of their size in the pool, one each up to a few:
+    /// the first dirt thrown by all four wheels at once allocates none in play.
+    /// </summary>
     [Fact]
-    public void An_emitter_started_at_load_emits_its_first_particles_without_making_an_array()
+    public void Emitters_started_at_load_emit_their_first_particles_together_without_making_arrays()
     {
         using var rt = new Runtime();
-        var sparks = rt.Scene.CreateObject("Sparks").AddComponent<ParticleEmitter>();
-        sparks.EmissionRate = 0f;
-        sparks.Capacity = 40;
+        var dirt = Enumerable.Range(0, 4).Select(i =>
+        {
+            var e = rt.Scene.CreateObject($"Dirt {i}").AddComponent<ParticleEmitter>();
+            e.EmissionRate = 0f;
+            e.Capacity = 40;
+            return e;
+        }).ToArray();
         rt.Frame(0.02f);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
-        sparks.Emit(5);
+        foreach (var e in dirt)
+            e.Emit(5);
         long taken = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.True(taken < 256, $"the first sparks allocated {taken} B: an array was made in play");
-        Assert.Equal(5, sparks.ParticleCount);
+        Assert.True(taken < 256, $"the first dirt allocated {taken} B: arrays were made in play");
+        Assert.All(dirt, e => Assert.Equal(5, e.ParticleCount));
     }
 }

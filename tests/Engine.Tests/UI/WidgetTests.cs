@@ -41,6 +41,23 @@ public sealed class WidgetTests
         Assert.Equal(string.Empty, t.Value);
     }
 
+    /// <summary>A figure set at the start has room to grow: a score passing a thousand in play makes no new buffer.</summary>
+    [Fact]
+    public void Text_set_from_characters_grows_in_play_without_a_new_buffer()
+    {
+        var (rt, canvas) = Setup();
+        using var _ = rt;
+        var t = rt.Scene.CreateObject("t", canvas.Transform).AddComponent<Text>();
+        t.SetChars("Score: 0");
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        t.SetChars("Score: 12");
+        t.SetChars("Score: 1,234");
+        t.SetChars("Score: 1,234,567");
+        long used = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal("Score: 1,234,567", t.Chars.ToString());
+        Assert.Equal(0, used);
+    }
+
     private static void Click(Runtime rt, Vector2 down, Vector2 up)
     {
         rt.UI.SetPointer(down, true);

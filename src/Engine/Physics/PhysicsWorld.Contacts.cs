@@ -14,7 +14,7 @@ public sealed partial class PhysicsWorld
 {
     private readonly int[] layerMasks = CreateLayerMasks();
     private readonly HashSet<long> ignoredPairs = new();
-    private readonly Dictionary<long, int> jointPairs = new();
+    private readonly Dictionary<long, int> jointPairs = new(JointsAhead);
 
     // Sized for a busy level (a chase with debris), so the first crashes of a run grow none of them.
     private const int ContactPairsAhead = 64;

@@ -8,8 +8,10 @@ namespace Engine.Physics;
 // Hinge joints: built when both bodies exist, springs and bounces of our own, breaking by the constraint's force.
 public sealed partial class PhysicsWorld
 {
-    private readonly List<HingeJoint> joints = new();
-    private readonly List<HingeJoint> pendingJoints = new();
+    // Hinged parts (doors, bonnets) of a few vehicles knocked loose in one run.
+    private const int JointsAhead = 32;
+    private readonly List<HingeJoint> joints = new(JointsAhead);
+    private readonly List<HingeJoint> pendingJoints = new(JointsAhead);
 
     internal void QueueJoint(HingeJoint j)
     {

@@ -26,6 +26,8 @@ internal static class SolverReserve
 
     /// <summary>Shape pairs in contact at once before the world's pools and lists grow: a chase with debris.</summary>
     public const int WorldContacts = 128;
+    /// <summary>Constraints (the hinges of parts knocked loose) before the solve-order lists grow.</summary>
+    public const int WorldConstraints = 32;
     /// <summary>Islands split off in play before the pool makes new ones.</summary>
     public const int SpareIslands = 16;
 
@@ -88,6 +90,8 @@ internal static class SolverReserve
                 ((List<Arbiter>)Field(world, name)).EnsureCapacity(WorldContacts);
             foreach (var name in new[] { "sortedContacts", "islandRanges", "deferredArbiters", "brokenArbiters" })
                 Call(Field(world, name), "EnsureCapacity", WorldContacts);
+            foreach (var name in new[] { "sortedConstraints", "sortedSmallConstraints" })
+                Call(Field(world, name), "EnsureCapacity", WorldConstraints);
         }
         catch (Exception e) when (e is MissingMemberException or InvalidCastException or TargetInvocationException)
         {

@@ -82,6 +82,13 @@ public sealed partial class PhysicsWorld
                 RemoveBody(rb);
             else if (live && rb.ShapesDirty)
                 rebuilds.Add(rb);
+            else if (!live && rb.Destroyed && rb.ParkedLink is { } parked)
+            {
+                // Destroyed while switched off: its kept solver body goes too.
+                rb.ParkedLink = null;
+                if (parked.Body.World == world)
+                    world.Remove(parked.Body);
+            }
         }
         pendingBodies.Clear();
 
@@ -138,8 +145,10 @@ public sealed partial class PhysicsWorld
     private void CreateBody(Rigidbody rb)
     {
         worldUsed = true;
-        var jb = world.CreateRigidBody();
-        var link = new BodyLink(jb, rb);
+        // Switched on again (a pursuer sent from the pool): the solver body it had, with its lists.
+        var link = rb.ParkedLink is { } parked && parked.Body.World == world ? parked : new BodyLink(world.CreateRigidBody(), rb);
+        rb.ParkedLink = null;
+        var jb = link.Body;
         rb.Link = link;
         if (rb.Id == 0)
             rb.Id = ++nextBodyId;
@@ -186,7 +195,10 @@ public sealed partial class PhysicsWorld
         }
         link.Colliders.Clear();
         DropJointsOf(rb);
-        world.Remove(jb);
+        if (rb.Destroyed)
+            world.Remove(jb);
+        else
+            Park(rb, link);
         bodies.Remove(rb);
         if (rb.HasPendingForce)
         {
@@ -196,6 +208,21 @@ public sealed partial class PhysicsWorld
         moving.Remove(rb);
         rb.HasMoveTarget = false;
         rb.Link = null;
+    }
+
+    /// <summary>
+    /// A body switched off keeps its solver body, emptied and static, for when it is switched on
+    /// again: making one anew (and its contact and island sets) allocated each time a parked pursuer
+    /// was sent. Its shapes leave it, so the colliders can take them back as spares.
+    /// </summary>
+    private static void Park(Rigidbody rb, BodyLink link)
+    {
+        var jb = link.Body;
+        var shapes = jb.Shapes;
+        for (int i = shapes.Count - 1; i >= 0; i--)
+            jb.RemoveShape(shapes[i], MassInertiaUpdateMode.Preserve);
+        jb.MotionType = MotionType.Static;
+        rb.ParkedLink = link;
     }
 
     private void Detach(Collider c)

@@ -30,6 +30,8 @@ public sealed class Rigidbody : Core.Component
     // World bookkeeping.
     internal int Id;
     internal BodyLink? Link;
+    /// <summary>The solver body it had before it was switched off, kept for when it is switched on again.</summary>
+    internal BodyLink? ParkedLink;
     internal bool Queued;
     internal bool ShapesDirty;
     internal bool CenterOfMassSet;

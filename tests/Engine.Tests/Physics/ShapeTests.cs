@@ -379,6 +379,44 @@ public sealed class ShapeTests
         Assert.True(cart.Transform.Position.Y > restY + 0.5f, $"rests at {cart.Transform.Position.Y} on the bigger wheel");
     }
 
+    /// <summary>
+    /// A body switched off and on again (a pursuer parked and sent) keeps its solver body and lists:
+    /// once each has been through it, switching it off and on allocates nothing, and it drives on
+    /// from where it was set down.
+    /// </summary>
+    [Fact]
+    public void A_body_switched_off_and_on_again_keeps_its_solver_body_and_allocates_nothing()
+    {
+        using var rt = new Runtime();
+        PhysicsFixture.Ground(rt);
+        var cart = PhysicsFixture.Box(rt, new Vector3(0f, 2f, 0f), name: "cart");
+        // Its centre of mass given, as a vehicle's is: its shapes are built once, about it.
+        cart.CenterOfMass = new Vector3(0f, -0.2f, 0f);
+        for (int w = 0; w < 4; w++)
+        {
+            var wheel = rt.Scene.CreateObject("wheel", cart.Transform);
+            wheel.Transform.LocalPosition = new Vector3(w % 2 == 0 ? -0.4f : 0.4f, -0.5f, w < 2 ? 0.4f : -0.4f);
+            wheel.AddComponent<SphereCollider>().Radius = 0.2f;
+        }
+        rt.StepPhysics(60);
+        var body = cart.Body;
+        float restY = cart.Transform.Position.Y;
+
+        int round = 0;
+        long least = TestSupport.Allocation.LeastAllocated(() =>
+        {
+            cart.GameObject.SetActive(false);
+            rt.StepPhysics(1);
+            cart.Transform.Position = new Vector3(++round * 3f, restY, 0f);
+            cart.GameObject.SetActive(true);
+            rt.StepPhysics(30);
+        });
+        Assert.Same(body, cart.Body);
+        Assert.Equal(round * 3f, cart.Transform.Position.X, 2);
+        Assert.Equal(restY, cart.Transform.Position.Y, 2e-3f);
+        Assert.Equal(0, least);
+    }
+
     [Fact]
     public void Removing_the_body_leaves_its_colliders_static_in_place()
     {

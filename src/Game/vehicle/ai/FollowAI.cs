@@ -61,7 +61,6 @@ public sealed class FollowAI : Component
     public bool endOfChain;
 
     private readonly List<RaycastHit> sightHits = new(8);
-    private bool rotationResetPending;
 
     protected override void OnStart()
     {
@@ -252,11 +251,8 @@ public sealed class FollowAI : Component
         else
             rolledOverTime = 0f;
         // One reset at a time: a second one queued before the first lands would lift the vehicle twice.
-        if (rolledOverTime > rollResetTime && rollResetTime >= 0f && !rotationResetPending)
-        {
-            rotationResetPending = true;
-            StartRoutine(rotationReset!);
-        }
+        if (rolledOverTime > rollResetTime && rollResetTime >= 0f && !rotationReset!.Pending)
+            StartRoutine(rotationReset);
     }
 
     private AtNextPhysicsStep? reverseReset, rotationReset;
@@ -318,7 +314,6 @@ public sealed class FollowAI : Component
         var yawOnly = Rot.Euler(0f, tr.EulerAngles.Y, 0f);
         Place(tr.Position + WorldUp(), yawOnly);
         rolledOverTime = 0f;
-        rotationResetPending = false;
     }
 
     private void Place(Vector3 position, Quaternion rotation)

@@ -285,6 +285,31 @@ public sealed class FollowAITests
         }
     }
 
+    /// <summary>
+    /// Parked (switched off) in the step its roll-over reset was waiting for, a pursuer rights
+    /// itself once it is sent again and still lies on its roof: the reset waiting when it went was
+    /// dropped with it, and is not taken as still on its way.
+    /// </summary>
+    [Fact]
+    public void Parked_while_its_roll_reset_waited_it_rights_itself_once_sent_again()
+    {
+        var (v, ai) = Build(a => a.rollResetTime = 1f);
+        using var _v = v;
+        v.Body.Rotation = Rot.Euler(0f, 30f, 170f);
+        v.Runtime.StepPhysics(1);
+        ai.va!.rolledOver = true;
+        while (ai.rolledOverTime <= ai.rollResetTime)
+            v.Runtime.StepPhysics(1);
+        v.Root.SetActive(false);
+        v.Runtime.StepPhysics(1);
+        Assert.True(Vector3.Dot(v.Root.Transform.Up, Vector3.UnitY) < 0f, "the reset went with the pursuer");
+
+        v.Root.SetActive(true);
+        ai.va!.rolledOver = true;
+        v.Runtime.StepPhysics((int)MathF.Round(1.2f / Step));
+        Assert.True(Vector3.Dot(v.Root.Transform.Up, Vector3.UnitY) > 0.9999f, $"still on its roof: up {v.Root.Transform.Up}");
+    }
+
     [Fact]
     public void A_destroyed_target_stops_the_inputs()
     {

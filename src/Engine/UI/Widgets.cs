@@ -24,13 +24,13 @@ public sealed class Text : Widget
     /// <summary>What to draw, without making a string of a buffer set through <see cref="SetChars"/>.</summary>
     public ReadOnlySpan<char> Chars => value is not null ? value.AsSpan() : chars.AsSpan(0, length);
 
+    // Room from the first text for a figure that grows in play (a score passing a thousand).
+    private const int MinimumBuffer = 32;
+
     /// <summary>
     /// Sets the text from characters formatted in place (a figure that changes every second): the
     /// buffer grows to the longest text it held and nothing is allocated after that.
     /// </summary>
-    // Room from the first text for a figure that grows in play (a score passing a thousand).
-    private const int MinimumBuffer = 32;
-
     public void SetChars(ReadOnlySpan<char> text)
     {
         if (text.SequenceEqual(Chars))

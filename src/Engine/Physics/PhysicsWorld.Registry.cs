@@ -446,14 +446,22 @@ public sealed partial class PhysicsWorld
         }
         else
         {
-            BuildBodyShapes(rb, Vector3.Zero);
-            com = ShapeCentreOfMass(link);
-            if (com.LengthSquared() > 1e-12f)
+            // Found before (the body switched off and on, a part changed): the shapes are built about
+            // that centre first, where the colliders' spare shapes were built, and again only if the
+            // centre moved. The first time they are built about the origin to find it.
+            var from = rb.CentreFound ? rb.ComOffset : Vector3.Zero;
+            BuildBodyShapes(rb, from);
+            var off = ShapeCentreOfMass(link);
+            com = from + off;
+            if (off.LengthSquared() > 1e-12f)
             {
                 for (int i = 0; i < link.Colliders.Count; i++)
                     link.Colliders[i].Shapes.Clear();
                 BuildBodyShapes(rb, com);
             }
+            else if (rb.CentreFound)
+                com = from;
+            rb.CentreFound = true;
             rb.SetDerivedCenterOfMass(Div(com, bodyScale));
         }
         rb.ComOffset = com;

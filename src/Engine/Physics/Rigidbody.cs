@@ -35,6 +35,8 @@ public sealed class Rigidbody : Core.Component
     internal bool Queued;
     internal bool ShapesDirty;
     internal bool CenterOfMassSet;
+    /// <summary>Its centre of mass has been found from its shapes at least once (<see cref="ComOffset"/> holds it).</summary>
+    internal bool CentreFound;
     internal bool InertiaSet;
     /// <summary>Centre of mass in the body's unscaled frame: the offset of the Jitter body from the object origin.</summary>
     internal Vector3 ComOffset;

@@ -382,16 +382,19 @@ public sealed class ShapeTests
     /// <summary>
     /// A body switched off and on again (a pursuer parked and sent) keeps its solver body and lists:
     /// once each has been through it, switching it off and on allocates nothing, and it drives on
-    /// from where it was set down.
+    /// from where it was set down. So with its centre of mass given (a vehicle) or found from its
+    /// shapes, which are then built again about the centre found before, not about the origin first.
     /// </summary>
-    [Fact]
-    public void A_body_switched_off_and_on_again_keeps_its_solver_body_and_allocates_nothing()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_body_switched_off_and_on_again_keeps_its_solver_body_and_allocates_nothing(bool centreGiven)
     {
         using var rt = new Runtime();
         PhysicsFixture.Ground(rt);
         var cart = PhysicsFixture.Box(rt, new Vector3(0f, 2f, 0f), name: "cart");
-        // Its centre of mass given, as a vehicle's is: its shapes are built once, about it.
-        cart.CenterOfMass = new Vector3(0f, -0.2f, 0f);
+        if (centreGiven)
+            cart.CenterOfMass = new Vector3(0f, -0.2f, 0f);
         for (int w = 0; w < 4; w++)
         {
             var wheel = rt.Scene.CreateObject("wheel", cart.Transform);

@@ -21,29 +21,21 @@ public sealed partial class PhysicsWorld
     private readonly Dictionary<long, ContactPair> contactPairs = new(ContactPairsAhead * 2);
     private readonly List<ContactPair> contactList = new(ContactPairsAhead * 2);
     private readonly List<ContactPair> newContacts = new(ContactPairsAhead);
-    private readonly Stack<ContactPair> contactPool = PairsAhead();
+    private readonly Stack<ContactPair> contactPool = Made<ContactPair>(ContactPairsAhead, room: ContactPairsAhead * 2);
     // Pickups, checkpoints and zones a few vehicles are in at once.
     private const int TriggerPairsAhead = 32;
     private readonly Dictionary<long, TriggerPair> triggerPairs = new(TriggerPairsAhead);
     private readonly List<TriggerPair> triggerList = new(TriggerPairsAhead);
     private readonly List<TriggerPair> newTriggers = new(TriggerPairsAhead);
-    private readonly Stack<TriggerPair> triggerPool = TriggerPairsAheadPool();
+    // Room for every pair a busy level ends at once: each goes back to the pool.
+    private readonly Stack<TriggerPair> triggerPool = Made<TriggerPair>(TriggerPairsAhead / 2, room: TriggerPairsAhead * 4);
     private readonly List<PendingEvent> events = new(ContactPairsAhead * 4);
 
-    private static Stack<TriggerPair> TriggerPairsAheadPool()
+    private static Stack<T> Made<T>(int count, int room) where T : new()
     {
-        // Room for every pair a busy level ends at once: each goes back here.
-        var pool = new Stack<TriggerPair>(TriggerPairsAhead * 4);
-        for (int i = 0; i < TriggerPairsAhead / 2; i++)
-            pool.Push(new TriggerPair());
-        return pool;
-    }
-
-    private static Stack<ContactPair> PairsAhead()
-    {
-        var pool = new Stack<ContactPair>(ContactPairsAhead * 2);
-        for (int i = 0; i < ContactPairsAhead; i++)
-            pool.Push(new ContactPair());
+        var pool = new Stack<T>(room);
+        for (int i = 0; i < count; i++)
+            pool.Push(new T());
         return pool;
     }
     private static readonly Comparison<ContactPair> ByContactKey = static (a, b) => a.Key.CompareTo(b.Key);

@@ -217,12 +217,17 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private static void Park(Rigidbody rb, BodyLink link)
     {
-        var jb = link.Body;
+        RemoveShapes(link.Body);
+        link.Body.MotionType = MotionType.Static;
+        rb.ParkedLink = link;
+    }
+
+    // One at a time: the solver's removal of several builds a set of their ids each call.
+    private static void RemoveShapes(JBody jb)
+    {
         var shapes = jb.Shapes;
         for (int i = shapes.Count - 1; i >= 0; i--)
             jb.RemoveShape(shapes[i], MassInertiaUpdateMode.Preserve);
-        jb.MotionType = MotionType.Static;
-        rb.ParkedLink = link;
     }
 
     private void Detach(Collider c)
@@ -431,10 +436,7 @@ public sealed partial class PhysicsWorld
         var jb = link.Body;
         for (int i = 0; i < link.Colliders.Count; i++)
             ForgetShapes(link.Colliders[i]);
-        // One at a time: the solver's removal of several builds a set of their ids each call.
-        var shapes = jb.Shapes;
-        for (int i = shapes.Count - 1; i >= 0; i--)
-            jb.RemoveShape(shapes[i], MassInertiaUpdateMode.Preserve);
+        RemoveShapes(jb);
 
         var t = rb.Transform;
         var bodyScale = Collider.Abs(t.LossyScale);

@@ -235,8 +235,6 @@ public sealed class RoutineScheduler
 
     private void Recycle(Routine r)
     {
-        if (r.Body is AtNextPhysicsStep later)
-            later.Reset();
         r.IsRunning = false;
         r.Waiting = false;
         r.Owner = null;
@@ -250,7 +248,10 @@ public sealed class RoutineScheduler
     internal void Clear()
     {
         foreach (var r in running)
+        {
+            Finish(r);
             Recycle(r);
+        }
         running.Clear();
     }
 }

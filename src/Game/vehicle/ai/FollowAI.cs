@@ -250,15 +250,15 @@ public sealed class FollowAI : Component
             rolledOverTime += Time.FixedDeltaTime;
         else
             rolledOverTime = 0f;
-        // One reset at a time: a second one queued before the first lands would lift the vehicle twice.
-        if (rolledOverTime > rollResetTime && rollResetTime >= 0f && !rotationReset!.Pending)
+        // One reset at a time (a start while one waits is dropped): two would lift the vehicle twice.
+        if (rolledOverTime > rollResetTime && rollResetTime >= 0f)
             StartRoutine(rotationReset);
     }
 
-    private AtNextPhysicsStep? reverseReset, rotationReset;
-
     // Made with the pursuer (at load), so no reset in play makes them.
-    protected override void OnCreate()
+    private readonly AtNextPhysicsStep reverseReset, rotationReset;
+
+    public FollowAI()
     {
         reverseReset = new AtNextPhysicsStep(PlaceOnAim);
         rotationReset = new AtNextPhysicsStep(ResetRotation);
@@ -271,7 +271,7 @@ public sealed class FollowAI : Component
         reverseTime = 0f;
         // Counting the stop from before the teleport would back it up again at once on arrival.
         stoppedTime = 0f;
-        StartRoutine(reverseReset!);
+        StartRoutine(reverseReset);
     }
 
     private void PlaceOnAim()
